@@ -1,0 +1,1 @@
+namespace Canvasbeat.App.Tests;
