@@ -1,0 +1,49 @@
+namespace Canvasbeat.App.Commands;
+
+/// <summary>Picks the command from the first argument; `play` is the default.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        canvasbeat [play] [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--platform CODE]
+                         [--ads fill|none|fail] [--autoplay [--songs N]] [--headless]
+        canvasbeat simulate [SONG] [--autoplay] [--miss-at K[,K...]] [--idle] [--json] [--data-dir DIR]
+        canvasbeat analyze AUDIO [-o TRACKS.json] [--plot FILE.png]
+        canvasbeat import AUDIO PICTURE [--name NAME] [--level N] [--ads] [--data-dir DIR]
+        canvasbeat songs [--data-dir DIR]
+        canvasbeat --help
+        """;
+
+    public static int Run(string[] args)
+    {
+        if (args.Length > 0 && (args[0] is "--help" or "-h" or "help"))
+        {
+            Console.WriteLine(Usage);
+            return 0;
+        }
+        var command = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "play";
+        var rest = command == "play" && (args.Length == 0 || args[0].StartsWith('-')) ? args : args[1..];
+        try
+        {
+            return command switch
+            {
+                "play" => PlayCommand.Run(rest),
+                "analyze" => AnalyzeCommand.Run(rest),
+                "import" => ImportCommand.Run(rest),
+                "songs" => SongsCommand.Run(rest),
+                _ => Fail($"Unknown command '{command}'.\n{Usage}"),
+            };
+        }
+        catch (UsageException e)
+        {
+            return Fail($"{e.Message}\n{Usage}");
+        }
+    }
+
+    public static int Fail(string message)
+    {
+        Console.Error.WriteLine(message);
+        return 2;
+    }
+}
+
+public sealed class UsageException(string message) : Exception(message);
