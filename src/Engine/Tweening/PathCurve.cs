@@ -23,7 +23,12 @@ public sealed class PathCurve
     public PathCurve(IReadOnlyList<Vector3> points, PathType type, int resolution = 10)
     {
         if (points.Count == 0) throw new ArgumentException("A path needs at least one point.", nameof(points));
-        m_samples = type == PathType.CatmullRom && points.Count > 1 ? SampleCatmullRom(points, Math.Max(1, resolution)) : points.ToArray();
+        // A waypoint on top of the previous one is a segment of no length: dropping it keeps the
+        // curve from looping out and back there.
+        var distinct = new List<Vector3>(points.Count) { points[0] };
+        for (var i = 1; i < points.Count; i++)
+            if (Vector3.DistanceSquared(points[i], distinct[^1]) > 1e-12f) distinct.Add(points[i]);
+        m_samples = type == PathType.CatmullRom && distinct.Count > 1 ? SampleCatmullRom(distinct, Math.Max(1, resolution)) : distinct.ToArray();
         m_distance = new float[m_samples.Length];
         for (var i = 1; i < m_samples.Length; i++)
             m_distance[i] = m_distance[i - 1] + Vector3.Distance(m_samples[i - 1], m_samples[i]);
@@ -58,7 +63,7 @@ public sealed class PathCurve
             for (var k = 1; k <= resolution; k++)
             {
                 var t = k / (float)resolution;
-                list.Add(CatmullRom(p0, p1, p2, p3, t));
+                list.Add(k == resolution ? p2 : CatmullRom(p0, p1, p2, p3, t));
             }
         }
         return list.ToArray();
