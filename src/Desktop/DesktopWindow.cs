@@ -32,9 +32,8 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Opens the window (and the sound device when asked); throws <see cref="WindowUnavailableException"/> when there is no display.</summary>
     public static DesktopWindow Open(GameHost host, DesktopOptions options)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new WindowUnavailableException("Cannot open the window: there is no display (DISPLAY is not set). Use --headless to run without one.");
+        if (OperatingSystem.IsLinux() && X11Display.Problem() is { } problem)
+            throw new WindowUnavailableException($"Cannot open the window: {problem}. Use --headless to run without one.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);

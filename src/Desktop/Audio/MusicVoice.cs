@@ -80,7 +80,7 @@ public sealed unsafe class MusicVoice : IAudioVoice
         Raylib.PauseMusicStream(m_music);
         m_playing = false;
         m_paused = true;
-        m_position.Hold(Now);
+        m_position.Hold(Raylib.GetMusicTimePlayed(m_music), Now);
     }
 
     public void Resume()
@@ -89,7 +89,7 @@ public sealed unsafe class MusicVoice : IAudioVoice
         Raylib.ResumeMusicStream(m_music);
         m_paused = false;
         m_playing = true;
-        m_position.Hold(Now);
+        m_position.Hold(Raylib.GetMusicTimePlayed(m_music), Now);
     }
 
     public void Stop()

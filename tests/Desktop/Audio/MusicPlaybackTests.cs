@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using Canvasbeat.Desktop.Audio;
+using Canvasbeat.Engine.Audio;
+using Canvasbeat.Engine.Logging;
+
+namespace Canvasbeat.Desktop.Tests.Audio;
+
+/// <summary>
+/// The sound device for the whole class. A freshly opened PulseAudio device takes about 2 s before it
+/// pulls any sound, so it is opened once and warmed up until a stream moves.
+/// </summary>
+public sealed class SoundDevice : IDisposable
+{
+    public RaylibAudioBackend? Backend { get; } = RaylibAudioBackend.TryOpen(new Log());
+
+    public SoundDevice()
+    {
+        if (Backend == null) return;
+        using var warmUp = Backend.CreateVoice(AudioClip.FromSamples("silence", new float[44100 * 10], 44100));
+        warmUp.Play();
+        var watch = Stopwatch.StartNew();
+        while (warmUp.Position <= StreamPosition.MaxLead + 0.05 && watch.Elapsed.TotalSeconds < 8)
+        {
+            Backend.Update();
+            Thread.Sleep(10);
+        }
+    }
+
+    public void Dispose() => Backend?.Dispose();
+}
+
+/// <summary>The real sound path: ./test starts PulseAudio, whose null sink raylib opens as its device.</summary>
+public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundDevice>, IDisposable
+{
+    private readonly string m_folder = Directory.CreateTempSubdirectory("canvasbeat-sound").FullName;
+    private readonly RaylibAudioBackend? m_device = sound.Backend;
+
+    public void Dispose() => Directory.Delete(m_folder, true);
+
+    private static float[] Tone(double seconds, int frequency = 44100) =>
+        Enumerable.Range(0, (int)(seconds * frequency)).Select(i => 0.3f * MathF.Sin(i * 440f * MathF.Tau / frequency)).ToArray();
+
+    private AudioClip FileClip(double seconds)
+    {
+        var path = Path.Combine(m_folder, "tone.wav");
+        File.WriteAllBytes(path, WavBytes.FromSamples(Tone(seconds), 44100, 1));
+        return new AudioClip("tone", (float)seconds, 44100, 1, path);
+    }
+
+    /// <summary>Plays for a while as the window would (feeding every 16 ms), reading the position every millisecond or so.</summary>
+    private List<(double Wall, double Position)> Watch(IAudioVoice voice, double seconds)
+    {
+        var reads = new List<(double, double)>();
+        var watch = Stopwatch.StartNew();
+        var lastFeed = -1.0;
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            var t = watch.Elapsed.TotalSeconds;
+            if (t - lastFeed >= 1 / 60.0) { m_device!.Update(); lastFeed = t; }
+            reads.Add((t, voice.Position));
+            Thread.Sleep(1);
+        }
+        return reads;
+    }
+
+    [SkippableFact]
+    public void Music_plays_on_the_device_and_its_position_advances_smoothly_with_it()
+    {
+        Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
+        using var voice = m_device!.CreateVoice(FileClip(3));
+        voice.Play();
+        var reads = Watch(voice, 1.0);
+
+        Assert.True(voice.IsPlaying);
+        for (var i = 1; i < reads.Count; i++) Assert.True(reads[i].Position >= reads[i - 1].Position, $"went back at read {i}");
+        var (wall, position) = reads[^1];
+        Assert.InRange(position, wall - 0.15, wall + 0.05);
+        // The device steps every ~19 ms; reads between its steps still move.
+        var distinct = reads.Select(r => r.Position).Distinct().Count();
+        Assert.True(distinct > reads.Count * 0.8, $"{distinct} distinct positions in {reads.Count} reads");
+    }
+
+    [SkippableFact]
+    public void Seek_pause_resume_and_the_end_of_a_clip_follow_the_device()
+    {
+        Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
+        using var voice = m_device!.CreateVoice(FileClip(3));
+        voice.Play();
+        Watch(voice, 0.1);
+        voice.Seek(2.5);
+        Assert.InRange(Watch(voice, 0.2)[^1].Position, 2.6, 2.75);
+
+        voice.Pause();
+        var paused = voice.Position;
+        Watch(voice, 0.15);
+        Assert.Equal(paused, voice.Position);
+        Assert.False(voice.IsPlaying);
+
+        voice.Resume();
+        Watch(voice, 0.6);
+        // Resumed near 2.7 s, a 3 s clip has ended and stopped.
+        Assert.False(voice.IsPlaying);
+    }
+
+    [SkippableFact]
+    public void A_clip_made_in_code_streams_from_its_samples()
+    {
+        Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
+        using var voice = m_device!.CreateVoice(AudioClip.FromSamples("beep", Tone(1), 44100));
+        voice.Play();
+        var reads = Watch(voice, 0.4);
+        Assert.True(voice.IsPlaying);
+        Assert.InRange(reads[^1].Position, 0.25, 0.45);
+    }
+}
