@@ -1,0 +1,38 @@
+using Canvasbeat.App.Commands;
+using Canvasbeat.App.Play;
+
+namespace Canvasbeat.App.Tests.Play;
+
+public class PlayOptionsTests
+{
+    [Fact]
+    public void Reads_every_option()
+    {
+        var o = PlayOptions.Parse(["--data-dir", "d", "--size", "720X1280", "--frames", "60", "--screenshot", "s.png", "--platform", "13",
+            "--ads", "none", "--autoplay", "--songs", "3"]);
+        Assert.Equal(new PlayOptions
+        {
+            DataDir = "d", Width = 720, Height = 1280, Frames = 60, Screenshot = "s.png", Platform = 13, Ads = "none", Autoplay = true, Songs = 3,
+        }, o);
+        Assert.Equal((540, 960, false), (PlayOptions.Parse([]).Width, PlayOptions.Parse([]).Height, PlayOptions.Parse([]).Headless));
+    }
+
+    [Theory]
+    [InlineData("--size 540", "--size")]
+    [InlineData("--size 0x960", "--size")]
+    [InlineData("--size -5x10", "--size")]
+    [InlineData("--size 99999x10", "--size")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--frames ten", "--frames")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--platform linux", "--platform")]
+    [InlineData("--ads maybe", "--ads")]
+    [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
+    [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot")]
+    [InlineData("--screenshot a.png", "--screenshot needs --frames")]
+    public void Rejects_what_it_cannot_use_naming_it(string args, string named)
+    {
+        var e = Assert.Throws<UsageException>(() => PlayOptions.Parse(args.Split(' ')));
+        Assert.Contains(named, e.Message);
+    }
+}

@@ -1,0 +1,83 @@
+using StbImageSharp;
+
+namespace Canvasbeat.App.Tests;
+
+/// <summary>The play command as a process: the real window under Xvfb, headless runs and failures.</summary>
+public sealed class PlayCommandTests : IDisposable
+{
+    private readonly string m_folder = Directory.CreateTempSubdirectory("canvasbeat-play").FullName;
+
+    public void Dispose() => Directory.Delete(m_folder, true);
+
+    private string Data => Path.Combine(m_folder, "data");
+
+    [SkippableFact]
+    public void The_window_runs_its_frames_and_saves_a_screenshot_that_shows_something()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display (./test starts Xvfb).");
+        var shot = Path.Combine(m_folder, "shots", "frame.png");
+        var run = CanvasbeatProcess.Run(["--frames", "60", "--screenshot", shot, "--data-dir", Data]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+        Assert.DoesNotContain(run.ErrLines, l => l.StartsWith("[error]"));
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        var colours = new HashSet<int>();
+        for (var i = 0; i < image.Data.Length; i += 3) colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        Assert.True(colours.Count > 100, $"only {colours.Count} colours on screen");
+    }
+
+    [SkippableFact]
+    public void The_window_keeps_the_size_asked_for()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display (./test starts Xvfb).");
+        var shot = Path.Combine(m_folder, "wide.png");
+        var run = CanvasbeatProcess.Run(["--size", "800x450", "--frames", "2", "--screenshot", shot, "--data-dir", Data]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((800, 450), (image.Width, image.Height));
+    }
+
+    [Theory]
+    [InlineData("under-a-file")]
+    [InlineData("the-file-itself")]
+    public void A_data_folder_that_cannot_be_written_is_one_error_naming_it(string where)
+    {
+        var file = Path.Combine(m_folder, "plain-file");
+        File.WriteAllText(file, "not a folder");
+        var folder = where == "under-a-file" ? Path.Combine(file, "data") : file;
+
+        var run = CanvasbeatProcess.Run(["--headless", "--frames", "1", "--data-dir", folder]);
+
+        Assert.NotEqual(0, run.ExitCode);
+        var line = Assert.Single(run.ErrLines);
+        Assert.Contains(folder, line);
+    }
+
+    [Fact]
+    public void Headless_runs_the_frames_on_the_stepped_clock_without_a_display()
+    {
+        var run = CanvasbeatProcess.Run(["--headless", "--frames", "300", "--data-dir", Data], new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+        Assert.DoesNotContain(run.ErrLines, l => l.StartsWith("[error]") || l.StartsWith("[warning]"));
+        Assert.Contains(run.ErrLines, l => l.Contains("LOADING SCENE: "));
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_gives_one_clear_error()
+    {
+        var run = CanvasbeatProcess.Run(["--frames", "5", "--data-dir", Data], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.ErrLines, l => !l.StartsWith("[info]"));
+        Assert.StartsWith("Cannot open the window", line);
+    }
+
+    [Fact]
+    public void Help_lists_the_commands()
+    {
+        var run = CanvasbeatProcess.Run(["--help"]);
+        Assert.Equal(0, run.ExitCode);
+        foreach (var command in new[] { "canvasbeat [play]", "canvasbeat simulate", "canvasbeat analyze", "canvasbeat import", "canvasbeat songs" })
+            Assert.Contains(command, run.StdOut);
+    }
+}
