@@ -68,9 +68,12 @@ public sealed unsafe class MusicVoice : IAudioVoice
     {
         if (m_disposed || m_playing) return;
         if (m_paused) { Resume(); return; }
+        // A position set while stopped is where playing starts; raylib would start from the top.
+        var start = m_position.Last;
         Raylib.PlayMusicStream(m_music);
+        if (start > 0) Raylib.SeekMusicStream(m_music, (float)start);
         m_playing = true;
-        m_position.Reset(Raylib.GetMusicTimePlayed(m_music), Now);
+        m_position.Reset(start > 0 ? start : Raylib.GetMusicTimePlayed(m_music), Now);
     }
 
     public void Pause()

@@ -103,6 +103,19 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
     }
 
     [SkippableFact]
+    public void A_position_set_before_playing_is_where_it_starts()
+    {
+        Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
+        using var voice = m_device!.CreateVoice(FileClip(3));
+        voice.Seek(1.5);
+        Assert.Equal(1.5, voice.Position);
+        voice.Play();
+        Assert.InRange(Watch(voice, 0.2)[^1].Position, 1.6, 1.75);
+        voice.Stop();
+        Assert.Equal(0, voice.Position);
+    }
+
+    [SkippableFact]
     public void A_clip_made_in_code_streams_from_its_samples()
     {
         Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
