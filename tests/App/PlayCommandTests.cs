@@ -38,6 +38,18 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Equal((800, 450), (image.Width, image.Height));
     }
 
+    [SkippableFact]
+    public void Without_a_sound_device_the_window_plays_silent_with_one_warning()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display (./test starts Xvfb).");
+        // Point PulseAudio nowhere; on a machine with a sound card ALSA may still open one.
+        var run = CanvasbeatProcess.Run(["--frames", "5", "--data-dir", Data], new Dictionary<string, string?> { ["PULSE_SERVER"] = "unix:/nonexistent" });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+        var said = run.ErrLines.Concat(run.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries)).Where(l => !l.StartsWith("[info]")).ToList();
+        Skip.If(said.Count == 0, "A sound device opened without PulseAudio.");
+        Assert.Equal(["[warning] No sound device could be opened; the game runs silent on the clock."], said);
+    }
+
     [Theory]
     [InlineData("under-a-file")]
     [InlineData("the-file-itself")]

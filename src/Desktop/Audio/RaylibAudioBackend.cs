@@ -15,10 +15,12 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the default sound device; null (with one warning) when there is none.</summary>
     public static RaylibAudioBackend? TryOpen(Log log)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        AlsaQuiet.Apply();
+        // raylib's own failure lines are replaced by the one warning below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
-        Raylib.CloseAudioDevice();
         log.Warning("No sound device could be opened; the game runs silent on the clock.");
         return null;
     }
