@@ -60,7 +60,7 @@ public static class PlaceholderScene
         list.Add(new UiText("Canvasbeat", new Vector2(0, h * 0.025f), new Vector2(w, h * 0.08f), h * 0.06f, Color.white, TextAnchor.MiddleCenter));
         list.Add(new UiText("Catch the beat, paint the canvas", new Vector2(0, h * 0.1f), new Vector2(w, h * 0.04f), h * 0.024f,
             new Color(0.85f, 0.88f, 1f), TextAnchor.MiddleCenter));
-        list.Add(new UiText("Esc to quit", new Vector2(0, h * 0.94f), new Vector2(w, h * 0.04f), h * 0.02f,
+        list.Add(new UiText("Esc to quit", new Vector2(0, h * 0.94f), new Vector2(w, h * 0.04f), h * 0.024f,
             new Color(1, 1, 1, 0.6f), TextAnchor.MiddleCenter));
         return list;
     }

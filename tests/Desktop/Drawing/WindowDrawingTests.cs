@@ -47,6 +47,9 @@ public class WindowDrawingTests
             Unlit(new GameObject("Right"), MeshKind.Box, new Vector3(1.5f, -1, 0), Vector3.One, s_red);
             Unlit(new GameObject("Left"), MeshKind.Box, new Vector3(-1.5f, -1, 0), Vector3.One, s_blue);
             Unlit(new GameObject("Canvas"), MeshKind.Quad, new Vector3(0, 1.6f, 0), new Vector3(1.6f, 1.6f, 1), Color.white, texture);
+            var sparks = new GameObject("Sparks");
+            sparks.transform.position = new Vector3(0, -2.4f, 0);
+            sparks.AddComponent<ParticleSystem>();
         });
         host.Scenes.Registry.Register("Overlay", _ => { });
         host.Scenes.LoadSceneAsync("World");
@@ -59,6 +62,7 @@ public class WindowDrawingTests
                 var list = new UiDrawList();
                 if (scene.name == "World")
                 {
+                    list.Add(new UiText("Canvasbeat", new Vector2(0, 0), new Vector2(400, 30), 24, Color.white, TextAnchor.MiddleCenter));
                     list.Add(new UiRect(new Vector2(100, 340), new Vector2(60, 50), Color.white));
                     list.Add(new UiTexture(texture, new Vector2(300, 330), new Vector2(60, 60), Color.white, Vector2.Zero, Vector2.One));
                 }
@@ -69,6 +73,8 @@ public class WindowDrawingTests
             Assert.Equal(3, window.FramesRun);
         }
         Assert.Empty(host.Exceptions);
+        // Drawing advances the particles (their burst is under way).
+        Assert.NotEmpty(EngineObject.FindObjectOfType<ParticleSystem>()!.particles);
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
         Assert.Equal((400, 400), (image.Width, image.Height));
@@ -85,6 +91,10 @@ public class WindowDrawingTests
             ("widget texture's top row on top", 330, 336, (255, 255, 0)),
             ("widget texture's row 0 at the bottom", 330, 384, (0, 255, 0)),
         };
+        // The title is centred in its box: ink in the middle, none at the sides.
+        int Ink(int x0, int x1) { var n = 0; for (var y = 0; y < 30; y++) for (var x = x0; x < x1; x++) if (At(x, y).R > 128) n++; return n; }
+        Assert.True(Ink(120, 280) > 100, "the title has no ink");
+        Assert.Equal(0, Ink(0, 60) + Ink(340, 400));
         foreach (var (what, x, y, rgb) in expected)
         {
             var got = At(x, y);
