@@ -1,5 +1,8 @@
 using Canvasbeat.Engine.Injection;
 
+// The marked fields are written by the injector through reflection, which the compiler cannot see.
+#pragma warning disable CS0649
+
 namespace Canvasbeat.Engine.Tests.Injection;
 
 public class SceneInstancesTests
