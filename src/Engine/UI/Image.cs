@@ -30,7 +30,7 @@ public sealed class Image : Widget
         set => m_fillAmount = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
     }
 
-    internal override void Draw(in UiDrawContext ctx)
+    protected internal override void Draw(in UiDrawContext ctx)
     {
         if (m_fillAmount <= 0) return;
         var (rect, uvMin, uvMax) = Filled(ctx.Rect, m_fillAmount, fillMethod, fillOrigin);

@@ -9,7 +9,7 @@ public sealed class RawImage : Widget
     public Texture2D? texture;
     public Vector4 uvRect = new(0, 0, 1, 1);
 
-    internal override void Draw(in UiDrawContext ctx)
+    protected internal override void Draw(in UiDrawContext ctx)
     {
         if (texture == null) { ctx.AddRect(ctx.Rect, color); return; }
         ctx.AddTexture(texture, ctx.Rect, new Vector2(uvRect.X, uvRect.Y), new Vector2(uvRect.X + uvRect.Z, uvRect.Y + uvRect.W), color);

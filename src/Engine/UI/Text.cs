@@ -12,7 +12,7 @@ public sealed class Text : Widget
 
     public Text() => raycastTarget = false;
 
-    internal override void Draw(in UiDrawContext ctx)
+    protected internal override void Draw(in UiDrawContext ctx)
     {
         if (string.IsNullOrEmpty(text) || color.a <= 0) return;
         var r = ctx.Rect;

@@ -20,8 +20,8 @@ public abstract class Widget : MonoBehaviour
     /// <summary>True for widgets that show their children only inside their own rectangle (a scroll list).</summary>
     internal virtual bool clipsChildren => false;
 
-    /// <summary>Adds this widget's commands; <paramref name="ctx"/> gives its space and clip.</summary>
-    internal virtual void Draw(in UiDrawContext ctx) { }
+    /// <summary>Adds this widget's commands; <paramref name="ctx"/> gives its space and clip. Game widgets may override it.</summary>
+    protected internal virtual void Draw(in UiDrawContext ctx) { }
 }
 
 /// <summary>What a widget draws into: its space on screen, the clip of the lists around it, and the list.</summary>
