@@ -1,0 +1,79 @@
+using Canvasbeat.Analysis.Tests.Benchmark;
+using Xunit.Abstractions;
+
+namespace Canvasbeat.Analysis.Tests;
+
+/// <summary>The analysis measured on generated signals whose onsets, tempos and pitches are known.</summary>
+public class AccuracyTests(ITestOutputHelper output)
+{
+    public static IEnumerable<BenchmarkSignals.Labelled> OnsetBenchmark()
+    {
+        foreach (var seed in new[] { 1, 2 })
+        {
+            foreach (var clean in new[] { BenchmarkSignals.Percussive(seed), BenchmarkSignals.Tonal(seed) })
+            {
+                yield return clean;
+                yield return BenchmarkSignals.WithNoise(clean, 20, seed);
+                yield return BenchmarkSignals.WithReverb(clean, 0.6, seed);
+            }
+        }
+    }
+
+    [Fact]
+    public void Onsets_are_found_within_50_ms_with_an_F_measure_of_at_least_0_90()
+    {
+        var scores = new List<OnsetScore>();
+        foreach (var signal in OnsetBenchmark())
+        {
+            var tracks = SongAnalyzer.Analyze(signal.Samples, BenchmarkSignals.Rate);
+            var score = OnsetScore.Of(signal.Onsets, tracks.Onsets.Select(o => (double)o.Time).ToList());
+            output.WriteLine($"{signal.Name,-32} F {score.F:0.000}  P {score.Precision:0.000}  R {score.Recall:0.000}  lag {score.MeanErrorMs:0.0} ms");
+            scores.Add(score);
+        }
+        var total = OnsetScore.Sum(scores);
+        output.WriteLine($"{"all",-32} F {total.F:0.000}  P {total.Precision:0.000}  R {total.Recall:0.000}  lag {total.MeanErrorMs:0.0} ms");
+        Assert.True(total.F >= 0.90, $"F-measure {total.F:0.000}");
+        Assert.All(scores, s => Assert.True(s.F >= 0.80, $"a variant scores F {s.F:0.000}"));
+    }
+
+    [Theory]
+    [InlineData(84)]
+    [InlineData(96)]
+    [InlineData(110)]
+    [InlineData(120)]
+    [InlineData(128)]
+    [InlineData(140)]
+    [InlineData(150)]
+    [InlineData(156)]
+    public void Tempo_of_a_constant_tempo_song_is_within_2_percent(double bpm)
+    {
+        var tracks = SongAnalyzer.Analyze(BenchmarkSignals.DrumLoop(bpm, 30, (int)bpm), BenchmarkSignals.Rate);
+        Assert.NotEmpty(tracks.Beats);
+        var measured = tracks.Beats.Select(b => (double)b.Bpm).Order().ElementAt(tracks.Beats.Count / 2);
+        output.WriteLine($"{bpm} BPM: measured {measured:0.00} ({100 * (measured - bpm) / bpm:+0.00;-0.00} %), {tracks.Beats.Count} beats");
+        Assert.InRange(measured, bpm * 0.98, bpm * 1.02);
+    }
+
+    [Fact]
+    public void Dominant_pitch_class_of_sustained_tones_is_right_on_at_least_90_percent_of_frames()
+    {
+        // Every pitch class in four octaves, one second each, in a shuffled order.
+        var midis = Enumerable.Range(45, 48).OrderBy(m => (m * 7919) % 48).ToArray();
+        var samples = new float[(int)((midis.Length + 0.5) * BenchmarkSignals.Rate)];
+        for (var i = 0; i < midis.Length; i++)
+            BenchmarkSignals.AddTone(samples, i, 1.0, BenchmarkSignals.Frequency(midis[i]), 0.8, decay: 3);
+        var tracks = SongAnalyzer.Analyze(samples, BenchmarkSignals.Rate);
+
+        int right = 0, frames = 0;
+        for (var t = 0.05; t < midis.Length; t += 0.1)
+        {
+            var expected = ((midis[(int)t] - 69) % 12 + 12) % 12;
+            var chroma = tracks.Chromas.LastOrDefault(c => c.Time <= t);
+            frames++;
+            if (chroma?.Note == expected) right++;
+        }
+        var share = (double)right / frames;
+        output.WriteLine($"pitch class right on {share:P1} of {frames} frames");
+        Assert.True(share >= 0.90, $"right on {share:P1}");
+    }
+}
