@@ -19,7 +19,9 @@ public static class PictureFitter
         {
             throw new ImportException($"{path}: cannot be read: {e.Message}");
         }
-        using var source = SKBitmap.Decode(bytes) ?? throw new ImportException($"{path}: not an image (PNG, JPEG, WEBP, GIF or BMP)");
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data) ?? throw new ImportException($"{path}: not an image (PNG, JPEG, WEBP, GIF or BMP)");
+        using var source = SKBitmap.Decode(codec) ?? throw new ImportException($"{path}: the image cannot be decoded");
         if (source.Width < MinWidth || source.Height < MinHeight)
             throw new ImportException($"{path}: the picture is {source.Width} x {source.Height}; it must be at least {MinWidth} x {MinHeight}");
 

@@ -70,9 +70,9 @@ public static class SongImporter
     public static string Slug(string name)
     {
         var builder = new StringBuilder();
-        foreach (var c in name.Normalize(NormalizationForm.FormD).ToLowerInvariant())
+        foreach (var c in name.ToLowerInvariant())
         {
-            if (c is >= 'a' and <= 'z' or >= '0' and <= '9') builder.Append(c);
+            if (char.IsLetterOrDigit(c)) builder.Append(c);
             else if ((char.IsWhiteSpace(c) || c is '-' or '_' or '.') && builder.Length > 0 && builder[^1] != '-') builder.Append('-');
         }
         var slug = builder.ToString().Trim('-');
