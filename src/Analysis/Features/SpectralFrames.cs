@@ -1,3 +1,4 @@
+using System.Numerics;
 using NWaves.Transforms;
 using NWaves.Windows;
 
@@ -19,11 +20,12 @@ internal sealed class SpectralFrames
         Size = size;
         Hop = hop;
         m_fft = new RealFft(size);
+        // A full-scale sine then has a peak magnitude of about 1; the scale rides on the window.
+        Scale = 4f / size;
         m_window = Window.OfType(WindowType.Hann, size);
+        for (var i = 0; i < size; i++) m_window[i] *= Scale;
         m_frame = new float[size];
         m_magnitude = new float[size / 2 + 1];
-        // A full-scale sine then has a peak magnitude of about 1.
-        Scale = 4f / size;
     }
 
     public int Size { get; }
@@ -40,13 +42,25 @@ internal sealed class SpectralFrames
         for (var f = 0; f < count; f++)
         {
             var start = f * Hop - half;
-            for (var i = 0; i < Size; i++)
+            if (start >= 0 && start + Size <= signal.Length)
             {
-                var k = start + i;
-                m_frame[i] = k >= 0 && k < signal.Length ? signal[k] * m_window[i] : 0f;
+                var source = signal.AsSpan(start, Size);
+                var window = m_window.AsSpan();
+                var frame = m_frame.AsSpan();
+                var i = 0;
+                for (; i <= Size - Vector<float>.Count; i += Vector<float>.Count)
+                    (new Vector<float>(source[i..]) * new Vector<float>(window[i..])).CopyTo(frame[i..]);
+                for (; i < Size; i++) frame[i] = source[i] * window[i];
+            }
+            else
+            {
+                for (var i = 0; i < Size; i++)
+                {
+                    var k = start + i;
+                    m_frame[i] = k >= 0 && k < signal.Length ? signal[k] * m_window[i] : 0f;
+                }
             }
             m_fft.MagnitudeSpectrum(m_frame, m_magnitude, false);
-            for (var i = 0; i < m_magnitude.Length; i++) m_magnitude[i] *= Scale;
             onFrame(f, m_magnitude);
             if (progress != null && f % step == 0) progress((double)f / count);
         }
