@@ -38,13 +38,18 @@ public sealed class TestFiles : IDisposable
     }
 
     /// <summary>A second of sound: a tone in the left channel, another in the right, after a quarter second of silence (as in Fixtures/).</summary>
-    public static float[] FixtureSignal(int channels, int rate = 22050)
+    /// <param name="joint">the right channel follows the left closely, so the encoder picks a mid/side layout</param>
+    public static float[] FixtureSignal(int channels, bool joint = false, int rate = 22050)
     {
         var samples = new float[rate * channels];
         for (var i = rate / 4; i < rate; i++)
         {
-            samples[i * channels] = (float)Math.Round(8000 * Math.Sin(2 * Math.PI * 440 * i / rate) + 3000 * Math.Sin(2 * Math.PI * 660 * i / rate)) / 32768f;
-            if (channels == 2) samples[i * 2 + 1] = (float)Math.Round(6000 * Math.Sin(2 * Math.PI * 550 * i / rate)) / 32768f;
+            var left = 8000 * Math.Sin(2 * Math.PI * 440 * i / rate) + 3000 * Math.Sin(2 * Math.PI * 660 * i / rate);
+            samples[i * channels] = (float)Math.Round(left) / 32768f;
+            if (channels == 2)
+                samples[i * 2 + 1] = joint
+                    ? (float)(Math.Round(0.8 * left) + Math.Round(500 * Math.Sin(2 * Math.PI * 550 * i / rate))) / 32768f
+                    : (float)Math.Round(6000 * Math.Sin(2 * Math.PI * 550 * i / rate)) / 32768f;
         }
         return samples;
     }

@@ -15,7 +15,7 @@ public static class AudioDecoder
         try
         {
             using var file = File.OpenRead(path);
-            head = new byte[16];
+            head = new byte[64];
             head = head[..file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false)];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -23,6 +23,8 @@ public static class AudioDecoder
             throw new AudioFormatException($"{path}: cannot be read: {e.Message}", e);
         }
         if (head.Length == 0) throw new AudioFormatException($"{path}: the file is empty");
+        var unsupported = AudioKinds.Unsupported(head);
+        if (unsupported != null) throw new AudioFormatException($"{path}: {unsupported} audio is not supported (use WAV, OGG Vorbis, MP3, FLAC or QOA)");
         return AudioKinds.Sniff(head)
             ?? throw new AudioFormatException($"{path}: not a supported audio file (WAV, OGG, MP3, FLAC or QOA)");
     }

@@ -18,6 +18,17 @@ public static class AudioKinds
         return null;
     }
 
+    /// <summary>Names the audio formats that are recognised but not read, so the player is told what the file is.</summary>
+    public static string? Unsupported(ReadOnlySpan<byte> head)
+    {
+        if (head.Length >= 36 && head[..4].SequenceEqual("OggS"u8) && head[28..36].SequenceEqual("OpusHead"u8)) return "Opus";
+        if (head.Length >= 12 && head[..4].SequenceEqual("FORM"u8) && (head[8..12].SequenceEqual("AIFF"u8) || head[8..12].SequenceEqual("AIFC"u8))) return "AIFF";
+        if (head.Length >= 8 && head[4..8].SequenceEqual("ftyp"u8)) return "MP4 / M4A (AAC)";
+        if (head.Length >= 4 && head[..4].SequenceEqual(new byte[] { 0x30, 0x26, 0xB2, 0x75 })) return "WMA";
+        if (head.Length >= 4 && head[..4].SequenceEqual("MThd"u8)) return "MIDI";
+        return null;
+    }
+
     public static string Extension(AudioKind kind) => kind switch
     {
         AudioKind.Wav => ".wav",

@@ -10,10 +10,11 @@ public class DecoderTests
     [InlineData("mono.flac", 1)]
     [InlineData("stereo.flac", 2)]
     [InlineData("fixed.flac", 1)]
+    [InlineData("joint.flac", 2)]
     public void Flac_files_decode_to_the_samples_they_were_encoded_from(string file, int channels)
     {
         var (samples, decodedChannels, rate) = FlacDecoder.Decode(File.ReadAllBytes(TestFiles.Fixture(file)));
-        var expected = TestFiles.FixtureSignal(channels);
+        var expected = TestFiles.FixtureSignal(channels, joint: file.StartsWith("joint"));
         Assert.Equal((channels, 22050), (decodedChannels, rate));
         Assert.Equal(expected.Length, samples.Length);
         for (var i = 0; i < expected.Length; i++)
@@ -86,6 +87,8 @@ public class DecoderTests
         { "picture.png", [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13], "not a supported audio file" },
         { "cut.qoa", [.. "qoaf"u8, 0, 0, 1, 0, 1, 0, 172, 68, 20, 0, 8, 0], "QOA" },
         { "cut.flac", [.. File.ReadAllBytes(TestFiles.Fixture("mono.flac")).AsSpan(0, 2000)], "cut short" },
+        { "song.aiff", [.. "FORM"u8, 0, 0, 0, 50, .. "AIFF"u8, .. "COMM"u8], "AIFF audio is not supported" },
+        { "song.m4a", [0, 0, 0, 32, .. "ftypM4A "u8, 0, 0, 0, 0], "MP4 / M4A (AAC) audio is not supported" },
         { "header.wav", [.. "RIFF"u8, 36, 0, 0, 0, .. "WAVE"u8, .. "fmt "u8, 2, 0, 0, 0], "WAV" },
     };
 
