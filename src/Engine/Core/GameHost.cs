@@ -1,0 +1,181 @@
+using Canvasbeat.Engine.Audio;
+using Canvasbeat.Engine.InputSystem;
+using Canvasbeat.Engine.Logging;
+using Canvasbeat.Engine.Physics;
+using Canvasbeat.Engine.Scenes;
+using Canvasbeat.Engine.Timing;
+using Canvasbeat.Engine.Tweening;
+
+namespace Canvasbeat.Engine;
+
+/// <summary>
+/// One running game: its clock, objects, scenes and systems. A frame runs input, fixed steps, Update,
+/// tweens, delayed calls, routines, LateUpdate, end of frame and then hands over to drawing. The same
+/// host runs headless in tests on a stepped clock and in the window on the monotonic clock.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private static readonly AsyncLocal<GameHost?> s_current = new();
+    private static GameHost? s_fallback;
+
+    /// <summary>The host the calling code runs in.</summary>
+    public static GameHost Current => s_current.Value ?? s_fallback ?? throw new InvalidOperationException("No game host is running.");
+
+    public static GameHost? CurrentOrNull => s_current.Value ?? s_fallback;
+
+    private double m_lastClock;
+    private long m_fixedSteps;
+
+    public IClock Clock { get; }
+    public TimeState TimeState { get; } = new();
+    public Lifecycle Lifecycle { get; }
+    public SceneSystem Scenes { get; }
+    public CoroutineScheduler Coroutines { get; }
+    public InvokeScheduler Invokes { get; }
+    public TweenSystem Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; } = new();
+    public AudioSystem Audio { get; }
+    public Log Log { get; }
+    public ScreenState Screen { get; } = new();
+
+    /// <summary>Errors thrown by game callbacks; they are logged and the frame goes on.</summary>
+    public List<Exception> Exceptions { get; } = new();
+
+    /// <summary>Runs after the end of each frame: the backend draws here.</summary>
+    public event Action? FrameEnded;
+
+    public GameHost(IClock? clock = null, Log? log = null)
+    {
+        Clock = clock ?? new MonotonicClock();
+        Log = log ?? new Log();
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneSystem(this);
+        Coroutines = new CoroutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Tweens = new TweenSystem(this);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem(this);
+        m_lastClock = Clock.Now;
+        MakeCurrent();
+    }
+
+    /// <summary>Makes this the host of the calling thread and what it starts, and the process's fallback.</summary>
+    public void MakeCurrent()
+    {
+        s_current.Value = this;
+        s_fallback = this;
+    }
+
+    internal double GameTimeNow => TimeState.inFixedStep ? TimeState.fixedTime : TimeState.time;
+
+    public long FixedStepCount => m_fixedSteps;
+
+    /// <summary>Runs one frame with the time that passed on the clock since the last one.</summary>
+    public void Frame()
+    {
+        MakeCurrent();
+        var t = TimeState;
+        var now = Clock.Now;
+        var dt = Math.Clamp(now - m_lastClock, 0, TimeState.MaximumDeltaTime);
+        m_lastClock = now;
+        t.frameCount++;
+        t.unscaledDeltaTime = (float)dt;
+        t.unscaledTime += dt;
+        t.deltaTime = (float)(dt * t.timeScale);
+        t.time += dt * t.timeScale;
+
+        Input.BeginFrame();
+        Audio.Update();
+        Scenes.ProcessPending();
+        Lifecycle.RunPendingStarts();
+
+        // Fixed steps catch up with game time, at most a few per frame.
+        var steps = 0;
+        while (t.timeScale > 0 && steps < TimeState.MaxFixedStepsPerFrame &&
+               (m_fixedSteps + 1) * (double)t.fixedDeltaTime <= t.time + 1e-9)
+        {
+            m_fixedSteps++;
+            steps++;
+            t.fixedTime = m_fixedSteps * (double)t.fixedDeltaTime;
+            t.inFixedStep = true;
+            try
+            {
+                Lifecycle.RunFixedUpdate();
+                Physics.Step();
+                Coroutines.RunFixedPass();
+            }
+            finally { t.inFixedStep = false; }
+            Lifecycle.RunPendingStarts();
+        }
+        if (steps == TimeState.MaxFixedStepsPerFrame && (m_fixedSteps + 1) * (double)t.fixedDeltaTime <= t.time)
+        {
+            // Too far behind (a stall): let the fixed clock skip ahead rather than spiral.
+            m_fixedSteps = (long)Math.Floor(t.time / t.fixedDeltaTime);
+            t.fixedTime = m_fixedSteps * (double)t.fixedDeltaTime;
+        }
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunUpdate();
+        Tweens.Update();
+        Invokes.RunDue();
+        Coroutines.RunFramePass();
+        Lifecycle.RunLateUpdate();
+        Coroutines.RunEndOfFramePass();
+        Lifecycle.FlushDestroys();
+        Input.EndFrame();
+        FrameEnded?.Invoke();
+    }
+
+    /// <summary>Steps a <see cref="SteppedClock"/> and runs a frame, <paramref name="count"/> times.</summary>
+    public void Step(int count = 1, double seconds = 1.0 / 60)
+    {
+        if (Clock is not SteppedClock stepped) throw new InvalidOperationException("Step needs a stepped clock.");
+        for (var i = 0; i < count; i++)
+        {
+            stepped.Advance(seconds);
+            Frame();
+        }
+    }
+
+    /// <summary>Steps frames until the condition holds; false when it did not within the limit.</summary>
+    public bool StepUntil(Func<bool> condition, double maxSeconds, double frameSeconds = 1.0 / 60)
+    {
+        var frames = (int)Math.Ceiling(maxSeconds / frameSeconds);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Step(1, frameSeconds);
+        }
+        return condition();
+    }
+
+    internal void Guard(EngineObject? owner, Action action, string what)
+    {
+        try { action(); }
+        catch (Exception e) { ReportException(owner, what, e); }
+    }
+
+    internal void ReportException(EngineObject? owner, string what, Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        Exceptions.Add(e);
+        var who = owner is null ? "" : $" of {owner.GetType().Name} on '{SafeName(owner)}'";
+        Log.Error($"{what}{who} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    }
+
+    private static string SafeName(EngineObject o)
+    {
+        try { return o.name; } catch { return "?"; }
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in Scenes.Loaded.ToArray())
+            foreach (var root in s.GetRootGameObjects())
+                Lifecycle.DestroyNow(root);
+        Audio.Dispose();
+        if (s_fallback == this) s_fallback = null;
+        if (s_current.Value == this) s_current.Value = null;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Canvasbeat.Engine;
+
+/// <summary>
+/// Copies a template's hierarchy: objects, transforms and components member by member; references
+/// into the copied hierarchy point at the copies, references outside it stay, lists and arrays are
+/// copied so no two copies share one.
+/// </summary>
+internal static class InstanceCopier
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+
+    internal static GameObject CopyHierarchy(GameObject source, Dictionary<EngineObject, EngineObject> map)
+    {
+        var copy = CopyObjects(source, map);
+        foreach (var (from, to) in map)
+            if (to is Component c && c is not Transform) Remap(c, map);
+        return copy;
+    }
+
+    private static GameObject CopyObjects(GameObject source, Dictionary<EngineObject, EngineObject> map)
+    {
+        var copy = GameObject.CreateDetached(source.name);
+        copy.tag = source.tag;
+        copy.layer = source.layer;
+        copy.m_activeSelf = source.m_activeSelf;
+        copy.transform.localPosition = source.transform.localPosition;
+        copy.transform.localRotation = source.transform.localRotation;
+        copy.transform.localScale = source.transform.localScale;
+        map[source] = copy;
+        map[source.transform] = copy.transform;
+        foreach (var c in source.m_components)
+        {
+            if (c is Transform || c.m_destroyed) continue;
+            var cc = c.CloneShallow();
+            cc.ResetEngineState();
+            cc.m_gameObject = copy;
+            copy.m_components.Add(cc);
+            map[c] = cc;
+        }
+        foreach (var child in source.transform.m_children)
+        {
+            var childCopy = CopyObjects(child.gameObject, map);
+            childCopy.transform.m_parent = copy.transform;
+            copy.transform.m_children.Add(childCopy.transform);
+        }
+        return copy;
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var k = t; k != null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
+        {
+            if (k == typeof(Behaviour) || k == typeof(MonoBehaviour)) continue;
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly && f.FieldType.IsValueType) continue;
+                if (f.FieldType.IsPrimitive || f.FieldType.IsEnum || f.FieldType == typeof(string)) continue;
+                if (f.FieldType.IsValueType && !f.FieldType.IsGenericType) continue;
+                list.Add(f);
+            }
+        }
+        return list.ToArray();
+    });
+
+    private static void Remap(Component c, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var f in FieldsOf(c.GetType()))
+        {
+            var value = f.GetValue(c);
+            if (value == null) continue;
+            if (value is Delegate)
+            {
+                // Callbacks are bound at run time to one object; a fresh copy starts unbound.
+                f.SetValue(c, null);
+                continue;
+            }
+            var mapped = MapValue(value, map);
+            if (!ReferenceEquals(mapped, value)) f.SetValue(c, mapped);
+        }
+    }
+
+    private static object? MapValue(object value, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (value)
+        {
+            case EngineObject eo:
+                return map.TryGetValue(eo, out var m) ? m : eo;
+            case IInstanceCopy ic:
+                return ic.CopyForInstance();
+            case Array arr when arr.Rank == 1:
+            {
+                var copy = (Array)arr.Clone();
+                if (!arr.GetType().GetElementType()!.IsValueType)
+                    for (var i = 0; i < copy.Length; i++)
+                        if (copy.GetValue(i) is { } e) copy.SetValue(MapValue(e, map), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var e in list) copy.Add(e is null ? null : MapValue(e, map));
+                return copy;
+            }
+            default:
+                return value;
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Collections;
+using Canvasbeat.Engine.Physics;
+
+namespace Canvasbeat.Engine;
+
+/// <summary>
+/// A scripted component. The host calls Awake when it comes alive on an active object, OnEnable,
+/// Start just before its first Update, then Update, LateUpdate and FixedUpdate, and OnDisable and
+/// OnDestroy on the way out. Disabling or destroying it stops its routines and delayed calls.
+/// </summary>
+public abstract class MonoBehaviour : Behaviour
+{
+    internal bool m_awoken;
+    internal bool m_started;
+    internal bool m_isEnabledState;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallOnCollisionEnter(Collision c) => OnCollisionEnter(c);
+
+    /// <summary>Runs the routine to its first wait now, then on the frame loop.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => GameHost.Current.Coroutines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine != null) GameHost.Current.Coroutines.Stop(routine);
+    }
+
+    public void StopAllCoroutines() => GameHost.Current.Coroutines.StopAll(this);
+
+    /// <summary>Calls the parameterless method of that name after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(string methodName, float delay) => GameHost.Current.Invokes.Schedule(this, methodName, delay, -1);
+
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) => GameHost.Current.Invokes.Schedule(this, methodName, delay, repeatRate);
+
+    public void CancelInvoke(string methodName) => GameHost.Current.Invokes.Cancel(this, methodName);
+
+    public void CancelInvoke() => GameHost.Current.Invokes.Cancel(this, null);
+
+    public bool IsInvoking(string methodName) => GameHost.Current.Invokes.IsInvoking(this, methodName);
+
+    internal override void ResetEngineState()
+    {
+        base.ResetEngineState();
+        m_awoken = false;
+        m_started = false;
+        m_isEnabledState = false;
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Canvasbeat.Engine.InputSystem;
+
+/// <summary>
+/// Pointer and keys as the frame sees them. The backend (or a test) reports what happens between frames;
+/// presses and releases are latched so a tap shorter than a frame is still seen. The mouse is touch 0.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<KeyCode> m_held = new();
+    private readonly HashSet<KeyCode> m_pressedPending = new();
+    private readonly HashSet<KeyCode> m_releasedPending = new();
+    private readonly HashSet<KeyCode> m_down = new();
+    private readonly HashSet<KeyCode> m_up = new();
+
+    private bool m_pointerHeld;
+    private bool m_pointerPressedPending;
+    private bool m_pointerReleasedPending;
+    private Vector2 m_pointerPosition;
+    private Vector2 m_framePointerPosition;
+    private Vector2 m_lastFramePointerPosition;
+
+    public bool PointerDown { get; private set; }
+    public bool PointerUp { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public Vector2 PointerPosition => m_framePointerPosition;
+    public Vector2 PointerDelta { get; private set; }
+    public bool QuitRequested { get; set; }
+
+    // What happened since the last frame, reported by the backend or a test.
+    public void MovePointer(Vector2 position) => m_pointerPosition = position;
+
+    public void PressPointer(Vector2 position)
+    {
+        m_pointerPosition = position;
+        if (!m_pointerHeld) m_pointerPressedPending = true;
+        m_pointerHeld = true;
+    }
+
+    public void ReleasePointer(Vector2 position)
+    {
+        m_pointerPosition = position;
+        if (m_pointerHeld) m_pointerReleasedPending = true;
+        m_pointerHeld = false;
+    }
+
+    public void PressKey(KeyCode key)
+    {
+        if (m_held.Add(key)) m_pressedPending.Add(key);
+    }
+
+    public void ReleaseKey(KeyCode key)
+    {
+        if (m_held.Remove(key)) m_releasedPending.Add(key);
+    }
+
+    /// <summary>Presses and releases at once: seen as down in the next frame.</summary>
+    public void TapKey(KeyCode key)
+    {
+        m_pressedPending.Add(key);
+        m_releasedPending.Add(key);
+    }
+
+    internal void BeginFrame()
+    {
+        m_down.Clear();
+        m_up.Clear();
+        m_down.UnionWith(m_pressedPending);
+        m_up.UnionWith(m_releasedPending);
+        m_pressedPending.Clear();
+        m_releasedPending.Clear();
+
+        PointerDown = m_pointerPressedPending;
+        PointerUp = m_pointerReleasedPending;
+        PointerHeld = m_pointerHeld || PointerDown;
+        m_pointerPressedPending = false;
+        m_pointerReleasedPending = false;
+        m_lastFramePointerPosition = m_framePointerPosition;
+        m_framePointerPosition = m_pointerPosition;
+        PointerDelta = PointerDown ? Vector2.Zero : m_framePointerPosition - m_lastFramePointerPosition;
+    }
+
+    internal void EndFrame() { }
+
+    public bool GetKeyDown(KeyCode key) => m_down.Contains(key);
+    public bool GetKeyUp(KeyCode key) => m_up.Contains(key);
+    public bool GetKey(KeyCode key) => m_held.Contains(key) || m_down.Contains(key);
+
+    public int touchCount => PointerHeld || PointerUp ? 1 : 0;
+
+    public Touch GetTouch(int index)
+    {
+        if (index != 0 || touchCount == 0) throw new ArgumentOutOfRangeException(nameof(index), "No such touch.");
+        var phase = PointerDown ? TouchPhase.Began
+            : PointerUp ? TouchPhase.Ended
+            : PointerDelta != Vector2.Zero ? TouchPhase.Moved
+            : TouchPhase.Stationary;
+        return new Touch(0, PointerPosition, PointerDelta, phase);
+    }
+}

@@ -1,0 +1,176 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Canvasbeat.Engine.Physics;
+
+/// <summary>
+/// Finds trigger enters and exits once per fixed step from the motion since the last step, so a fast
+/// object that crosses a trigger between two steps is still seen entering it.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly GameHost m_host;
+    private readonly List<Collider> m_colliders = new();
+    private readonly List<Collider> m_triggers = new();
+    private readonly List<Collider> m_solidsWanting = new();
+    private readonly HashSet<(Collider, Collider)> m_touching = new();
+    private readonly List<(Collider, Collider)> m_scratch = new();
+    private static readonly ConcurrentDictionary<Type, bool> s_wantsCollision = new();
+
+    internal PhysicsWorld(GameHost host) => m_host = host;
+
+    public int ColliderCount => m_colliders.Count;
+
+    private long m_nextId;
+
+    internal void Register(Collider c)
+    {
+        c.m_id = ++m_nextId;
+        m_colliders.Add(c);
+    }
+
+    internal void Step()
+    {
+        m_colliders.RemoveAll(c => c.m_destroyed);
+        m_triggers.Clear();
+        m_solidsWanting.Clear();
+        foreach (var c in m_colliders)
+        {
+            if (!c.Participates) continue;
+            if (c.isTrigger) m_triggers.Add(c);
+            else if (WantsCollision(c.gameObject)) m_solidsWanting.Add(c);
+        }
+
+        // Triggers against every other shape.
+        foreach (var t in m_triggers)
+            foreach (var other in m_colliders)
+            {
+                if (other == t || !other.Participates) continue;
+                if (other.isTrigger && Order(other, t)) continue; // each trigger pair once
+                CheckPair(t, other, trigger: true);
+            }
+        // The plain collisions that a script listens for.
+        foreach (var a in m_solidsWanting)
+            foreach (var b in m_colliders)
+                if (b != a && !b.isTrigger && b.Participates && (!m_solidsWanting.Contains(b) || Order(a, b)))
+                    CheckPair(a, b, trigger: false);
+
+        // Exits of pairs whose shapes went away.
+        m_scratch.Clear();
+        foreach (var pair in m_touching)
+            if (!pair.Item1.Participates || !pair.Item2.Participates) m_scratch.Add(pair);
+        foreach (var pair in m_scratch)
+        {
+            m_touching.Remove(pair);
+            if (pair.Item1.isTrigger || pair.Item2.isTrigger) SendExit(pair.Item1, pair.Item2);
+        }
+
+        foreach (var c in m_colliders)
+        {
+            if (!c.Participates) { c.m_hasPrevious = false; continue; }
+            c.m_previousCenter = c.WorldBounds().Center;
+            c.m_hasPrevious = true;
+        }
+    }
+
+    private static bool Order(Collider a, Collider b) => a.m_id < b.m_id;
+
+    private void CheckPair(Collider a, Collider b, bool trigger)
+    {
+        var (ac, ah) = a.WorldBounds();
+        var (bc, bh) = b.WorldBounds();
+        var a0 = a.m_hasPrevious ? a.m_previousCenter : ac;
+        var b0 = b.m_hasPrevious ? b.m_previousCenter : bc;
+        var half = ah + bh;
+        var d1 = ac - bc;
+        var overlapNow = MathF.Abs(d1.X) <= half.X && MathF.Abs(d1.Y) <= half.Y && MathF.Abs(d1.Z) <= half.Z;
+        var key = (a, b);
+        var wasTouching = m_touching.Contains(key);
+        if (overlapNow)
+        {
+            if (!wasTouching)
+            {
+                m_touching.Add(key);
+                if (trigger) SendEnter(a, b); else SendCollision(a, b);
+            }
+            return;
+        }
+        if (wasTouching)
+        {
+            m_touching.Remove(key);
+            if (trigger) SendExit(a, b);
+            return;
+        }
+        // Not touching at either end: did the motion in between pass through?
+        if (SegmentHitsBox(a0 - b0, d1, half))
+        {
+            if (trigger)
+            {
+                SendEnter(a, b);
+                SendExit(a, b);
+            }
+            else SendCollision(a, b);
+        }
+    }
+
+    /// <summary>Slab test of the segment p0→p1 against the box of half extents h around the origin.</summary>
+    internal static bool SegmentHitsBox(Vector3 p0, Vector3 p1, Vector3 h)
+    {
+        var d = p1 - p0;
+        float tMin = 0, tMax = 1;
+        for (var i = 0; i < 3; i++)
+        {
+            var p = p0[i];
+            var dd = d[i];
+            var hh = h[i];
+            if (MathF.Abs(dd) < 1e-9f)
+            {
+                if (p < -hh || p > hh) return false;
+                continue;
+            }
+            var t1 = (-hh - p) / dd;
+            var t2 = (hh - p) / dd;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tMin = MathF.Max(tMin, t1);
+            tMax = MathF.Min(tMax, t2);
+            if (tMin > tMax) return false;
+        }
+        return true;
+    }
+
+    private void SendEnter(Collider a, Collider b)
+    {
+        Deliver(a.gameObject, mb => mb.CallOnTriggerEnter(b), "OnTriggerEnter");
+        Deliver(b.gameObject, mb => mb.CallOnTriggerEnter(a), "OnTriggerEnter");
+    }
+
+    private void SendExit(Collider a, Collider b)
+    {
+        Deliver(a.gameObject, mb => mb.CallOnTriggerExit(b), "OnTriggerExit");
+        Deliver(b.gameObject, mb => mb.CallOnTriggerExit(a), "OnTriggerExit");
+    }
+
+    private void SendCollision(Collider a, Collider b)
+    {
+        Deliver(a.gameObject, mb => mb.CallOnCollisionEnter(new Collision { collider = b }), "OnCollisionEnter");
+        Deliver(b.gameObject, mb => mb.CallOnCollisionEnter(new Collision { collider = a }), "OnCollisionEnter");
+    }
+
+    private void Deliver(GameObject go, Action<MonoBehaviour> call, string what)
+    {
+        if (!go.IsAlive) return;
+        foreach (var c in go.m_components.ToArray())
+            if (c is MonoBehaviour mb && mb.m_awoken && mb.IsAlive)
+                m_host.Guard(mb, () => call(mb), what);
+    }
+
+    private static bool WantsCollision(GameObject go)
+    {
+        foreach (var c in go.m_components)
+            if (c is MonoBehaviour mb && s_wantsCollision.GetOrAdd(mb.GetType(), t =>
+                    t.GetMethod("OnCollisionEnter", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.DeclaringType != typeof(MonoBehaviour)))
+                return true;
+        return false;
+    }
+}

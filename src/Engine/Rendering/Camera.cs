@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Canvasbeat.Engine.Rendering;
+
+/// <summary>
+/// A perspective view from its transform, looking along +z. The world is left-handed: +x is to the
+/// right, +y up and +z away from a camera that looks along +z.
+/// </summary>
+public sealed class Camera : Component
+{
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.1f;
+    public float farClipPlane = 200f;
+    public Color backgroundColor = new(0.12f, 0.12f, 0.16f);
+    public bool enabled = true;
+
+    /// <summary>The first enabled camera of the loaded scenes, later scenes first.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            var host = GameHost.Current;
+            for (var i = host.Scenes.Loaded.Count - 1; i >= 0; i--)
+                foreach (var root in host.Scenes.Loaded[i].GetRootGameObjects())
+                    if (root.GetComponentInChildren<Camera>() is { enabled: true } c) return c;
+            return null;
+        }
+    }
+
+    public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAtLeftHanded(transform.position, transform.position + transform.forward, transform.up);
+
+    public Matrix4x4 ProjectionMatrix(float aspect) =>
+        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * MathF.PI / 180f, aspect, nearClipPlane, farClipPlane);
+
+    /// <summary>Screen pixels (origin top left) of a world point; z is the distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var screen = GameHost.Current.Screen;
+        var aspect = screen.width / (float)screen.height;
+        var clip = Vector4.Transform(new Vector4(world, 1), ViewMatrix * ProjectionMatrix(aspect));
+        if (Math.Abs(clip.W) < 1e-6f) return new Vector3(0, 0, 0);
+        var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+        return new Vector3((ndc.X * 0.5f + 0.5f) * screen.width, (0.5f - ndc.Y * 0.5f) * screen.height, clip.W);
+    }
+
+    /// <summary>The world point under a screen pixel at a distance along the view direction.</summary>
+    public Vector3 ScreenToWorldPoint(Vector2 screenPoint, float depth)
+    {
+        var screen = GameHost.Current.Screen;
+        var aspect = screen.width / (float)screen.height;
+        var ndcX = screenPoint.X / screen.width * 2 - 1;
+        var ndcY = 1 - screenPoint.Y / screen.height * 2;
+        var tan = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        var local = new Vector3(ndcX * tan * aspect * depth, ndcY * tan * depth, depth);
+        return transform.position + transform.right * local.X + transform.up * local.Y + transform.forward * local.Z;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Canvasbeat.Engine.Rendering;
+
+/// <summary>
+/// Simple particles: a burst when played and a steady emission while emitting, each particle a small
+/// coloured dot with a velocity, gravity and a lifetime. Simulated on demand by whoever draws them.
+/// </summary>
+public sealed class ParticleSystem : Renderer
+{
+    public struct Particle
+    {
+        public Vector3 Position;
+        public Vector3 Velocity;
+        public float Age;
+        public float Lifetime;
+        public float Size;
+        public Color Color;
+    }
+
+    public Color startColor = Color.white;
+    public float startLifetime = 0.6f;
+    public float startSpeed = 3f;
+    public float startSize = 0.15f;
+    public float gravity = 6f;
+    public int burstCount = 20;
+    public float emissionRate;
+    public bool emissionEnabled = true;
+    public bool playOnAwake = true;
+    /// <summary>Seconds after which a one-shot system counts as finished; 0 never.</summary>
+    public float duration = 1f;
+
+    private List<Particle> m_particles = new();
+    private bool m_playing;
+    private bool m_pendingBurst;
+    private double m_lastSimulated = double.NaN;
+    private float m_emitCarry;
+    private Random m_random = new(7);
+
+    public IReadOnlyList<Particle> particles => m_particles;
+    public bool isPlaying => m_playing;
+
+    public void Play()
+    {
+        m_playing = true;
+        m_pendingBurst = true;
+    }
+
+    public void Stop() => m_playing = false;
+
+    public void Emit(int count) => Spawn(count);
+
+    /// <summary>Advances the particles to <paramref name="now"/> (seconds of game time).</summary>
+    public void Simulate(double now)
+    {
+        if (double.IsNaN(m_lastSimulated))
+        {
+            m_lastSimulated = now;
+            if (playOnAwake && !m_playing) Play();
+        }
+        var dt = (float)Math.Clamp(now - m_lastSimulated, 0, 0.1);
+        m_lastSimulated = now;
+        if (m_pendingBurst)
+        {
+            m_pendingBurst = false;
+            Spawn(burstCount);
+        }
+        if (m_playing && emissionEnabled && emissionRate > 0)
+        {
+            m_emitCarry += emissionRate * dt;
+            var n = (int)m_emitCarry;
+            m_emitCarry -= n;
+            Spawn(n);
+        }
+        for (var i = m_particles.Count - 1; i >= 0; i--)
+        {
+            var p = m_particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime) { m_particles.RemoveAt(i); continue; }
+            p.Velocity.Y -= gravity * dt;
+            p.Position += p.Velocity * dt;
+            m_particles[i] = p;
+        }
+    }
+
+    private void Spawn(int count)
+    {
+        if (m_gameObject == null) return;
+        var origin = transform.position;
+        for (var i = 0; i < count; i++)
+        {
+            var dir = new Vector3(Rand(), Rand() * 0.5f + 0.5f, Rand());
+            if (dir.LengthSquared() < 1e-4f) dir = Vector3.UnitY;
+            m_particles.Add(new Particle
+            {
+                Position = origin,
+                Velocity = Vector3.Normalize(dir) * startSpeed * (0.5f + 0.5f * (float)m_random.NextDouble()),
+                Lifetime = startLifetime * (0.7f + 0.3f * (float)m_random.NextDouble()),
+                Size = startSize,
+                Color = startColor,
+            });
+        }
+    }
+
+    private float Rand() => (float)(m_random.NextDouble() * 2 - 1);
+
+    internal override void ResetEngineState()
+    {
+        base.ResetEngineState();
+        m_particles = new List<Particle>();
+        m_playing = false;
+        m_pendingBurst = false;
+        m_lastSimulated = double.NaN;
+        m_random = new Random(Environment.TickCount);
+    }
+}

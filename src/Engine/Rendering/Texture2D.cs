@@ -1,0 +1,58 @@
+namespace Canvasbeat.Engine.Rendering;
+
+/// <summary>
+/// Pixels held on the CPU, row 0 at the bottom. Writes mark nothing by themselves: <see cref="Apply"/>
+/// bumps <see cref="version"/>, and the backend uploads a texture only when its version changed.
+/// </summary>
+public sealed class Texture2D
+{
+    public string name { get; set; }
+    public int width { get; }
+    public int height { get; }
+    public Color32[] pixels { get; }
+    public int version { get; private set; }
+
+    public Texture2D(int width, int height, string name = "")
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"A texture needs a positive size, not {width} x {height}.");
+        this.width = width;
+        this.height = height;
+        this.name = name;
+        pixels = new Color32[width * height];
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, width - 1);
+        y = Math.Clamp(y, 0, height - 1);
+        return pixels[y * width + x];
+    }
+
+    public Color32 GetPixel32(int x, int y) => pixels[Math.Clamp(y, 0, height - 1) * width + Math.Clamp(x, 0, width - 1)];
+
+    public void SetPixel(int x, int y, Color32 c)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
+        pixels[y * width + x] = c;
+    }
+
+    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
+
+    public void SetPixels32(Color32[] source)
+    {
+        if (source.Length != pixels.Length) throw new ArgumentException($"Expected {pixels.Length} pixels, got {source.Length}.");
+        Array.Copy(source, pixels, pixels.Length);
+    }
+
+    public void Fill(Color32 c) => Array.Fill(pixels, c);
+
+    /// <summary>Marks the pixels changed, so the next frame shows them.</summary>
+    public void Apply() => version++;
+}
+
+/// <summary>A texture shown as an image.</summary>
+public sealed class Sprite(Texture2D texture, string name = "")
+{
+    public Texture2D texture { get; } = texture;
+    public string name { get; } = name;
+}

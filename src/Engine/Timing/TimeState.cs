@@ -1,0 +1,32 @@
+namespace Canvasbeat.Engine.Timing;
+
+/// <summary>The host's time values for the running frame; <see cref="Time"/> reads them.</summary>
+public sealed class TimeState
+{
+    public const float DefaultFixedDeltaTime = 0.02f;
+    public const int MaxFixedStepsPerFrame = 5;
+    /// <summary>A frame longer than this (a stall, a debugger) is clamped so the game does not leap.</summary>
+    public const float MaximumDeltaTime = 0.25f;
+
+    private float m_timeScale = 1f;
+
+    public double time;
+    public double unscaledTime;
+    public double fixedTime;
+    public float deltaTime;
+    public float unscaledDeltaTime;
+    public float fixedDeltaTime = DefaultFixedDeltaTime;
+    public int frameCount;
+    public bool inFixedStep;
+    public int targetFrameRate = 60;
+
+    public float timeScale
+    {
+        get => m_timeScale;
+        set
+        {
+            if (float.IsNaN(value) || value < 0) throw new ArgumentOutOfRangeException(nameof(value), "The time scale must be 0 or more.");
+            m_timeScale = value;
+        }
+    }
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+
+namespace Canvasbeat.Engine.Tweening;
+
+/// <summary>
+/// Runs tweens on the frame loop right after Update. Progress is measured from the moment a tween was
+/// made (a fixed step's time inside a fixed step); a tween started from another's completion starts at
+/// that one's exact end, so chained movements keep their total duration to the step.
+/// </summary>
+public sealed class TweenSystem
+{
+    private readonly GameHost m_host;
+    private readonly List<Tween> m_tweens = new();
+    private double? m_completionTime;
+    private double? m_completionReal;
+    private readonly Random m_random = new(12345);
+
+    internal TweenSystem(GameHost host) => m_host = host;
+
+    public int ActiveCount => m_tweens.Count(t => t.IsActive());
+
+    public Tween Add(GameObject? target, float duration, Action<float> apply)
+    {
+        var t = new Tween
+        {
+            target = target,
+            duration = Math.Max(0, duration),
+            m_apply = apply,
+            m_startTime = m_completionTime ?? m_host.GameTimeNow,
+            m_startReal = m_completionReal ?? m_host.TimeState.unscaledTime,
+        };
+        m_tweens.Add(t);
+        return t;
+    }
+
+    /// <summary>Moves along the waypoints from the current position at constant speed.</summary>
+    public Tween Path(Transform transform, IReadOnlyList<Vector3> waypoints, float duration, PathType type, int resolution = 10)
+    {
+        var points = new List<Vector3>(waypoints.Count + 1) { transform.position };
+        points.AddRange(waypoints);
+        var curve = new PathCurve(points, type, resolution);
+        return Add(transform.gameObject, duration, f => transform.position = curve.Evaluate(f));
+    }
+
+    public Tween Move(Transform transform, Vector3 to, float duration)
+    {
+        var from = transform.position;
+        return Add(transform.gameObject, duration, f => transform.position = Vector3.Lerp(from, to, f));
+    }
+
+    public Tween MoveLocal(Transform transform, Vector3 to, float duration)
+    {
+        var from = transform.localPosition;
+        return Add(transform.gameObject, duration, f => transform.localPosition = Vector3.Lerp(from, to, f));
+    }
+
+    public Tween Scale(Transform transform, Vector3 to, float duration)
+    {
+        var from = transform.localScale;
+        return Add(transform.gameObject, duration, f => transform.localScale = Vector3.Lerp(from, to, f));
+    }
+
+    /// <summary>Shakes the local position around where it is, fading out, and puts it back at the end.</summary>
+    public Tween ShakePosition(Transform transform, float duration, float strength = 1f, int vibrato = 10)
+    {
+        var origin = transform.localPosition;
+        var offsets = new Vector3[Math.Max(2, (int)(vibrato * Math.Max(duration, 0.01f)) + 2)];
+        for (var i = 1; i < offsets.Length - 1; i++)
+        {
+            var decay = 1f - i / (float)(offsets.Length - 1);
+            offsets[i] = new Vector3(Rand(), Rand(), Rand()) * strength * decay;
+        }
+        return Add(transform.gameObject, duration, f =>
+        {
+            var x = f * (offsets.Length - 1);
+            var i = Math.Min((int)x, offsets.Length - 2);
+            transform.localPosition = origin + Vector3.Lerp(offsets[i], offsets[i + 1], x - i);
+        }).SetEase(Ease.Linear);
+    }
+
+    public Tween Float(float from, float to, float duration, Action<float> setter, GameObject? target = null) =>
+        Add(target, duration, f => setter(from + (to - from) * f));
+
+    private float Rand() => (float)(m_random.NextDouble() * 2 - 1);
+
+    /// <summary>Kills every tween with this id; their completion actions do not run unless asked.</summary>
+    public int Kill(object id, bool complete = false)
+    {
+        var n = 0;
+        foreach (var t in m_tweens.ToArray())
+            if (t.IsActive() && Equals(t.id, id)) { t.Kill(complete); n++; }
+        return n;
+    }
+
+    public bool IsTweening(object id) => m_tweens.Exists(t => t.IsActive() && Equals(t.id, id));
+
+    internal void KillTarget(GameObject go)
+    {
+        foreach (var t in m_tweens)
+            if (t.target == go && t.IsActive()) t.isKilled = true;
+    }
+
+    internal void Update()
+    {
+        var now = m_host.TimeState.time;
+        var nowReal = m_host.TimeState.unscaledTime;
+        // New tweens made by completions in this pass run in this pass too.
+        for (var i = 0; i < m_tweens.Count; i++)
+        {
+            var t = m_tweens[i];
+            if (!t.IsActive()) continue;
+            if (t.target is { } g && !g.IsAlive) { t.isKilled = true; continue; }
+            var start = (t.m_unscaled ? t.m_startReal : t.m_startTime) + t.m_delay;
+            var elapsed = (t.m_unscaled ? nowReal : now) - start;
+            if (elapsed < 0) continue;
+            if (t.duration <= 0 || elapsed >= t.duration)
+            {
+                if (t.m_loops != 1 && t.duration > 0)
+                {
+                    var loopsDone = (int)(elapsed / t.duration);
+                    if (t.m_loops < 0 || loopsDone < t.m_loops)
+                    {
+                        t.m_loops = t.m_loops < 0 ? -1 : t.m_loops - loopsDone;
+                        if (t.m_unscaled) t.m_startReal += loopsDone * t.duration; else t.m_startTime += loopsDone * t.duration;
+                        Apply(t, (float)((elapsed - loopsDone * t.duration) / t.duration));
+                        continue;
+                    }
+                }
+                Apply(t, 1f);
+                if (!t.IsActive()) continue;
+                t.isComplete = true;
+                if (t.m_onComplete is { } done)
+                {
+                    m_completionTime = t.m_unscaled ? null : start + t.duration;
+                    m_completionReal = t.m_unscaled ? start + t.duration : null;
+                    try { m_host.Guard(null, done, "tween completion"); }
+                    finally { m_completionTime = null; m_completionReal = null; }
+                }
+                continue;
+            }
+            Apply(t, (float)(elapsed / t.duration));
+        }
+        m_tweens.RemoveAll(t => !t.IsActive());
+    }
+
+    private void Apply(Tween t, float f)
+    {
+        try { t.m_apply?.Invoke(Easing.Evaluate(t.ease, f)); }
+        catch (Exception e) { t.isKilled = true; m_host.ReportException(null, "tween", e); }
+    }
+}

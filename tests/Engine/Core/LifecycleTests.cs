@@ -1,0 +1,95 @@
+namespace Canvasbeat.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void CallbacksRunInTheirOrderAcrossAFrameAndTheWayOut()
+    {
+        using var host = TestHost.Create();
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        Assert.Equal(["Awake", "OnEnable"], r.journal);
+
+        host.Step(1, 0.02);
+        Assert.Equal(["Awake", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate"], r.journal);
+
+        r.journal.Clear();
+        EngineObject.Destroy(go);
+        Assert.Empty(r.journal); // takes effect at the end of the frame
+        host.Step(1, 0.02);
+        Assert.Equal(["OnDisable", "OnDestroy"], r.journal);
+        Assert.False(go);
+        Assert.Empty(host.Exceptions);
+    }
+
+    [Fact]
+    public void InactiveObjectsWaitForActivationAndDisablingStopsUpdates()
+    {
+        using var host = TestHost.Create();
+        var go = new GameObject("a");
+        go.SetActive(false);
+        var r = go.AddComponent<Recorder>();
+        host.Step();
+        Assert.Empty(r.journal);
+
+        go.SetActive(true);
+        Assert.Equal(["Awake", "OnEnable"], r.journal);
+        host.Step();
+        Assert.Contains("Start", r.journal);
+
+        r.journal.Clear();
+        r.enabled = false;
+        host.Step();
+        Assert.Equal(["OnDisable"], r.journal);
+    }
+
+    [Fact]
+    public void DestroyingAParentTakesItsChildrenAndIsDeferredToTheEndOfTheFrame()
+    {
+        using var host = TestHost.Create();
+        var parent = new GameObject("parent");
+        var child = parent.CreateChild("child");
+        var cr = child.AddComponent<Recorder>();
+        host.Step();
+        EngineObject.Destroy(parent);
+        Assert.Equal(1, parent.transform.childCount); // still there until the frame ends
+        host.Step();
+        Assert.False(child);
+        Assert.Contains("OnDestroy", cr.journal);
+    }
+
+    private sealed class Holder : MonoBehaviour
+    {
+        public Transform? part;
+        public Holder? self;
+        public Transform? outside;
+        public List<float> values = new();
+        public Rendering.Material material = new(Rendering.Color.red);
+    }
+
+    [Fact]
+    public void InstantiateCopiesTheHierarchyAndRemapsInnerReferences()
+    {
+        using var host = TestHost.Create();
+        var outside = new GameObject("outside");
+        var template = GameObject.CreateTemplate("drop");
+        var part = template.CreateChild("part");
+        var holder = template.AddComponent<Holder>();
+        holder.part = part.transform;
+        holder.self = holder;
+        holder.outside = outside.transform;
+        holder.values.Add(1);
+
+        var copy = EngineObject.Instantiate(template);
+        var h = copy.GetComponent<Holder>()!;
+        Assert.NotSame(holder, h);
+        Assert.Same(copy.transform.GetChild(0), h.part);
+        Assert.Same(h, h.self);
+        Assert.Same(outside.transform, h.outside);
+        h.values.Add(2);
+        h.material.color = Rendering.Color.blue;
+        Assert.Single(holder.values);
+        Assert.Equal(Rendering.Color.red, holder.material.color);
+        Assert.False(template.activeInHierarchy); // templates never come alive
+    }
+}

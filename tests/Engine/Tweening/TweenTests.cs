@@ -1,0 +1,82 @@
+using System.Numerics;
+using Canvasbeat.Engine.Tweening;
+
+namespace Canvasbeat.Engine.Tests.Tweening;
+
+public class TweenTests
+{
+    [Fact]
+    public void CatmullRomPathsRunAtConstantSpeedEvenWithAZeroLengthFirstSegment()
+    {
+        var start = new Vector3(0, 3, 11.2f);
+        var end = new Vector3(0, 0.8f, 0);
+        // A drop's flight: from where it is (the zero-length first segment) over the bounce to the paddle line.
+        var curve = new PathCurve([start, start, new Vector3(1, -0.8f, 8), end], PathType.CatmullRom);
+        Assert.Equal(start, curve.Evaluate(0));
+        Assert.Equal(end, curve.Evaluate(1));
+        // Equal steps of the fraction cover equal lengths along the curve.
+        var prev = curve.Evaluate(0);
+        var steps = new List<float>();
+        for (var i = 1; i <= 20; i++)
+        {
+            var p = curve.Evaluate(i / 20f);
+            steps.Add(Vector3.Distance(prev, p));
+            prev = p;
+        }
+        Assert.All(steps, s => Assert.InRange(s, curve.Length / 20 * 0.97f, curve.Length / 20 * 1.03f));
+    }
+
+    [Fact]
+    public void APathOfOnlyTheStartPointStaysThere()
+    {
+        var p = new Vector3(1, 2, 3);
+        var curve = new PathCurve([p, p], PathType.CatmullRom);
+        Assert.Equal(0, curve.Length);
+        Assert.Equal(p, curve.Evaluate(0.5f));
+    }
+
+    [Fact]
+    public void KillByIdStopsEveryTweenOfThatIdWithoutItsCompletion()
+    {
+        using var host = TestHost.Create();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var done = new List<string>();
+        a.transform.TweenMove(new Vector3(1, 0, 0), 1).SetId("drop1").OnComplete(() => done.Add("a1"));
+        a.transform.TweenScale(2, 1).SetId("drop1").OnComplete(() => done.Add("a2"));
+        b.transform.TweenMove(new Vector3(1, 0, 0), 1).SetId("drop2").OnComplete(() => done.Add("b"));
+        host.Step(10);
+        Assert.Equal(2, Tweens.Kill("drop1"));
+        host.Step(60);
+        Assert.Equal(["b"], done);
+        Assert.True(a.transform.position.X < 0.5f);
+    }
+
+    [Fact]
+    public void ChainedMovesKeepTheirTotalDurationOnTheStep()
+    {
+        using var host = TestHost.Create();
+        var go = new GameObject("drop");
+        double? arrived = null;
+        // 0.7 + 0.3 of one second, chained by completion, as a drop's flight is.
+        go.transform.TweenPath([new Vector3(0, 0, 7)], 0.7f, PathType.CatmullRom).OnComplete(() =>
+            go.transform.TweenPath([new Vector3(0, 0, 10)], 0.3f, PathType.CatmullRom).OnComplete(() => arrived = Time.timeAsDouble));
+        host.StepUntil(() => arrived != null, 3);
+        Assert.NotNull(arrived);
+        Assert.InRange(arrived!.Value, 1.0, 1.0 + 1.0 / 60 + 1e-9);
+        Assert.Equal(new Vector3(0, 0, 10), go.transform.position);
+    }
+
+    [Fact]
+    public void TweensStandStillWhileTheTimeScaleIsZero()
+    {
+        using var host = TestHost.Create();
+        var go = new GameObject("a");
+        go.transform.TweenMove(new Vector3(10, 0, 0), 1);
+        host.Step(30);
+        var x = go.transform.position.X;
+        Time.timeScale = 0;
+        host.Step(30);
+        Assert.Equal(x, go.transform.position.X);
+    }
+}
