@@ -89,9 +89,9 @@ internal static class Composer
     /// <summary>The midi note of the pitch class that lies nearest to the previous note, within the range.</summary>
     static int Nearest(int previous, int pitchClass, int low, int high)
     {
-        var best = low;
+        var best = -1;
         for (var m = low; m <= high; m++)
-            if (((m - pitchClass) % 12 + 12) % 12 == 0 && Math.Abs(m - previous) < Math.Abs(best - previous)) best = m;
+            if (((m - pitchClass) % 12 + 12) % 12 == 0 && (best < 0 || Math.Abs(m - previous) < Math.Abs(best - previous))) best = m;
         return best;
     }
 
