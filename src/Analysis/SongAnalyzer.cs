@@ -10,10 +10,10 @@ public static class SongAnalyzer
     public const float SilenceLevel = 1e-4f;
 
     /// <summary>
-    /// The flux of a frame centred at t rises fastest when an attack reaches a little before t;
-    /// measured on clicks and tones, this is the mean lag of the picked peak behind the attack.
+    /// How far the picked flux peak falls behind the attack, measured on the clicks, hits and tones of
+    /// the accuracy benchmark; it is taken off every onset and beat time.
     /// </summary>
-    const double OnsetLag = 0.006;
+    const double OnsetLag = 0.001;
 
     public static SongTracks Analyze(float[] mono, int sampleRate, IProgress<double>? progress = null)
         => AnalyzeDetailed(mono, sampleRate, progress).Tracks;
@@ -44,7 +44,7 @@ public static class SongAnalyzer
         var state = new OnsetDetector.BandState();
         onsetFrames.Run(signal, (f, magnitude) => (envelope[f], beatEnvelope[f]) = OnsetDetector.FluxOfFrame(magnitude, bandOfBin, state),
             p => progress?.Report(0.6 * p));
-        var onsets = OnsetDetector.Pick(envelope, frameRate, OnsetLag, silent);
+        var onsets = OnsetDetector.Pick(envelope, frameRate, -OnsetLag, silent);
         progress?.Report(0.6);
 
         // Chroma frames every 100 ms with a window of about 186 ms, long enough to tell semitones apart at 110 Hz.
@@ -62,7 +62,7 @@ public static class SongAnalyzer
         var chromas = ChromaTracker.Merge(notes, chromaHop / (double)sampleRate, length);
         progress?.Report(0.9);
 
-        var beats = BeatTracker.Track(beatEnvelope, frameRate, OnsetLag, onsets);
+        var beats = BeatTracker.Track(beatEnvelope, frameRate, -OnsetLag, onsets);
         var rms = VolumeMeter.Rms(mono, sampleRate, VolumeMeter.Window);
         var volumes = VolumeMeter.Volumes(rms, length, silent);
         var segments = SegmentFinder.Find(SegmentVectors(classes, volumes), length, silent);

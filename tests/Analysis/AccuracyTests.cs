@@ -6,15 +6,20 @@ namespace Canvasbeat.Analysis.Tests;
 /// <summary>The analysis measured on generated signals whose onsets, tempos and pitches are known.</summary>
 public class AccuracyTests(ITestOutputHelper output)
 {
+    /// <summary>Percussive, tonal and mixed sources, each clean, in noise (20 and 10 dB) and in two rooms (0.6 and 1.2 s).</summary>
     public static IEnumerable<BenchmarkSignals.Labelled> OnsetBenchmark()
     {
         foreach (var seed in new[] { 1, 2 })
         {
-            foreach (var clean in new[] { BenchmarkSignals.Percussive(seed), BenchmarkSignals.Tonal(seed) })
+            var drums = BenchmarkSignals.Percussive(seed);
+            var tones = BenchmarkSignals.Tonal(seed);
+            foreach (var clean in new[] { drums, tones, BenchmarkSignals.Mix(drums, BenchmarkSignals.Tonal(seed + 10)) })
             {
                 yield return clean;
                 yield return BenchmarkSignals.WithNoise(clean, 20, seed);
+                yield return BenchmarkSignals.WithNoise(clean, 10, seed);
                 yield return BenchmarkSignals.WithReverb(clean, 0.6, seed);
+                yield return BenchmarkSignals.WithReverb(clean, 1.2, seed);
             }
         }
     }
@@ -27,11 +32,11 @@ public class AccuracyTests(ITestOutputHelper output)
         {
             var tracks = SongAnalyzer.Analyze(signal.Samples, BenchmarkSignals.Rate);
             var score = OnsetScore.Of(signal.Onsets, tracks.Onsets.Select(o => (double)o.Time).ToList());
-            output.WriteLine($"{signal.Name,-32} F {score.F:0.000}  P {score.Precision:0.000}  R {score.Recall:0.000}  lag {score.MeanErrorMs:0.0} ms");
+            output.WriteLine($"{signal.Name,-40} F {score.F:0.000}  P {score.Precision:0.000}  R {score.Recall:0.000}  lag {score.MeanErrorMs:0.0} ms");
             scores.Add(score);
         }
         var total = OnsetScore.Sum(scores);
-        output.WriteLine($"{"all",-32} F {total.F:0.000}  P {total.Precision:0.000}  R {total.Recall:0.000}  lag {total.MeanErrorMs:0.0} ms");
+        output.WriteLine($"{"all",-40} F {total.F:0.000}  P {total.Precision:0.000}  R {total.Recall:0.000}  lag {total.MeanErrorMs:0.0} ms");
         Assert.True(total.F >= 0.90, $"F-measure {total.F:0.000}");
         Assert.All(scores, s => Assert.True(s.F >= 0.80, $"a variant scores F {s.F:0.000}"));
     }

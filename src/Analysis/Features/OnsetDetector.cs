@@ -4,7 +4,7 @@ namespace Canvasbeat.Analysis.Features;
 
 /// <summary>
 /// Onsets from the spectral flux of a log-compressed, log-frequency band spectrum: a rise in any band
-/// over the previous frame's neighbouring bands (so vibrato and slow glides do not count), peaks picked
+/// over the neighbouring bands of a frame shortly before (so vibrato and slow glides do not count), peaks picked
 /// against a moving mean. Strengths are divided by the song's strongest onset, so they compare across the song.
 /// </summary>
 internal static class OnsetDetector
@@ -42,13 +42,25 @@ internal static class OnsetDetector
             var band = bandOfBin[b];
             if (band >= 0) raw[band] += magnitude[b];
         }
-        return (Flux(raw, Compression, state.Onset, state.Scratch), Flux(raw, BeatCompression, state.Beat, state.Scratch));
+        var onset = Flux(raw, Compression, state.Onset, state.Frame);
+        var beat = Flux(raw, BeatCompression, state.Beat, state.Frame);
+        state.Frame++;
+        return (onset, beat);
     }
 
-    static float Flux(float[] raw, float compression, float[] previous, float[] bands)
+    /// <summary>Comparing with two frames back sums an attack that is spread over neighbouring frames, while noise does not add up.</summary>
+    const int Lag = 2;
+    /// <summary>How far above the moving mean a peak must stand, as a share of the typical peak height.</summary>
+    const float Delta = 0.15f;
+
+    /// <summary>The rise of each band over the frame <see cref="Lag"/> frames before, where the ring keeps the last frames.</summary>
+    static float Flux(float[] raw, float compression, float[][] ring, long frame)
     {
-        float flux = 0;
+        var bands = ring[frame % ring.Length];
+        var previous = frame >= Lag ? ring[(frame - Lag) % ring.Length] : null;
         for (var i = 0; i < BandCount; i++) bands[i] = MathF.Log(1 + compression * raw[i]);
+        if (previous == null) return 0;
+        float flux = 0;
         for (var i = 0; i < BandCount; i++)
         {
             var reference = previous[i];
@@ -57,16 +69,17 @@ internal static class OnsetDetector
             var rise = bands[i] - reference;
             if (rise > 0) flux += rise;
         }
-        Array.Copy(bands, previous, BandCount);
         return flux;
     }
 
     public sealed class BandState
     {
         public readonly float[] Raw = new float[BandCount];
-        public readonly float[] Scratch = new float[BandCount];
-        public readonly float[] Onset = new float[BandCount];
-        public readonly float[] Beat = new float[BandCount];
+        public readonly float[][] Onset = Ring();
+        public readonly float[][] Beat = Ring();
+        public long Frame;
+
+        static float[][] Ring() => Enumerable.Range(0, 4).Select(_ => new float[BandCount]).ToArray();
     }
 
     /// <summary>Picks onsets from the envelope; <paramref name="frameRate"/> frames a second, frame 0 at time <paramref name="offset"/>.</summary>
@@ -80,7 +93,7 @@ internal static class OnsetDetector
         var minGap = (int)Math.Round(0.05 * frameRate);
         var scale = RobustScale(envelope);
         if (scale <= 0) return onsets;
-        var delta = 0.12f * scale;
+        var delta = Delta * scale;
         var last = -1_000_000;
         var picked = new List<(int frame, float value)>();
         for (var t = 1; t < envelope.Length - 1; t++)

@@ -67,6 +67,16 @@ public static class BenchmarkSignals
         return new Labelled($"tonal-{seed}", Normalise(samples), [.. onsets]);
     }
 
+    /// <summary>Two sources played together; onsets of both that fall within 50 ms of each other count as one.</summary>
+    public static Labelled Mix(Labelled a, Labelled b)
+    {
+        var onsets = new List<double>();
+        foreach (var t in a.Onsets.Concat(b.Onsets).Order())
+            if (onsets.Count == 0 || t - onsets[^1] > 0.05) onsets.Add(t);
+        var samples = a.Samples.Zip(b.Samples, (x, y) => x + y).ToArray();
+        return new Labelled($"mix-{a.Name}-{b.Name}", Normalise(samples), [.. onsets]);
+    }
+
     public static double Frequency(int midi) => 440 * Math.Pow(2, (midi - 69) / 12.0);
 
     /// <summary>A tone of six harmonics falling as 1/n, with a 10 ms attack, an exponential decay and a 20 ms release.</summary>

@@ -1,4 +1,6 @@
+using Canvasbeat.Analysis.Decoding;
 using Canvasbeat.Analysis.Import;
+using Canvasbeat.Analysis.Tests.Benchmark;
 using Canvasbeat.Analysis.Tracks;
 using Canvasbeat.Engine;
 
@@ -29,6 +31,21 @@ public class DemoContentTests
             var tracks = TracksJson.Read(Path.Combine(folder, "tracks.json"));
             Assert.NotEmpty(tracks.Onsets);
             Assert.Equal(12, tracks.Chromas.Select(c => c.Note).Distinct().Count());
+        }
+    }
+
+    [Fact]
+    public void The_committed_tracks_are_what_the_analysis_finds_in_the_committed_audio()
+    {
+        foreach (var entry in SongList.Read(Path.Combine(Assets, SongList.Name)).Songs)
+        {
+            var folder = Path.Combine(Assets, "songs", entry.FileName);
+            var committed = TracksJson.Read(Path.Combine(folder, "tracks.json"));
+            var (samples, rate) = AudioDecoder.DecodeMono(Path.Combine(folder, SongFile.Read(Path.Combine(folder, SongFile.Name)).Audio));
+            var fresh = SongAnalyzer.Analyze(samples, rate);
+            var score = OnsetScore.Of(committed.Onsets.Select(o => (double)o.Time).ToList(), fresh.Onsets.Select(o => (double)o.Time).ToList(), 0.002);
+            Assert.True(score.F >= 0.99, $"{entry.Name}: onsets differ (F {score.F:0.000}); run tools/DemoSongs again");
+            Assert.Equal(committed.Beats.Count, fresh.Beats.Count);
         }
     }
 
