@@ -41,32 +41,53 @@ public class AccuracyTests(ITestOutputHelper output)
         Assert.All(scores, s => Assert.True(s.F >= 0.80, $"a variant scores F {s.F:0.000}"));
     }
 
-    [Theory]
-    [InlineData(84)]
-    [InlineData(96)]
-    [InlineData(110)]
-    [InlineData(120)]
-    [InlineData(128)]
-    [InlineData(140)]
-    [InlineData(150)]
-    [InlineData(156)]
-    public void Tempo_of_a_constant_tempo_song_is_within_2_percent(double bpm)
+    public static TheoryData<double, string> Tempos()
     {
-        var tracks = SongAnalyzer.Analyze(BenchmarkSignals.DrumLoop(bpm, 30, (int)bpm), BenchmarkSignals.Rate);
+        var data = new TheoryData<double, string>();
+        foreach (var bpm in new[] { 84.0, 96, 110, 120, 128, 140, 150, 156 }) data.Add(bpm, "drums");
+        foreach (var bpm in new[] { 90.0, 124, 145 })
+            foreach (var variant in new[] { "drums+tones", "drums+noise", "drums+room" }) data.Add(bpm, variant);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Tempos))]
+    public void Tempo_of_a_constant_tempo_song_is_within_2_percent(double bpm, string variant)
+    {
+        var drums = new BenchmarkSignals.Labelled("drums", BenchmarkSignals.DrumLoop(bpm, 30, (int)bpm), []);
+        var song = variant switch
+        {
+            "drums+tones" => BenchmarkSignals.Mix(drums, BenchmarkSignals.Tonal((int)bpm, 30)),
+            "drums+noise" => BenchmarkSignals.WithNoise(drums, 10, 1),
+            "drums+room" => BenchmarkSignals.WithReverb(drums, 1.2, 1),
+            _ => drums,
+        };
+        var tracks = SongAnalyzer.Analyze(song.Samples, BenchmarkSignals.Rate);
         Assert.NotEmpty(tracks.Beats);
         var measured = tracks.Beats.Select(b => (double)b.Bpm).Order().ElementAt(tracks.Beats.Count / 2);
-        output.WriteLine($"{bpm} BPM: measured {measured:0.00} ({100 * (measured - bpm) / bpm:+0.00;-0.00} %), {tracks.Beats.Count} beats");
+        output.WriteLine($"{bpm} BPM {variant}: measured {measured:0.00} ({100 * (measured - bpm) / bpm:+0.00;-0.00} %), {tracks.Beats.Count} beats");
         Assert.InRange(measured, bpm * 0.98, bpm * 1.02);
     }
 
-    [Fact]
-    public void Dominant_pitch_class_of_sustained_tones_is_right_on_at_least_90_percent_of_frames()
+    [Theory]
+    [InlineData("harmonic")]
+    [InlineData("sine")]
+    [InlineData("odd harmonics")]
+    [InlineData("harmonic in noise")]
+    public void Dominant_pitch_class_of_sustained_tones_is_right_on_at_least_90_percent_of_frames(string timbre)
     {
         // Every pitch class in four octaves, one second each, in a shuffled order.
         var midis = Enumerable.Range(45, 48).OrderBy(m => (m * 7919) % 48).ToArray();
+        double[] harmonics = timbre switch
+        {
+            "sine" => [1],
+            "odd harmonics" => [1, 0, 0.6, 0, 0.4, 0, 0.3],
+            _ => [1, 1 / 2.0, 1 / 3.0, 1 / 4.0, 1 / 5.0, 1 / 6.0],
+        };
         var samples = new float[(int)((midis.Length + 0.5) * BenchmarkSignals.Rate)];
         for (var i = 0; i < midis.Length; i++)
-            BenchmarkSignals.AddTone(samples, i, 1.0, BenchmarkSignals.Frequency(midis[i]), 0.8, decay: 3);
+            BenchmarkSignals.AddTone(samples, i, 1.0, BenchmarkSignals.Frequency(midis[i]), 0.8, decay: 3, harmonics);
+        if (timbre.EndsWith("noise")) samples = BenchmarkSignals.WithNoise(new("tones", samples, []), 20, 1).Samples;
         var tracks = SongAnalyzer.Analyze(samples, BenchmarkSignals.Rate);
 
         int right = 0, frames = 0;
@@ -78,7 +99,7 @@ public class AccuracyTests(ITestOutputHelper output)
             if (chroma?.Note == expected) right++;
         }
         var share = (double)right / frames;
-        output.WriteLine($"pitch class right on {share:P1} of {frames} frames");
+        output.WriteLine($"{timbre}: pitch class right on {share:P1} of {frames} frames");
         Assert.True(share >= 0.90, $"right on {share:P1}");
     }
 }

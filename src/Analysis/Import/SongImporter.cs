@@ -24,7 +24,12 @@ public static class SongImporter
         var (samples, rate) = AudioDecoder.DecodeMono(request.AudioPath);
         var tracks = SongAnalyzer.Analyze(samples, rate, progress);
 
-        var catalogue = SongCatalogue.Load(request.AssetsFolder, request.DataFolder);
+        List<CatalogueEntry> catalogue;
+        try { catalogue = SongCatalogue.Load(request.AssetsFolder, request.DataFolder); }
+        catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException)
+        {
+            throw new ImportException($"the song list in {request.AssetsFolder} cannot be read: {e.Message.Split('\n')[0]}");
+        }
         var name = (request.Name ?? Path.GetFileNameWithoutExtension(request.AudioPath)).Trim();
         if (name.Length == 0) throw new ImportException("the song needs a name (--name NAME)");
         if (catalogue.Any(e => string.Equals(e.Name, name, StringComparison.OrdinalIgnoreCase)))
@@ -37,6 +42,7 @@ public static class SongImporter
         {
             throw new ImportException(e.Message);
         }
+        RemoveStaleTemporaries(songs);
         var slug = UniqueSlug(songs, Slug(name));
         var audioFile = "audio" + AudioKinds.Extension(kind);
         var song = new SongFile(name, slug, audioFile, "picture.png", Math.Round((double)samples.Length / rate, 3),
@@ -85,6 +91,13 @@ public static class SongImporter
         for (var n = 2; Directory.Exists(Path.Combine(songs, candidate)) || File.Exists(Path.Combine(songs, candidate)); n++)
             candidate = $"{slug}-{n}";
         return candidate;
+    }
+
+    /// <summary>An import that was killed half-way leaves its hidden folder; one older than an hour is no running import's.</summary>
+    static void RemoveStaleTemporaries(string songs)
+    {
+        foreach (var folder in Directory.GetDirectories(songs, ".import-*"))
+            if (Directory.GetLastWriteTimeUtc(folder) < DateTime.UtcNow.AddHours(-1)) TryDelete(folder);
     }
 
     static void TryDelete(string folder)

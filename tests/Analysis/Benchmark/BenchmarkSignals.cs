@@ -79,9 +79,10 @@ public static class BenchmarkSignals
 
     public static double Frequency(int midi) => 440 * Math.Pow(2, (midi - 69) / 12.0);
 
-    /// <summary>A tone of six harmonics falling as 1/n, with a 10 ms attack, an exponential decay and a 20 ms release.</summary>
-    public static void AddTone(float[] samples, double start, double length, double frequency, double gain, double decay)
+    /// <summary>A tone of the given harmonics (by default six falling as 1/n), with a 10 ms attack, an exponential decay and a 20 ms release.</summary>
+    public static void AddTone(float[] samples, double start, double length, double frequency, double gain, double decay, double[]? harmonics = null)
     {
+        harmonics ??= [1, 1 / 2.0, 1 / 3.0, 1 / 4.0, 1 / 5.0, 1 / 6.0];
         var from = (int)(start * Rate);
         var count = (int)(length * Rate);
         for (var i = 0; i < count && from + i < samples.Length; i++)
@@ -89,8 +90,8 @@ public static class BenchmarkSignals
             var time = (double)i / Rate;
             var envelope = Math.Min(1, time / 0.01) * Math.Exp(-time / decay) * Math.Min(1, (length - time) / 0.02);
             double v = 0;
-            for (var h = 1; h <= 6; h++)
-                if (frequency * h < Rate / 2) v += Math.Sin(2 * Math.PI * frequency * h * time) / h;
+            for (var h = 1; h <= harmonics.Length; h++)
+                if (frequency * h < Rate / 2) v += harmonics[h - 1] * Math.Sin(2 * Math.PI * frequency * h * time);
             samples[from + i] += (float)(gain * envelope * v * 0.4);
         }
     }

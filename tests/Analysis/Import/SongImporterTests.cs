@@ -66,7 +66,14 @@ public sealed class SongImporterTests : IDisposable
         { "picture-small", "at least 130 x 84" },
         { "name-taken", "already in the catalogue" },
         { "level-zero", "--level" },
+        { "song-list-broken", "cannot be read" },
     };
+
+    ImportRequest BreakSongList(ImportRequest request)
+    {
+        File.WriteAllText(Path.Combine(m_assets, SongList.Name), "{\"songs\": [");
+        return request;
+    }
 
     [Theory]
     [MemberData(nameof(Failures))]
@@ -81,6 +88,7 @@ public sealed class SongImporterTests : IDisposable
             "picture-text" => Request(Song(), m_files.Text("cover.png", "not a picture")),
             "picture-small" => Request(Song(), m_files.Picture("tiny.png", 129, 200)),
             "name-taken" => Request(Song(), picture, name: "built 1"),
+            "song-list-broken" => BreakSongList(Request(Song(), picture)),
             _ => Request(Song(), picture, level: 0),
         };
         var e = Assert.ThrowsAny<Exception>(() => SongImporter.Import(request));
@@ -89,6 +97,20 @@ public sealed class SongImporterTests : IDisposable
         Assert.DoesNotContain('\n', e.Message);
         var songs = Path.Combine(m_data, "songs");
         Assert.True(!Directory.Exists(songs) || Directory.GetFileSystemEntries(songs).Length == 0);
+    }
+
+    [Fact]
+    public void A_killed_import_s_leftover_is_skipped_by_the_catalogue_and_cleared_by_the_next_import()
+    {
+        var songs = Directory.CreateDirectory(Path.Combine(m_data, "songs")).FullName;
+        var leftover = Directory.CreateDirectory(Path.Combine(songs, ".import-old")).FullName;
+        File.WriteAllText(Path.Combine(leftover, SongFile.Name), new SongFile("Half", "half", "audio.wav", "picture.png", 1, "9", 1, 0).ToJson());
+        Directory.SetLastWriteTimeUtc(leftover, DateTime.UtcNow.AddDays(-1));
+        Assert.DoesNotContain(SongCatalogue.Load(m_assets, m_data), e => e.Name == "Half");
+
+        var imported = SongImporter.Import(Request(Song(), m_files.Picture("p.png", 520, 336)));
+        Assert.Equal("3", imported.Song.Id);
+        Assert.False(Directory.Exists(leftover));
     }
 
     [Theory]
