@@ -10,8 +10,8 @@ namespace Canvasbeat.Bench;
 /// the target is at least 100 times real time, i.e. under 600 ms for the minute.
 /// </summary>
 [MemoryDiagnoser]
-[WarmupCount(2)]
-[IterationCount(8)]
+[WarmupCount(4)]
+[IterationCount(10)]
 public class AnalysisBenchmarks
 {
     float[] m_minute = [];

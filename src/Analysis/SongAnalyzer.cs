@@ -23,15 +23,21 @@ public static class SongAnalyzer
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         var length = (double)mono.Length / sampleRate;
         var peak = 0f;
-        foreach (var s in mono) peak = MathF.Max(peak, MathF.Abs(s));
-        var silent = !(peak >= SilenceLevel);
-        // Working on a peak-normalised copy makes every threshold independent of the recording level.
+        var damaged = false;
+        foreach (var s in mono)
+        {
+            if (float.IsFinite(s)) peak = MathF.Max(peak, MathF.Abs(s));
+            else damaged = true;
+        }
+        var silent = peak < SilenceLevel;
+        // Working on a peak-normalised copy makes every threshold independent of the recording level;
+        // samples that are not numbers (a damaged float WAV) count as silence.
         var signal = mono;
-        if (!silent && peak < 0.999f)
+        if (damaged || (!silent && peak < 0.999f))
         {
             signal = new float[mono.Length];
-            var gain = 1f / peak;
-            for (var i = 0; i < mono.Length; i++) signal[i] = mono[i] * gain;
+            var gain = silent ? 1f : 1f / peak;
+            for (var i = 0; i < mono.Length; i++) signal[i] = float.IsFinite(mono[i]) ? mono[i] * gain : 0f;
         }
 
         // Onset frames every 10 ms with a window of about 46 ms.
@@ -63,7 +69,7 @@ public static class SongAnalyzer
         progress?.Report(0.9);
 
         var beats = BeatTracker.Track(beatEnvelope, frameRate, -OnsetLag, onsets);
-        var rms = VolumeMeter.Rms(mono, sampleRate, VolumeMeter.Window);
+        var rms = VolumeMeter.Rms(signal, sampleRate, VolumeMeter.Window);
         var volumes = VolumeMeter.Volumes(rms, length, silent);
         var segments = SegmentFinder.Find(SegmentVectors(classes, volumes), length, silent);
         progress?.Report(1.0);

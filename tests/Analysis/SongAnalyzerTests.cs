@@ -39,6 +39,16 @@ public class SongAnalyzerTests
     }
 
     [Fact]
+    public void Samples_that_are_not_numbers_count_as_silence()
+    {
+        var samples = BenchmarkSignals.DrumLoop(120, 10, 1);
+        for (var i = 0; i < samples.Length; i += 1000) samples[i] = i % 3000 == 0 ? float.NaN : float.PositiveInfinity;
+        var tracks = SongAnalyzer.Analyze(samples, BenchmarkSignals.Rate);
+        TracksJson.Validate(tracks);
+        Assert.NotEmpty(tracks.Onsets);
+    }
+
+    [Fact]
     public void Strength_follows_loudness_across_the_song()
     {
         // The same hit at full and at a tenth of the level: the quiet ones must come out weaker.
