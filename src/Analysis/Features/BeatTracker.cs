@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Canvasbeat.Analysis.Tracks;
 
 namespace Canvasbeat.Analysis.Features;
@@ -15,7 +14,6 @@ internal static class BeatTracker
     const double Tightness = 100;
     const double PriorWidth = 0.5; // octaves around 120 BPM: songs of 85 to 170 BPM keep their own metrical level
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // hot loops run once per song: no slow first pass
     public static List<Beat> Track(float[] envelope, double frameRate, double offset, IReadOnlyList<Onset> onsets)
     {
         var beats = new List<Beat>();
@@ -68,7 +66,6 @@ internal static class BeatTracker
     }
 
     /// <summary>The beat period in frames, sub-frame accurate.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // hot loops run once per song: no slow first pass
     public static double EstimatePeriod(float[] envelope, double frameRate)
     {
         var n = envelope.Length;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Canvasbeat.Analysis.Tracks;
 
 namespace Canvasbeat.Analysis.Features;
@@ -21,7 +20,6 @@ internal sealed class ChromaTracker(int size, int sampleRate)
     public float[] Classes => m_classes;
 
     /// <summary>The frame's pitch class, or -1 when the frame holds no tone above the floor.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // hot loops run once per song: no slow first pass
     public int NoteOfFrame(float[] magnitude, float floor)
     {
         Array.Clear(m_classes);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Canvasbeat.Analysis.Tracks;
 
 namespace Canvasbeat.Analysis.Features;
@@ -34,7 +33,6 @@ internal static class OnsetDetector
     /// The flux of one frame, strongly compressed for onsets (quiet notes count) and weakly compressed
     /// for the beat (loud drums outweigh soft hats); <paramref name="state"/> keeps the previous frame's bands.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // hot loops run once per song: no slow first pass
     public static (float onset, float beat) FluxOfFrame(float[] magnitude, int[] bandOfBin, BandState state)
     {
         var raw = state.Raw;
@@ -56,7 +54,6 @@ internal static class OnsetDetector
     const float Delta = 0.15f;
 
     /// <summary>The rise of each band over the frame <see cref="Lag"/> frames before, where the ring keeps the last frames.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // hot loops run once per song: no slow first pass
     static float Flux(float[] raw, float compression, float[][] ring, long frame)
     {
         var bands = ring[frame % ring.Length];

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
 using NWaves.Transforms;
 using NWaves.Windows;
@@ -35,7 +34,6 @@ internal sealed class SpectralFrames
 
     public int FrameCount(int samples) => samples / Hop + 1;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // hot loops run once per song: no slow first pass
     public void Run(float[] signal, Action<int, float[]> onFrame, Action<double>? progress = null)
     {
         var count = FrameCount(signal.Length);

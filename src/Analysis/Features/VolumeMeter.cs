@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Canvasbeat.Analysis.Tracks;
 
 namespace Canvasbeat.Analysis.Features;
@@ -8,7 +7,6 @@ internal static class VolumeMeter
 {
     public const double Window = 0.1;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // hot loops run once per song: no slow first pass
     public static double[] Rms(float[] samples, int sampleRate, double window)
     {
         var size = Math.Max(1, (int)Math.Round(window * sampleRate));
