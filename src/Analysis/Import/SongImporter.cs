@@ -24,6 +24,9 @@ public static class SongImporter
         var (samples, rate) = AudioDecoder.DecodeMono(request.AudioPath);
         var tracks = SongAnalyzer.Analyze(samples, rate, progress);
 
+        // Without the built-in list a fresh id could take one of the built-in songs' ids.
+        if (!File.Exists(Path.Combine(request.AssetsFolder, SongList.Name)))
+            throw new ImportException($"the built-in song list {Path.Combine(request.AssetsFolder, SongList.Name)} is missing (set CANVASBEAT_ASSETS)");
         List<CatalogueEntry> catalogue;
         try { catalogue = SongCatalogue.Load(request.AssetsFolder, request.DataFolder); }
         catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException)

@@ -67,6 +67,7 @@ public sealed class SongImporterTests : IDisposable
         { "name-taken", "already in the catalogue" },
         { "level-zero", "--level" },
         { "song-list-broken", "cannot be read" },
+        { "song-list-missing", "is missing" },
     };
 
     ImportRequest BreakSongList(ImportRequest request)
@@ -89,6 +90,7 @@ public sealed class SongImporterTests : IDisposable
             "picture-small" => Request(Song(), m_files.Picture("tiny.png", 129, 200)),
             "name-taken" => Request(Song(), picture, name: "built 1"),
             "song-list-broken" => BreakSongList(Request(Song(), picture)),
+            "song-list-missing" => Request(Song(), picture) with { AssetsFolder = m_files.Path("nowhere") },
             _ => Request(Song(), picture, level: 0),
         };
         var e = Assert.ThrowsAny<Exception>(() => SongImporter.Import(request));
