@@ -43,7 +43,7 @@ public static class SongAnalyzer
         // Onset frames every 10 ms with a window of about 46 ms.
         var hop = Math.Max(1, (int)Math.Round(sampleRate * 0.01));
         var frameRate = (double)sampleRate / hop;
-        var onsetFrames = new SpectralFrames(NextPowerOfTwo(sampleRate * 0.046), hop);
+        var onsetFrames = new SpectralFrames(NearestPowerOfTwo(sampleRate * 0.046), hop);
         var bandOfBin = OnsetDetector.BandOfBin(onsetFrames.Size, sampleRate);
         var envelope = new float[onsetFrames.FrameCount(signal.Length)];
         var beatEnvelope = new float[envelope.Length];
@@ -53,9 +53,9 @@ public static class SongAnalyzer
         var onsets = OnsetDetector.Pick(envelope, frameRate, -OnsetLag, silent);
         progress?.Report(0.6);
 
-        // Chroma frames every 100 ms with a window of about 186 ms, long enough to tell semitones apart at 110 Hz.
+        // Chroma frames every 100 ms with a window of about 200 ms, long enough to tell semitones apart at 110 Hz.
         var chromaHop = Math.Max(1, (int)Math.Round(sampleRate * 0.1));
-        var chromaFrames = new SpectralFrames(NextPowerOfTwo(sampleRate * 0.18), chromaHop);
+        var chromaFrames = new SpectralFrames(NearestPowerOfTwo(sampleRate * 0.2), chromaHop);
         var chroma = new ChromaTracker(chromaFrames.Size, sampleRate);
         var notes = new int[chromaFrames.FrameCount(signal.Length)];
         var classes = new float[notes.Length][];
@@ -97,12 +97,8 @@ public static class SongAnalyzer
         return result;
     }
 
-    static int NextPowerOfTwo(double n)
-    {
-        var p = 256;
-        while (p < n) p <<= 1;
-        return p;
-    }
+    /// <summary>The FFT size nearest to the wanted window, so every sample rate gets about the same window in time.</summary>
+    static int NearestPowerOfTwo(double samples) => 1 << Math.Clamp((int)Math.Round(Math.Log2(samples)), 8, 16);
 }
 
 /// <summary>The tracks with the onset envelope they were picked from, for the plot.</summary>

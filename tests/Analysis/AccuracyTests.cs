@@ -102,4 +102,26 @@ public class AccuracyTests(ITestOutputHelper output)
         output.WriteLine($"{timbre}: pitch class right on {share:P1} of {frames} frames");
         Assert.True(share >= 0.90, $"right on {share:P1}");
     }
+
+    [Theory]
+    [InlineData(8000)]
+    [InlineData(22050)]
+    [InlineData(48000)]
+    [InlineData(96000)]
+    public void Other_sample_rates_give_the_same_onsets_tempo_and_notes(int rate)
+    {
+        var song = BenchmarkSignals.Mix(new("drums", BenchmarkSignals.DrumLoop(120, 20, 5), []), BenchmarkSignals.Tonal(5));
+        var reference = SongAnalyzer.Analyze(song.Samples, BenchmarkSignals.Rate);
+        var tracks = SongAnalyzer.Analyze(BenchmarkSignals.Resample(song.Samples, rate), rate);
+
+        var score = OnsetScore.Of(reference.Onsets.Select(o => (double)o.Time).ToList(), tracks.Onsets.Select(o => (double)o.Time).ToList());
+        var tempo = tracks.Beats.Select(b => (double)b.Bpm).Order().ElementAt(tracks.Beats.Count / 2);
+        var sameNote = Enumerable.Range(0, 190).Count(k => Note(reference, k * 0.1 + 0.05) == Note(tracks, k * 0.1 + 0.05)) / 190.0;
+        output.WriteLine($"{rate} Hz: onsets F {score.F:0.000} against 44.1 kHz, tempo {tempo:0.00}, same note on {sameNote:P0} of frames");
+        Assert.True(score.F >= 0.9, $"F {score.F:0.000}");
+        Assert.InRange(tempo, 120 * 0.98, 120 * 1.02);
+        Assert.True(sameNote >= 0.90, $"same note on {sameNote:P0}");
+    }
+
+    static int? Note(Canvasbeat.Analysis.Tracks.SongTracks tracks, double time) => tracks.Chromas.LastOrDefault(c => c.Time <= time)?.Note;
 }

@@ -145,6 +145,20 @@ public static class BenchmarkSignals
         return Normalise(samples);
     }
 
+    /// <summary>Linear interpolation to another rate: good enough for hits and tones below the new Nyquist limit.</summary>
+    public static float[] Resample(float[] samples, int rate)
+    {
+        var result = new float[(int)((long)samples.Length * rate / Rate)];
+        for (var i = 0; i < result.Length; i++)
+        {
+            var position = (double)i * Rate / rate;
+            var k = (int)position;
+            var f = (float)(position - k);
+            result[i] = k + 1 < samples.Length ? samples[k] * (1 - f) + samples[k + 1] * f : samples[^1];
+        }
+        return result;
+    }
+
     public static float[] Normalise(float[] samples)
     {
         var peak = samples.Max(MathF.Abs);
