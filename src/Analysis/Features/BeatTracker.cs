@@ -29,16 +29,18 @@ internal static class BeatTracker
 
         var score = new double[n];
         var back = new int[n];
-        var minLag = (int)Math.Round(period / 2);
+        var minLag = Math.Max(1, (int)Math.Round(period / 2));
         var maxLag = (int)Math.Round(period * 2);
+        // The cost of a gap depends only on its length, so it is worked out once per lag.
+        var penalty = new double[maxLag + 1];
+        for (var lag = minLag; lag <= maxLag; lag++) penalty[lag] = Tightness * Math.Pow(Math.Log(lag / period), 2);
         for (var t = 0; t < n; t++)
         {
             var best = 0.0;
             var from = -1;
             for (var lag = minLag; lag <= maxLag && t - lag >= 0; lag++)
             {
-                var ratio = Math.Log(lag / period);
-                var candidate = score[t - lag] - Tightness * ratio * ratio;
+                var candidate = score[t - lag] - penalty[lag];
                 if (from < 0 || candidate > best) { best = candidate; from = t - lag; }
             }
             score[t] = norm[t] + (from >= 0 ? Math.Max(0, best) : 0);
