@@ -1,6 +1,8 @@
 using Canvasbeat.App.Play;
 using Canvasbeat.Desktop;
 using Canvasbeat.Engine;
+using Canvasbeat.Engine.Logging;
+using Canvasbeat.Engine.Platform;
 using Canvasbeat.Engine.Scenes;
 using Canvasbeat.Engine.Storage;
 using Canvasbeat.Engine.Timing;
@@ -9,26 +11,33 @@ using Canvasbeat.Engine.UI;
 namespace Canvasbeat.App;
 
 /// <summary>
-/// The one place the game is put together: the data folder, the host, the scenes and the first one
-/// to load, the widgets' draw lists, and then the window or the headless loop.
+/// The one place the game is put together: the data folder, its log and settings, the host, the
+/// scenes and the first one to load, the widgets' draw lists, and then the window or the headless loop.
 /// </summary>
 public sealed class GameLauncher(PlayOptions options)
 {
     public const double HeadlessFrameSeconds = 1.0 / 60;
+    public const string SettingsFileName = "settings.dat";
 
     public PlayOptions Options => options;
 
+    /// <summary>The platform the game believes it runs on: --platform, else the machine's.</summary>
+    public RuntimePlatform Platform { get; } = options.Platform ?? PlatformInfo.Detect();
+
+    /// <summary>The player's settings, once <see cref="Run"/> has prepared the data folder.</summary>
+    public SettingsStore? Settings { get; private set; }
+
     /// <summary>Registers the game's scenes on a new host and returns the name of the first to load.</summary>
-    public Func<GameHost, string> RegisterScenes { get; set; } = host =>
+    public Func<GameLauncher, GameHost, string> RegisterScenes { get; set; } = (_, host) =>
     {
         host.Scenes.Registry.Register(PlaceholderScene.Name, PlaceholderScene.Build);
         return PlaceholderScene.Name;
     };
 
-    /// <summary>The widgets of a loaded scene as draw commands.</summary>
-    public Func<Scene, UiDrawList?> UiFor { get; set; } = PlaceholderScene.DrawList;
+    /// <summary>The widgets of a loaded scene as draw commands; by default the engine's widgets.</summary>
+    public Func<GameHost, Scene, UiDrawList?> UiFor { get; set; } = (host, scene) => UiSystem.Of(host).BuildDrawList(scene);
 
-    /// <summary>Runs when the game stops, window or headless: the place to flush the player's settings.</summary>
+    /// <summary>Runs when the game stops, window or headless, before anything is unloaded.</summary>
     public Action<GameHost>? OnQuit { get; set; }
 
     /// <summary>Plays until the player quits or the frame limit; the exit code.</summary>
@@ -42,12 +51,25 @@ public sealed class GameLauncher(PlayOptions options)
             return 1;
         }
 
-        using var host = new GameHost(options.Headless ? new SteppedClock() : new MonotonicClock());
+        using var log = new Log(dataFolder);
+        Settings = new SettingsStore(Path.Combine(dataFolder, SettingsFileName), log);
+        using var host = new GameHost(options.Headless ? new SteppedClock() : new MonotonicClock(), log);
         host.Screen.width = options.Width;
         host.Screen.height = options.Height;
-        host.Log.Info($"Data folder: {dataFolder}");
-        host.Scenes.LoadSceneAsync(RegisterScenes(host));
+        log.Info($"Data folder: {dataFolder}; platform {(int)Platform} ({Platform})");
+        host.Scenes.LoadSceneAsync(RegisterScenes(this, host));
         return options.Headless ? RunHeadless(host) : RunWindow(host);
+    }
+
+    /// <summary>The player's settings reach the disk however the game ends.</summary>
+    private void Quit(GameHost host)
+    {
+        try { OnQuit?.Invoke(host); }
+        finally
+        {
+            try { Settings?.Save(); }
+            catch (SettingsStoreException e) { host.Log.Error(e.Message); }
+        }
     }
 
     private int RunHeadless(GameHost host)
@@ -61,7 +83,7 @@ public sealed class GameLauncher(PlayOptions options)
                 host.Step(1, HeadlessFrameSeconds);
             }
         }
-        finally { OnQuit?.Invoke(host); }
+        finally { Quit(host); }
         return 0;
     }
 
@@ -85,8 +107,8 @@ public sealed class GameLauncher(PlayOptions options)
         }
         using (window)
         {
-            window.Renderer.UiProvider = UiFor;
-            try { window.Run(() => OnQuit?.Invoke(host)); }
+            window.Renderer.UiProvider = scene => UiFor(host, scene);
+            try { window.Run(() => Quit(host)); }
             catch (ScreenshotException e)
             {
                 Console.Error.WriteLine(e.Message);

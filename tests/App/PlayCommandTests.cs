@@ -67,12 +67,15 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [Fact]
-    public void Headless_runs_the_frames_on_the_stepped_clock_without_a_display()
+    public void Headless_runs_the_frames_without_a_display_and_flushes_the_settings_on_quit()
     {
         var run = CanvasbeatProcess.Run(["--headless", "--frames", "300", "--data-dir", Data], new Dictionary<string, string?> { ["DISPLAY"] = null });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
         Assert.DoesNotContain(run.ErrLines, l => l.StartsWith("[error]") || l.StartsWith("[warning]"));
         Assert.Contains(run.ErrLines, l => l.Contains("LOADING SCENE: "));
+        // Quitting flushed the settings; the log went to the data folder too.
+        Assert.True(File.Exists(Path.Combine(Data, GameLauncher.SettingsFileName)));
+        Assert.Contains("LOADING SCENE: ", File.ReadAllText(Path.Combine(Data, "logs", "last.log")));
     }
 
     [Fact]

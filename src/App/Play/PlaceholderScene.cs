@@ -8,7 +8,7 @@ namespace Canvasbeat.App.Play;
 
 /// <summary>
 /// What the window shows until the boot scene exists: a lit stage with a few shapes, a canvas being
-/// painted, a drop with a trail, a paint fountain and the title, so every kind of drawing is on screen.
+/// painted, a drop with a trail, a paint fountain and the title in widgets, so every kind of drawing is on screen.
 /// </summary>
 public static class PlaceholderScene
 {
@@ -47,22 +47,40 @@ public static class PlaceholderScene
         particles.startLifetime = 0.9f;
         particles.startSpeed = 2.5f;
         particles.startSize = 0.12f;
+
+        Title();
     }
 
-    /// <summary>The title over the stage, in screen pixels of the current window.</summary>
-    public static UiDrawList? DrawList(Scene scene)
+    /// <summary>The title over the stage, as widgets laid out over a portrait reference screen.</summary>
+    private static void Title()
     {
-        if (scene.name != Name) return null;
-        var screen = GameHost.Current.Screen;
-        float w = screen.width, h = screen.height;
-        var list = new UiDrawList();
-        list.Add(new UiRect(new Vector2(0, 0), new Vector2(w, h * 0.16f), new Color(0, 0, 0, 0.35f)));
-        list.Add(new UiText("Canvasbeat", new Vector2(0, h * 0.025f), new Vector2(w, h * 0.08f), h * 0.06f, Color.white, TextAnchor.MiddleCenter));
-        list.Add(new UiText("Catch the beat, paint the canvas", new Vector2(0, h * 0.1f), new Vector2(w, h * 0.04f), h * 0.024f,
-            new Color(0.85f, 0.88f, 1f), TextAnchor.MiddleCenter));
-        list.Add(new UiText("Esc to quit", new Vector2(0, h * 0.94f), new Vector2(w, h * 0.04f), h * 0.024f,
-            new Color(1, 1, 1, 0.6f), TextAnchor.MiddleCenter));
-        return list;
+        var canvas = new GameObject("Title Canvas").AddComponent<Canvas>();
+        canvas.referenceResolution = new Vector2(1080, 1920);
+        // Matching the height keeps the title in proportion in a landscape window too.
+        canvas.matchWidthOrHeight = 1;
+
+        var banner = canvas.gameObject.CreateChild("Banner").AddComponent<Image>();
+        banner.color = new Color(0, 0, 0, 0.35f);
+        banner.raycastTarget = false;
+        var bar = banner.rectTransform;
+        bar.anchorMin = new Vector2(0, 1);
+        bar.anchorMax = new Vector2(1, 1);
+        bar.pivot = new Vector2(0.5f, 1);
+        bar.sizeDelta = new Vector2(0, 300);
+
+        Label(banner.gameObject, "Title", "Canvasbeat", 115, Color.white).rectTransform.Stretch(bottom: 110, top: 30);
+        Label(banner.gameObject, "Tagline", "Catch the beat, paint the canvas", 46, new Color(0.85f, 0.88f, 1f)).rectTransform.Stretch(bottom: 30, top: 200);
+        Label(canvas.gameObject, "Hint", "Esc to quit", 44, new Color(1, 1, 1, 0.6f)).rectTransform
+            .Place(new Vector2(0.5f, 0), new Vector2(1080, 80), new Vector2(0, 40));
+    }
+
+    private static Text Label(GameObject parent, string name, string text, float size, Color color)
+    {
+        var label = parent.CreateChild(name).AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        return label;
     }
 
     private static GameObject Shape(string name, MeshKind mesh, Vector3 position, Vector3 scale, Color color)

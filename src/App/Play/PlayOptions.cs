@@ -1,5 +1,6 @@
 using System.Globalization;
 using Canvasbeat.App.Commands;
+using Canvasbeat.Engine.Platform;
 
 namespace Canvasbeat.App.Play;
 
@@ -12,7 +13,7 @@ public sealed record PlayOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     /// <summary>The running platform's code, overriding the detected one.</summary>
-    public int? Platform { get; init; }
+    public RuntimePlatform? Platform { get; init; }
     public string Ads { get; init; } = "fill";
     public bool Autoplay { get; init; }
     public int? Songs { get; init; }
@@ -34,7 +35,7 @@ public sealed record PlayOptions
                 "--size" => ParseSize(o, Value()),
                 "--frames" => o with { Frames = PositiveInt(arg, Value()) },
                 "--screenshot" => o with { Screenshot = Value() },
-                "--platform" => o with { Platform = NonNegativeInt(arg, Value()) },
+                "--platform" => o with { Platform = PlatformCode(Value()) },
                 "--ads" => o with { Ads = AdsMode(Value()) },
                 "--autoplay" => o with { Autoplay = true },
                 "--songs" => o with { Songs = PositiveInt(arg, Value()) },
@@ -65,7 +66,9 @@ public sealed record PlayOptions
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n : throw new UsageException($"{option} takes a whole number above 0, not '{value}'.");
 
-    private static int NonNegativeInt(string option, string value) =>
-        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
-            ? n : throw new UsageException($"{option} takes a platform code (a whole number), not '{value}'.");
+    private static RuntimePlatform PlatformCode(string value)
+    {
+        try { return PlatformInfo.Parse(value); }
+        catch (FormatException e) { throw new UsageException($"--platform: {e.Message}"); }
+    }
 }

@@ -22,6 +22,13 @@ public sealed class UiRenderer(FontCache fonts, GpuTextures textures)
                 case UiTexture t:
                     DrawTexture(t);
                     break;
+                case UiText { Clip: { } clip } t:
+                    // Text inside a scroll list shows only within the list.
+                    Raylib.BeginScissorMode((int)MathF.Floor(clip.Min.X), (int)MathF.Floor(clip.Min.Y),
+                        (int)MathF.Ceiling(clip.Size.X), (int)MathF.Ceiling(clip.Size.Y));
+                    DrawText(t);
+                    Raylib.EndScissorMode();
+                    break;
                 case UiText t:
                     DrawText(t);
                     break;

@@ -1,5 +1,6 @@
 using Canvasbeat.App.Commands;
 using Canvasbeat.App.Play;
+using Canvasbeat.Engine.Platform;
 
 namespace Canvasbeat.App.Tests.Play;
 
@@ -12,7 +13,7 @@ public class PlayOptionsTests
             "--ads", "none", "--autoplay", "--songs", "3"]);
         Assert.Equal(new PlayOptions
         {
-            DataDir = "d", Width = 720, Height = 1280, Frames = 60, Screenshot = "s.png", Platform = 13, Ads = "none", Autoplay = true, Songs = 3,
+            DataDir = "d", Width = 720, Height = 1280, Frames = 60, Screenshot = "s.png", Platform = RuntimePlatform.LinuxPlayer, Ads = "none", Autoplay = true, Songs = 3,
         }, o);
         Assert.Equal((540, 960, false), (PlayOptions.Parse([]).Width, PlayOptions.Parse([]).Height, PlayOptions.Parse([]).Headless));
     }
@@ -26,6 +27,7 @@ public class PlayOptionsTests
     [InlineData("--frames ten", "--frames")]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--platform linux", "--platform")]
+    [InlineData("--platform 5", "known codes")]
     [InlineData("--ads maybe", "--ads")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot")]

@@ -63,6 +63,10 @@ public class WindowDrawingTests
                 if (scene.name == "World")
                 {
                     list.Add(new UiText("Canvasbeat", new Vector2(0, 0), new Vector2(400, 30), 24, Color.white, TextAnchor.MiddleCenter));
+                    list.Add(new UiText("WWWWWWWW", new Vector2(0, 40), new Vector2(400, 30), 24, Color.white, TextAnchor.MiddleLeft)
+                    {
+                        Clip = new ScreenRect(new Vector2(0, 0), new Vector2(60, 400)),
+                    });
                     list.Add(new UiRect(new Vector2(100, 340), new Vector2(60, 50), Color.white));
                     list.Add(new UiTexture(texture, new Vector2(300, 330), new Vector2(60, 60), Color.white, Vector2.Zero, Vector2.One));
                 }
@@ -92,9 +96,12 @@ public class WindowDrawingTests
             ("widget texture's row 0 at the bottom", 330, 384, (0, 255, 0)),
         };
         // The title is centred in its box: ink in the middle, none at the sides.
-        int Ink(int x0, int x1) { var n = 0; for (var y = 0; y < 30; y++) for (var x = x0; x < x1; x++) if (At(x, y).R > 128) n++; return n; }
+        int Ink(int x0, int x1, int y0 = 0, int y1 = 30) { var n = 0; for (var y = y0; y < y1; y++) for (var x = x0; x < x1; x++) if (At(x, y).R > 128) n++; return n; }
         Assert.True(Ink(120, 280) > 100, "the title has no ink");
         Assert.Equal(0, Ink(0, 60) + Ink(340, 400));
+        // Clipped text shows only inside its clip.
+        Assert.True(Ink(0, 60, 40, 70) > 50, "the clipped text has no ink");
+        Assert.Equal(0, Ink(60, 140, 40, 70));
         foreach (var (what, x, y, rgb) in expected)
         {
             var got = At(x, y);
