@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Canvasbeat.App.Play;
 using Canvasbeat.Desktop;
 using Canvasbeat.Engine;
@@ -58,8 +59,17 @@ public sealed class GameLauncher(PlayOptions options)
         host.Screen.height = options.Height;
         log.Info($"Data folder: {dataFolder}; platform {(int)Platform} ({Platform})");
         host.Scenes.LoadSceneAsync(RegisterScenes(this, host));
+        // Ctrl+C or a polite kill ends the game like the close button, so the settings are flushed.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOn(host));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOn(host));
         return options.Headless ? RunHeadless(host) : RunWindow(host);
     }
+
+    private static Action<PosixSignalContext> QuitOn(GameHost host) => signal =>
+    {
+        signal.Cancel = true;
+        host.Input.QuitRequested = true;
+    };
 
     /// <summary>The player's settings reach the disk however the game ends.</summary>
     private void Quit(GameHost host)

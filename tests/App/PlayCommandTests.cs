@@ -79,6 +79,21 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [Fact]
+    public void A_termination_signal_quits_like_the_close_button_flushing_the_settings()
+    {
+        // Headless without a frame limit runs until asked to quit.
+        var run = CanvasbeatProcess.Run(["--headless", "--data-dir", Data], whileRunning: process =>
+        {
+            var log = Path.Combine(Data, "logs", "last.log");
+            for (var i = 0; i < 300 && !(File.Exists(log) && File.ReadAllText(log).Contains("LOADING SCENE")); i++) Thread.Sleep(50);
+            using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", process.Id.ToString()]);
+            kill.WaitForExit();
+        });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+        Assert.True(File.Exists(Path.Combine(Data, GameLauncher.SettingsFileName)));
+    }
+
+    [Fact]
     public void Without_a_display_the_window_gives_one_clear_error()
     {
         var run = CanvasbeatProcess.Run(["--frames", "5", "--data-dir", Data], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
