@@ -28,15 +28,8 @@ public sealed unsafe class MusicVoice : IAudioVoice
             if (!File.Exists(clip.filePath)) throw new FileNotFoundException($"No audio file at {clip.filePath}.");
             m_music = Raylib.LoadMusicStream(clip.filePath);
         }
-        else
-        {
-            // raylib reads a memory stream in place, so the bytes live in unmanaged memory until unload.
-            var wav = WavBytes.FromSamples(clip.GetSamples(), clip.frequency, clip.channels);
-            m_memory = Marshal.AllocHGlobal(wav.Length);
-            Marshal.Copy(wav, 0, m_memory, wav.Length);
-            fixed (byte* type = ".wav\0"u8)
-                m_music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)m_memory, wav.Length);
-        }
+        // Formats raylib cannot stream (FLAC) play from the clip's own decoded samples.
+        if (!Raylib.IsMusicValid(m_music)) m_music = FromSamples(clip);
         if (!Raylib.IsMusicValid(m_music))
         {
             FreeMemory();
@@ -44,6 +37,18 @@ public sealed unsafe class MusicVoice : IAudioVoice
         }
         m_music.Looping = false;
         m_position.Reset(0, Now);
+    }
+
+    private Music FromSamples(AudioClip clip)
+    {
+        var samples = clip.GetSamples();
+        if (samples.Length == 0) return default;
+        // raylib reads a memory stream in place, so the bytes live in unmanaged memory until unload.
+        var wav = WavBytes.FromSamples(samples, clip.frequency, clip.channels);
+        m_memory = Marshal.AllocHGlobal(wav.Length);
+        Marshal.Copy(wav, 0, m_memory, wav.Length);
+        fixed (byte* type = ".wav\0"u8)
+            return Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)m_memory, wav.Length);
     }
 
     private static double Now => s_clock.Elapsed.TotalSeconds;

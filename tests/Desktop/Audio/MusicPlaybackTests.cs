@@ -116,13 +116,41 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
     }
 
     [SkippableFact]
-    public void A_clip_made_in_code_streams_from_its_samples()
+    public void A_song_asset_streams_from_its_file()
     {
         Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
-        using var voice = m_device!.CreateVoice(AudioClip.FromSamples("beep", Tone(1), 44100));
+        var songs = Path.Combine(Canvasbeat.Engine.AssetsFolder.Find(), "songs");
+        var audio = Directory.Exists(songs) ? Directory.GetFiles(songs, "audio.*", SearchOption.AllDirectories).Order().FirstOrDefault() : null;
+        Skip.If(audio == null, "No song assets.");
+        using var voice = m_device!.CreateVoice(new AudioClip("song", 30, 44100, 2, audio));
+        voice.Play();
+        Assert.InRange(Watch(voice, 0.4)[^1].Position, 0.25, 0.45);
+    }
+
+    [SkippableTheory]
+    [InlineData("made in code")]
+    [InlineData("a file raylib cannot stream")]
+    public void A_clip_without_a_streamable_file_plays_from_its_samples(string clip)
+    {
+        Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
+        var flac = Path.Combine(m_folder, "song.flac");
+        File.WriteAllBytes(flac, "fLaC not really"u8.ToArray());
+        using var voice = m_device!.CreateVoice(clip == "made in code"
+            ? AudioClip.FromSamples("beep", Tone(1), 44100)
+            : new AudioClip("song", 1, 44100, 1, flac, () => Tone(1)));
         voice.Play();
         var reads = Watch(voice, 0.4);
         Assert.True(voice.IsPlaying);
         Assert.InRange(reads[^1].Position, 0.25, 0.45);
+    }
+
+    [SkippableFact]
+    public void A_clip_nothing_can_decode_is_refused_so_it_plays_silently_on_the_clock()
+    {
+        Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
+        var bad = Path.Combine(m_folder, "bad.ogg");
+        File.WriteAllBytes(bad, new byte[1000]);
+        Assert.Throws<InvalidDataException>(() => m_device!.CreateVoice(new AudioClip("bad", 1, 44100, 1, bad)));
+        Assert.Empty(m_device!.Voices);
     }
 }
