@@ -38,6 +38,9 @@ public sealed class GameLauncher(PlayOptions options)
     /// <summary>The widgets of a loaded scene as draw commands; by default the engine's widgets.</summary>
     public Func<GameHost, Scene, UiDrawList?> UiFor { get; set; } = (host, scene) => UiSystem.Of(host).BuildDrawList(scene);
 
+    /// <summary>What draws over every scene (the SDK stand-ins' video and banner); nothing until they exist.</summary>
+    public Func<GameHost, UiDrawList?>? OverlayFor { get; set; }
+
     /// <summary>Runs when the game stops, window or headless, before anything is unloaded.</summary>
     public Action<GameHost>? OnQuit { get; set; }
 
@@ -118,6 +121,7 @@ public sealed class GameLauncher(PlayOptions options)
         using (window)
         {
             window.Renderer.UiProvider = scene => UiFor(host, scene);
+            if (OverlayFor is { } overlay) window.Renderer.OverlayProvider = () => overlay(host);
             try { window.Run(() => Quit(host)); }
             catch (ScreenshotException e)
             {
