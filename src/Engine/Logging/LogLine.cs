@@ -1,0 +1,16 @@
+namespace Canvasbeat.Engine.Logging;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One line the log received, as tests read it back.</summary>
+public readonly record struct LogLine(LogLevel Level, string Text)
+{
+    public override string ToString() => $"[{LevelName}] {Text}";
+
+    public string LevelName => Level switch
+    {
+        LogLevel.Info => "info",
+        LogLevel.Warning => "warning",
+        _ => "error",
+    };
+}
