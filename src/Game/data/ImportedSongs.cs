@@ -14,14 +14,7 @@ internal static class ImportedSongs
     public const string FolderName = "songs";
     public const string FileName = "song.json";
 
-    private sealed class SongFile
-    {
-        public string? title;
-        public string? fileName;
-        public string? id;
-        public int? level;
-        public int? type;
-    }
+    private sealed record SongFile(string? title, string? fileName, string? id, int? level, int? type);
 
     public static List<SongRepository.SongInfo> Read(string dataFolder, Log? log)
     {
