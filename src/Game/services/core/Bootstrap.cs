@@ -44,6 +44,12 @@ public class Bootstrap : MonoBehaviour
 
     protected override void Awake() => Instance = this;
 
+    /// <summary>A container that is gone answers no lookups.</summary>
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     protected override void Start()
     {
         m_Services.AddRange(gameObject.GetComponentsInChildren<Behaviour>());
