@@ -25,6 +25,7 @@ public class FrameBenchmarks
     private GameHost m_updateHost = null!;
     private GameHost m_physicsHost = null!;
     private SteppedClock m_clock = null!;
+    private readonly List<Transform> m_drops = new();
 
     [GlobalSetup(Target = nameof(FrameWith1000Components))]
     public void SetupUpdates()
@@ -62,10 +63,21 @@ public class FrameBenchmarks
             d.transform.position = new Vector3(random.NextSingle() * 10 - 5, random.NextSingle() * 2 - 1, -10);
             d.AddComponent<SphereCollider>().radius = 0.2f;
             d.AddComponent<Drifter>().velocity = new Vector3(0, 0, 5 + random.NextSingle() * 10);
+            m_drops.Add(d.transform);
         }
         m_physicsHost.Frame();
     }
 
     [Benchmark]
-    public void FixedStepWith50CollidersAnd4Triggers() => m_physicsHost.Physics.Step();
+    public void FixedStepWith50CollidersAnd4Triggers()
+    {
+        // Each drop moves back and forth across the trigger line, so enters and exits happen.
+        for (var i = 0; i < m_drops.Count; i++)
+        {
+            var p = m_drops[i].localPosition;
+            p.Z = p.Z > 10 ? -10 : p.Z + 0.3f;
+            m_drops[i].localPosition = p;
+        }
+        m_physicsHost.Physics.Step();
+    }
 }

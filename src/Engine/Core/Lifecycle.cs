@@ -110,7 +110,10 @@ public sealed class Lifecycle
         for (var i = 0; i < n; i++)
         {
             var b = m_behaviours[i];
-            if (b.m_started && b.isActiveAndEnabled) m_host.Guard(b, b.CallUpdate, "Update");
+            if (!b.m_started || !b.isActiveAndEnabled) continue;
+            // No delegate here: this pass runs for every script on every frame.
+            try { b.CallUpdate(); }
+            catch (Exception e) { m_host.ReportException(b, "Update", e); }
         }
     }
 
@@ -120,7 +123,10 @@ public sealed class Lifecycle
         for (var i = 0; i < n; i++)
         {
             var b = m_behaviours[i];
-            if (b.m_started && b.isActiveAndEnabled) m_host.Guard(b, b.CallLateUpdate, "LateUpdate");
+            if (!b.m_started || !b.isActiveAndEnabled) continue;
+            // No delegate here: this pass runs for every script on every frame.
+            try { b.CallLateUpdate(); }
+            catch (Exception e) { m_host.ReportException(b, "LateUpdate", e); }
         }
     }
 
@@ -130,7 +136,10 @@ public sealed class Lifecycle
         for (var i = 0; i < n; i++)
         {
             var b = m_behaviours[i];
-            if (b.m_started && b.isActiveAndEnabled) m_host.Guard(b, b.CallFixedUpdate, "FixedUpdate");
+            if (!b.m_started || !b.isActiveAndEnabled) continue;
+            // No delegate here: this pass runs for every script on every frame.
+            try { b.CallFixedUpdate(); }
+            catch (Exception e) { m_host.ReportException(b, "FixedUpdate", e); }
         }
     }
 

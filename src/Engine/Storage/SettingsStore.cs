@@ -10,6 +10,8 @@ namespace Canvasbeat.Engine.Storage;
 public sealed class SettingsStore
 {
     private readonly object m_lock = new();
+    // Saves from two threads go one after the other, so an older snapshot never lands over a newer one.
+    private readonly object m_saveLock = new();
     private readonly Dictionary<string, object> m_values;
 
     /// <summary>Loads <paramref name="filePath"/> when present. A damaged file is set aside and the store starts empty.</summary>
@@ -53,15 +55,18 @@ public sealed class SettingsStore
     /// <exception cref="SettingsStoreException">The file cannot be written; the message names it.</exception>
     public void Save()
     {
-        byte[] content;
-        lock (m_lock) content = SettingsFile.Encode(m_values);
-        try
+        lock (m_saveLock)
         {
-            AtomicFile.WriteAllBytes(FilePath, content);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SettingsStoreException($"Cannot save the settings to {FilePath}: {e.Message}", e);
+            byte[] content;
+            lock (m_lock) content = SettingsFile.Encode(m_values);
+            try
+            {
+                AtomicFile.WriteAllBytes(FilePath, content);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new SettingsStoreException($"Cannot save the settings to {FilePath}: {e.Message}", e);
+            }
         }
     }
 
