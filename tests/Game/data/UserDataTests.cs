@@ -149,5 +149,16 @@ public sealed class UserDataTests : IDisposable
         Assert.False(routine.MoveNext());
     }
 
+    [Fact]
+    public void ASaveThatCannotBeWrittenIsLoggedAndTheGameGoesOn()
+    {
+        Directory.CreateDirectory(Store.FilePath);
+        var user = new UserData { CurrentLevel = 2 };
+        user.Save();
+        Assert.Equal(2, Store.GetInt("cur_level"));
+        var error = Assert.Single(m_world.Lines(Canvasbeat.Engine.Logging.LogLevel.Error).Distinct());
+        Assert.Contains(Store.FilePath, error);
+    }
+
     private sealed class Runner : MonoBehaviour;
 }

@@ -81,6 +81,8 @@ public sealed class BootstrapTests
         Assert.Equal(expected, container.StartupSequence().Select(s => s.GetType().Name));
         // The machine's start-up entered the boot state.
         Assert.IsType<StateInit>(boot.GetComponentInChildren<CStateMachine>()!.CurrentState);
+        // The player data the container made is the shared one.
+        Assert.Same(container.GetRequiredService<UserData>(), UserData.getInstance());
         Assert.Empty(world.Host.Exceptions);
     }
 
@@ -88,7 +90,11 @@ public sealed class BootstrapTests
     public void TheEarlierRegistrationAnswersALookup()
     {
         using var world = new KitWorld(RuntimePlatform.Android);
-        var (container, boot) = Launch(world, b => b.CreateChild("Downloads").AddComponent<DownloadService>());
+        var (container, boot) = Launch(world, b =>
+        {
+            b.CreateChild("Downloads").AddComponent<DownloadService>();
+            b.CreateChild("Songs").AddComponent<SongRepository>();
+        });
 
         Assert.Same(container, Bootstrap.Instance);
         // Both the backend and the attribution service are analytics sinks; the backend came first.
@@ -98,6 +104,8 @@ public sealed class BootstrapTests
         Assert.Equal(2, container.m_Services.OfType<DownloadService>().Count());
         Assert.Same(boot.GetComponentInChildren<DownloadService>(), Bootstrap.GetService<DownloadService>());
         Assert.Same(container.GetRequiredService<UserData>(), container.GetRequiredService(typeof(IUserData)));
+        Assert.Same(Bootstrap.GetService<SongRepository>(), Bootstrap.GetService<ISongRepository>());
+        Assert.NotNull(Bootstrap.GetService<ISongRepository>());
         Assert.Null(Bootstrap.GetService<IIAPService>());
         Assert.Null(container.GetRequiredService(typeof(IIAPService)));
     }
