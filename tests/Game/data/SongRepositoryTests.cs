@@ -85,6 +85,16 @@ public sealed class SongRepositoryTests : IDisposable
     }
 
     [Fact]
+    public void TheShippedSongListReadsWhole()
+    {
+        m_world.UseShippedAssets();
+        var songs = Repository(null).GetEntities().ToList();
+        Assert.NotEmpty(songs);
+        Assert.Equal(songs.Count, songs.Select(s => s.Id).Distinct().Count());
+        Assert.Empty(m_world.Log.Lines);
+    }
+
+    [Fact]
     public void GetEntitiesFetchesOnlyWhileTheCatalogueIsEmpty()
     {
         var refreshes = 0;

@@ -49,9 +49,7 @@ public sealed class ConfigurationServiceTests
     [Fact]
     public void TheShippedConfigurationAssetsRead()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(Path.Combine(dir.FullName, "Canvasbeat.sln"))) dir = dir.Parent!;
-        var assets = new ResourceStore(Path.Combine(dir.FullName, "assets"));
+        var assets = new ResourceStore(KitWorld.ShippedAssets());
 
         Assert.NotEmpty(Json.FromJson<IronSourceConfiguration>(assets.ReadText("config/ironsource.json"))!.GetKey());
         Assert.NotEmpty(Json.FromJson<AppsflyerConfiguration>(assets.ReadText("config/appsflyer.json"))!.devKey);

@@ -39,6 +39,21 @@ public sealed class KitWorld : IDisposable
         return Environment;
     }
 
+    /// <summary>The assets folder the game ships with.</summary>
+    public static string ShippedAssets()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "Canvasbeat.sln"))) dir = dir.Parent!;
+        return Path.Combine(dir.FullName, "assets");
+    }
+
+    /// <summary>Points the environment at the shipped assets, keeping this world's data folder.</summary>
+    public void UseShippedAssets()
+    {
+        Environment = new AppEnvironment(Platform, DataFolder, ShippedAssets(), Environment.Settings);
+        AppEnvironment.Current = Environment;
+    }
+
     public string[] Lines(LogLevel level) => Log.Lines.Where(l => l.Level == level).Select(l => l.Text).ToArray();
 
     public void WriteAsset(string path, string text)
