@@ -22,8 +22,16 @@ public sealed class DownloadRequest
 
     public bool isDone => m_task.IsCompleted;
 
-    /// <summary>How it ended; null while it runs.</summary>
-    public DownloadResult? result => m_task.IsCompletedSuccessfully ? m_task.Result : m_task.IsCompleted ? new DownloadResult(DownloadStatus.Failed, m_task.Exception?.GetBaseException().Message) : null;
+    /// <summary>How it ended; null while it runs. A download that broke in an unforeseen way counts as failed.</summary>
+    public DownloadResult? result
+    {
+        get
+        {
+            if (!m_task.IsCompleted) return null;
+            if (m_task.IsCompletedSuccessfully) return m_task.Result;
+            return new DownloadResult(DownloadStatus.Failed, m_task.Exception?.GetBaseException().Message ?? "cancelled");
+        }
+    }
 
     public event Action<DownloadRequest>? completed;
 
@@ -33,11 +41,12 @@ public sealed class DownloadRequest
     /// <summary>Holds the calling thread until done, looking every <paramref name="poll"/>; false when <paramref name="limit"/> ran out first.</summary>
     public bool WaitUntilDone(TimeSpan limit, TimeSpan poll)
     {
-        var deadline = DateTime.UtcNow + limit;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!isDone)
         {
-            if (DateTime.UtcNow >= deadline) return false;
-            m_task.Wait(poll);
+            if (waited.Elapsed >= limit) return false;
+            // Waits on the handle, which does not throw for a download that broke.
+            ((IAsyncResult)m_task).AsyncWaitHandle.WaitOne(poll);
         }
         return true;
     }
