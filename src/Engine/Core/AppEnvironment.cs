@@ -43,6 +43,19 @@ public sealed class AppEnvironment
         return new AppEnvironment(platform, dataFolder, assetsFolder, settings, isDevelopmentBuild);
     }
 
+    /// <summary>
+    /// The environment of a launch from the command line: <paramref name="platformCode"/> (--platform) or the
+    /// machine's own code, the data folder from --data-dir or its defaults (created when missing), the found assets.
+    /// </summary>
+    /// <exception cref="FormatException">An unknown platform code; the message lists the known ones.</exception>
+    /// <exception cref="DataFolderException">The data folder cannot be written.</exception>
+    public static AppEnvironment Launch(string? platformCode, string? dataDirArgument, Logging.Log? log = null)
+    {
+        var platform = platformCode == null ? PlatformInfo.Detect() : PlatformInfo.Parse(platformCode);
+        var data = Storage.DataFolder.Prepare(Storage.DataFolder.Resolve(dataDirArgument));
+        return Open(platform, data, Engine.AssetsFolder.Find(), log);
+    }
+
     public RuntimePlatform Platform { get; }
 
     /// <summary>The app's private writable folder.</summary>

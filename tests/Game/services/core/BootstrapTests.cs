@@ -139,3 +139,22 @@ public sealed class BootstrapTests
         Assert.Empty(marked.Except(listed));
     }
 }
+
+public sealed class LaunchPlatformTests
+{
+    [Theory]
+    [InlineData("11", typeof(AppsflyerAndroidService))]
+    [InlineData("7", typeof(AppsflyerWindowsService))]
+    [InlineData(null, null)]
+    public void ThePlatformGivenOnTheCommandLineChoosesTheAttributionVariant(string? code, Type? attribution)
+    {
+        using var world = new KitWorld();
+        AppEnvironment.Current = AppEnvironment.Launch(code, world.DataFolder, world.Log);
+        new GameObject("Boot").AddComponent<Bootstrap>();
+        world.Host.Step();
+
+        var created = Bootstrap.Instance!.m_Services.OfType<AppsflyerService>().Select(s => s.GetType());
+        Assert.Equal(attribution == null ? [] : [attribution], created);
+        Assert.Throws<FormatException>(() => AppEnvironment.Launch("12", world.DataFolder));
+    }
+}
