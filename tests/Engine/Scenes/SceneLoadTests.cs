@@ -27,7 +27,7 @@ public class SceneLoadTests
         Assert.True(op.isDone);
         Assert.Equal(["built", "Awake", "b.Awake", "OnEnable", "b.OnEnable", "loaded game", "Start", "b.Start", "Update", "b.Update"],
             journal.Where(j => !j.EndsWith("LateUpdate") && !j.EndsWith("FixedUpdate")).ToList());
-        Assert.Contains(host.Log.Lines, l => l.Text.Contains("LOADING SCENE: game"));
+        Assert.Contains(host.Log.Lines, l => l.Contains("LOADING SCENE: game"));
     }
 
     [Fact]

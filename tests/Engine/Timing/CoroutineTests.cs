@@ -94,6 +94,6 @@ public class CoroutineTests
         using var host = TestHost.Create();
         var w = new GameObject("w").AddComponent<Waiter>();
         w.Invoke("NoSuchMethod", 0);
-        Assert.Contains(host.Log.Lines, l => l.Text.Contains("NoSuchMethod"));
+        Assert.Contains(host.Log.Lines, l => l.Contains("NoSuchMethod"));
     }
 }
