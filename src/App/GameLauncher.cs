@@ -12,21 +12,21 @@ using Canvasbeat.Engine.UI;
 namespace Canvasbeat.App;
 
 /// <summary>
-/// The one place the game is put together: the data folder, its log and settings, the host, the
-/// scenes and the first one to load, the widgets' draw lists, and then the window or the headless loop.
+/// The one place the game is put together: the data folder and its log, the app environment (platform,
+/// settings, assets), the host, the scenes and the first one to load, the widgets' draw lists, and then
+/// the window or the headless loop.
 /// </summary>
 public sealed class GameLauncher(PlayOptions options)
 {
     public const double HeadlessFrameSeconds = 1.0 / 60;
-    public const string SettingsFileName = "settings.dat";
 
     public PlayOptions Options => options;
 
     /// <summary>The platform the game believes it runs on: --platform, else the machine's.</summary>
     public RuntimePlatform Platform { get; } = options.Platform ?? PlatformInfo.Detect();
 
-    /// <summary>The player's settings, once <see cref="Run"/> has prepared the data folder.</summary>
-    public SettingsStore? Settings { get; private set; }
+    /// <summary>The platform, data folder, settings and assets, once <see cref="Run"/> has prepared them.</summary>
+    public AppEnvironment? Environment { get; private set; }
 
     /// <summary>Registers the game's scenes on a new host and returns the name of the first to load.</summary>
     public Func<GameLauncher, GameHost, string> RegisterScenes { get; set; } = (_, host) =>
@@ -56,7 +56,8 @@ public sealed class GameLauncher(PlayOptions options)
         }
 
         using var log = new Log(dataFolder);
-        Settings = new SettingsStore(Path.Combine(dataFolder, SettingsFileName), log);
+        Environment = AppEnvironment.Open(Platform, dataFolder, AssetsFolder.Find(), log);
+        AppEnvironment.Current = Environment;
         using var host = new GameHost(options.Headless ? new SteppedClock() : new MonotonicClock(), log);
         host.Screen.width = options.Width;
         host.Screen.height = options.Height;
@@ -80,7 +81,7 @@ public sealed class GameLauncher(PlayOptions options)
         try { OnQuit?.Invoke(host); }
         finally
         {
-            try { Settings?.Save(); }
+            try { Environment?.Settings.Save(); }
             catch (SettingsStoreException e) { host.Log.Error(e.Message); }
         }
     }

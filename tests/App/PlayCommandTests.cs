@@ -74,7 +74,7 @@ public sealed class PlayCommandTests : IDisposable
         Assert.DoesNotContain(run.ErrLines, l => l.StartsWith("[error]") || l.StartsWith("[warning]"));
         Assert.Contains(run.ErrLines, l => l.Contains("LOADING SCENE: "));
         // Quitting flushed the settings; the log went to the data folder too.
-        Assert.True(File.Exists(Path.Combine(Data, GameLauncher.SettingsFileName)));
+        Assert.True(File.Exists(Path.Combine(Data, Canvasbeat.Engine.AppEnvironment.SettingsFileName)));
         Assert.Contains("LOADING SCENE: ", File.ReadAllText(Path.Combine(Data, "logs", "last.log")));
     }
 
@@ -90,7 +90,7 @@ public sealed class PlayCommandTests : IDisposable
             kill.WaitForExit();
         });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
-        Assert.True(File.Exists(Path.Combine(Data, GameLauncher.SettingsFileName)));
+        Assert.True(File.Exists(Path.Combine(Data, Canvasbeat.Engine.AppEnvironment.SettingsFileName)));
     }
 
     [Fact]
