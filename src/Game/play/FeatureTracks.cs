@@ -1,0 +1,21 @@
+// The analysis features a song asset carries; times are seconds from the start of the audio.
+
+/// <summary>A strong change in the sound; strong ones launch drops.</summary>
+public readonly record struct OnsetFeature(float time, float strength);
+
+/// <summary>The dominant pitch class over a stretch: 0 to 11 in the order A, A♯, B, C, … G♯.</summary>
+public readonly record struct ChromaFeature(float time, float length, int note);
+
+public readonly record struct BeatFeature(float time, float bpm);
+
+/// <summary>A value over a stretch: a segment's or a volume window's.</summary>
+public readonly record struct ValueFeature(float time, float length, float value);
+
+/// <summary>Features in ascending order of time; index 0 is the earliest.</summary>
+public sealed class FeatureTrack<T>(T[] features) where T : struct
+{
+    public T[] features { get; } = features;
+    public int count => features.Length;
+
+    public FeatureTrack() : this([]) { }
+}
