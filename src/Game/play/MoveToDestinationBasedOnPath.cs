@@ -22,6 +22,9 @@ public class MoveToDestinationBasedOnPath : MonoBehaviour
     public float animTime;
     /// <summary>Told when the flight reaches the paddle line; not part of the flight itself.</summary>
     public PaddleLineWatcher? paddleLineWatcher;
+    /// <summary>Game time of the launch and the flight time given then: the flight is due at the paddle line at their sum.</summary>
+    public double launchTime;
+    public float flightTime;
 
     private PaintDrop? Drop => GetComponent<PaintDrop>();
 
@@ -30,6 +33,8 @@ public class MoveToDestinationBasedOnPath : MonoBehaviour
     public void SetupPath(float spawnPosition, float animationTime)
     {
         animTime = animationTime;
+        launchTime = Time.timeAsDouble;
+        flightTime = animationTime;
         startingPosition = transform.position;
         waypoints = pathLogic!.GetBouncePathToTable(spawnPosition);
         ballAnimationId = AnimationIdPrefix + gameObject.name;
