@@ -1,6 +1,9 @@
+using Canvasbeat.App.Play;
+
 namespace Canvasbeat.App.Commands;
 
+/// <summary>Plays the game in a window, or headless on the stepped clock.</summary>
 public static class PlayCommand
 {
-    public static int Run(string[] args) => 0;
+    public static int Run(string[] args) => new GameLauncher(PlayOptions.Parse(args)).Run();
 }

@@ -1,0 +1,71 @@
+using System.Globalization;
+using Canvasbeat.App.Commands;
+
+namespace Canvasbeat.App.Play;
+
+/// <summary>The play command's options, read from its arguments.</summary>
+public sealed record PlayOptions
+{
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    /// <summary>The running platform's code, overriding the detected one.</summary>
+    public int? Platform { get; init; }
+    public string Ads { get; init; } = "fill";
+    public bool Autoplay { get; init; }
+    public int? Songs { get; init; }
+    public bool Headless { get; init; }
+
+    public const int MaxSide = 8192;
+
+    /// <summary>Reads the arguments; throws <see cref="UsageException"/> naming what is wrong.</summary>
+    public static PlayOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new PlayOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new UsageException($"{arg} needs a value.");
+            o = arg switch
+            {
+                "--data-dir" => o with { DataDir = Value() },
+                "--size" => ParseSize(o, Value()),
+                "--frames" => o with { Frames = PositiveInt(arg, Value()) },
+                "--screenshot" => o with { Screenshot = Value() },
+                "--platform" => o with { Platform = NonNegativeInt(arg, Value()) },
+                "--ads" => o with { Ads = AdsMode(Value()) },
+                "--autoplay" => o with { Autoplay = true },
+                "--songs" => o with { Songs = PositiveInt(arg, Value()) },
+                "--headless" => o with { Headless = true },
+                _ => throw new UsageException($"Unknown option '{arg}' for play."),
+            };
+        }
+        if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; it cannot be used with --headless.");
+        if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N (the frame to save).");
+        return o;
+    }
+
+    private static PlayOptions ParseSize(PlayOptions o, string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
+            w is > 0 and <= MaxSide && h is > 0 and <= MaxSide)
+            return o with { Width = w, Height = h };
+        throw new UsageException($"--size takes WIDTHxHEIGHT in pixels (e.g. 540x960), not '{value}'.");
+    }
+
+    private static string AdsMode(string value) =>
+        value is "fill" or "none" or "fail" ? value : throw new UsageException($"--ads takes fill, none or fail, not '{value}'.");
+
+    private static int PositiveInt(string option, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n : throw new UsageException($"{option} takes a whole number above 0, not '{value}'.");
+
+    private static int NonNegativeInt(string option, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            ? n : throw new UsageException($"{option} takes a platform code (a whole number), not '{value}'.");
+}

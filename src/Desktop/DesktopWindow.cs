@@ -1,0 +1,108 @@
+using Canvasbeat.Desktop.Audio;
+using Canvasbeat.Desktop.Drawing;
+using Canvasbeat.Engine;
+using Raylib_cs;
+
+namespace Canvasbeat.Desktop;
+
+/// <summary>
+/// The game in a resizable window: each frame reports the mouse and keys to the host, runs the host's
+/// frame and draws when it ends. The close button, Esc or the game asking to quit end the loop.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    private readonly GameHost m_host;
+    private readonly DesktopOptions m_options;
+    private readonly SceneRenderer m_renderer;
+    private bool m_captureThisFrame;
+    private string? m_captureError;
+    private bool m_closed;
+
+    private DesktopWindow(GameHost host, DesktopOptions options)
+    {
+        m_host = host;
+        m_options = options;
+        m_renderer = new SceneRenderer(host.Log, options.FontPath);
+        host.FrameEnded += DrawFrame;
+    }
+
+    public SceneRenderer Renderer => m_renderer;
+    public int FramesRun { get; private set; }
+
+    /// <summary>Opens the window (and the sound device when asked); throws <see cref="WindowUnavailableException"/> when there is no display.</summary>
+    public static DesktopWindow Open(GameHost host, DesktopOptions options)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new WindowUnavailableException("Cannot open the window: there is no display (DISPLAY is not set). Use --headless to run without one.");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new WindowUnavailableException($"Cannot open the window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
+        Raylib.SetTargetFPS(options.TargetFps);
+        Raylib.SetWindowMinSize(200, 200);
+        host.Screen.width = Raylib.GetScreenWidth();
+        host.Screen.height = Raylib.GetScreenHeight();
+        if (options.Sound) host.Audio.UseBackend(RaylibAudioBackend.TryOpen(host.Log));
+        return new DesktopWindow(host, options);
+    }
+
+    /// <summary>Runs frames until the player closes the window, then calls <paramref name="onQuit"/> (to flush settings).</summary>
+    public void Run(Action? onQuit = null)
+    {
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !m_host.Input.QuitRequested)
+            {
+                if (m_options.Frames is { } limit && FramesRun >= limit) break;
+                InputFeeder.Feed(m_host.Input);
+                m_host.Screen.width = Raylib.GetScreenWidth();
+                m_host.Screen.height = Raylib.GetScreenHeight();
+                m_captureThisFrame = m_options.ScreenshotPath != null && m_options.Frames is { } n && FramesRun == n - 1;
+                m_host.Frame();
+                FramesRun++;
+            }
+        }
+        finally
+        {
+            onQuit?.Invoke();
+        }
+        if (m_captureError != null) throw new ScreenshotException(m_captureError);
+    }
+
+    private void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        m_renderer.Draw(m_host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (m_captureThisFrame) Capture(m_options.ScreenshotPath!);
+        Raylib.EndDrawing();
+    }
+
+    private void Capture(string path)
+    {
+        // Read the frame back before it is swapped away.
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(full)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            m_captureError = $"Cannot write the screenshot {full}: {e.Message}";
+            return;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!ok) m_captureError = $"Cannot write the screenshot {full}.";
+    }
+
+    /// <summary>Unloads what was loaded and closes the window.</summary>
+    public void Dispose()
+    {
+        if (m_closed) return;
+        m_closed = true;
+        m_host.FrameEnded -= DrawFrame;
+        m_renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,39 @@
+using Canvasbeat.Engine.InputSystem;
+using Raylib_cs;
+
+namespace Canvasbeat.Desktop;
+
+/// <summary>Reports the window's mouse (touch 0) and keys to the host's input before each frame.</summary>
+internal static class InputFeeder
+{
+    private static readonly (KeyCode Engine, KeyboardKey Raylib)[] s_keys = BuildKeys();
+
+    public static void Feed(InputState input)
+    {
+        var mouse = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(mouse);
+        else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(mouse);
+        else input.MovePointer(mouse);
+        foreach (var (engine, key) in s_keys)
+        {
+            if (Raylib.IsKeyPressed(key)) input.PressKey(engine);
+            if (Raylib.IsKeyReleased(key)) input.ReleaseKey(engine);
+        }
+    }
+
+    private static (KeyCode, KeyboardKey)[] BuildKeys()
+    {
+        var keys = new List<(KeyCode, KeyboardKey)>();
+        for (var i = 0; i < 26; i++) keys.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (var i = 0; i < 10; i++) keys.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        keys.AddRange([
+            (KeyCode.Space, KeyboardKey.Space), (KeyCode.Return, KeyboardKey.Enter), (KeyCode.Escape, KeyboardKey.Escape),
+            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab),
+            (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
+            (KeyCode.F1, KeyboardKey.F1), (KeyCode.F2, KeyboardKey.F2), (KeyCode.F3, KeyboardKey.F3),
+            (KeyCode.F4, KeyboardKey.F4), (KeyCode.F5, KeyboardKey.F5), (KeyCode.F12, KeyboardKey.F12),
+        ]);
+        return keys.ToArray();
+    }
+}
