@@ -110,7 +110,7 @@ public static class GameScene
     {
         var go = new GameObject("Main Camera");
         go.transform.position = L.Camera;
-        go.transform.rotation = LookRotation(L.CameraLooksAt - L.Camera);
+        go.transform.LookAt(L.CameraLooksAt);
         var camera = go.AddComponent<Camera>();
         camera.fieldOfView = L.CameraFieldOfView;
         camera.backgroundColor = new Color(0.13f, 0.12f, 0.16f);
@@ -132,14 +132,5 @@ public static class GameScene
         go.transform.position = position;
         go.transform.localScale = size;
         go.AddComponent<MeshRenderer>().material = new Material(color);
-    }
-
-    /// <summary>The rotation that turns +z toward <paramref name="forward"/> with +y kept up.</summary>
-    internal static Quaternion LookRotation(Vector3 forward)
-    {
-        var f = Vector3.Normalize(forward);
-        var yaw = MathF.Atan2(f.X, f.Z);
-        var pitch = -MathF.Asin(Math.Clamp(f.Y, -1f, 1f));
-        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
     }
 }
