@@ -12,9 +12,9 @@ public static class GameSceneLayout
     public static readonly Vector3 EndMovePoint = new(0, 0, 0);
     public static readonly Vector3 StartingSpawnPoint = new(0, 0, 14);
     public static readonly Vector3 DropsParent = new(0, 0.2f, 14);
-    public static readonly Vector3 Canvas = new(0, 3.6f, 16.5f);
-    public static readonly Vector3 Camera = new(0, 4.6f, -10f);
-    public static readonly Vector3 CameraLooksAt = new(0, 1.7f, 8f);
+    public static readonly Vector3 Canvas = new(0, 5.0f, 16.5f);
+    public static readonly Vector3 Camera = new(0, 4.2f, -10.5f);
+    public static readonly Vector3 CameraLooksAt = new(0, 1.4f, 8f);
     public const float CameraFieldOfView = 60f;
     /// <summary>The table's surface, where drops bounce (the paddle line's height − 0.8).</summary>
     public const float TableY = -0.8f;
