@@ -60,10 +60,12 @@ public class SchedulerBenchmarks
     public void StepConsumingAnOnset()
     {
         for (var i = 0; i < Batch; i++) m_consuming.SpawnBalls();
-        // Keep the averaging runs from piling up beyond what 2.5 s of a song holds.
+        // Keep the averaging runs from piling up beyond what 2.5 s of a song holds: stop them and let
+        // a short frame sweep them out (its cost is counted here too, spread over the batch).
         m_consuming.onsetsId = 0;
         m_consuming.StopAllCoroutines();
         m_consuming.savedStrengths.Clear();
+        m_host.Step(1, 0.001);
     }
 
     [GlobalCleanup]

@@ -31,6 +31,8 @@ public static class GameScene
         var gameState = new GameObject("GameStateManager").AddComponent<GameStateManager>();
 
         // The canvas: picture behind, cover in front (the camera looks along +z, so in front is -z).
+        // The picture is made first: opaque meshes are drawn in scene order, and the cover's holes must
+        // blend over a picture that is already drawn.
         var canvasObject = new GameObject("Canvas");
         canvasObject.transform.position = L.Canvas;
         var picture = Quad(canvasObject, "Picture", 0.02f, Color.white);
