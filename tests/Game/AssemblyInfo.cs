@@ -1,2 +1,2 @@
-// Game hosts share a process-wide fallback, so host tests run one at a time.
+// The engine's fallback host and the app environment are process-wide.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,6 +1,51 @@
+using System.Globalization;
+using Canvasbeat.Analysis;
+using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Analysis.Import;
+using Canvasbeat.Engine;
+using Canvasbeat.Engine.Storage;
+
 namespace Canvasbeat.App.Commands;
 
+/// <summary>`import AUDIO PICTURE [--name NAME] [--level N] [--ads] [--data-dir DIR]`.</summary>
 public static class ImportCommand
 {
-    public static int Run(string[] args) => CommandLine.Fail("import: not available yet");
+    public static int Run(string[] args)
+    {
+        var positional = new List<string>();
+        string? name = null, dataDir = null;
+        int? level = null;
+        var ads = false;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--name": name = AnalyzeCommand.Value(args, ref i); break;
+                case "--level":
+                    var text = AnalyzeCommand.Value(args, ref i);
+                    level = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
+                        ? n : throw new UsageException($"--level needs a whole number, not '{text}'");
+                    break;
+                case "--ads": ads = true; break;
+                case "--data-dir": dataDir = AnalyzeCommand.Value(args, ref i); break;
+                default:
+                    if (args[i].StartsWith('-')) throw new UsageException($"import: unexpected argument '{args[i]}'");
+                    positional.Add(args[i]);
+                    break;
+            }
+        }
+        if (positional.Count != 2) throw new UsageException("import: name the audio file and the picture");
+        try
+        {
+            var request = new ImportRequest(positional[0], positional[1], name, level, ads, DataFolder.Resolve(dataDir), AssetsFolder.Find());
+            ImportedSong imported;
+            using (var bar = new ConsoleProgressBar("analyzing"))
+                imported = SongImporter.Import(request, bar);
+            var song = imported.Song;
+            Console.WriteLine($"imported \"{song.Title}\" as song {song.Id}, level {song.Level}{(ads ? ", unlocked by a video" : "")}: "
+                + $"{imported.Tracks.Onsets.Count} onsets in {song.Length:0.0} s, in {imported.Folder}");
+            return 0;
+        }
+        catch (Exception e) when (e is ImportException or AudioFormatException) { return CommandLine.Fail($"import: {e.Message}"); }
+    }
 }

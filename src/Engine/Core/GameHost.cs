@@ -86,6 +86,7 @@ public sealed class GameHost : IDisposable
         t.time += dt * t.timeScale;
 
         Input.BeginFrame();
+        UI.UiSystem.Of(this).DispatchPointer(); // widgets see the pointer before any script's Update
         Audio.Update();
         Scenes.ProcessPending();
         Lifecycle.RunPendingStarts();

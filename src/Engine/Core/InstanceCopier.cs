@@ -90,6 +90,8 @@ internal static class InstanceCopier
         {
             case EngineObject eo:
                 return map.TryGetValue(eo, out var m) ? m : eo;
+            case IInstanceRemap r:
+                return r.CopyForInstance(o => map.TryGetValue(o, out var mapped) ? mapped : o);
             case IInstanceCopy ic:
                 return ic.CopyForInstance();
             case Array arr when arr.Rank == 1:

@@ -104,42 +104,31 @@ public sealed class Lifecycle
         }
     }
 
-    internal void RunUpdate()
-    {
-        var n = m_behaviours.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var b = m_behaviours[i];
-            if (!b.m_started || !b.isActiveAndEnabled) continue;
-            // No delegate here: this pass runs for every script on every frame.
-            try { b.CallUpdate(); }
-            catch (Exception e) { m_host.ReportException(b, "Update", e); }
-        }
-    }
+    internal void RunUpdate() => RunPass(UpdatePass.Update);
+    internal void RunLateUpdate() => RunPass(UpdatePass.LateUpdate);
+    internal void RunFixedUpdate() => RunPass(UpdatePass.FixedUpdate);
 
-    internal void RunLateUpdate()
-    {
-        var n = m_behaviours.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var b = m_behaviours[i];
-            if (!b.m_started || !b.isActiveAndEnabled) continue;
-            // No delegate here: this pass runs for every script on every frame.
-            try { b.CallLateUpdate(); }
-            catch (Exception e) { m_host.ReportException(b, "LateUpdate", e); }
-        }
-    }
+    private enum UpdatePass { Update, LateUpdate, FixedUpdate }
 
-    internal void RunFixedUpdate()
+    private void RunPass(UpdatePass pass)
     {
+        // Scripts added during the pass wait for the next one. No delegate per call: this runs for
+        // every script on every frame.
         var n = m_behaviours.Count;
         for (var i = 0; i < n; i++)
         {
             var b = m_behaviours[i];
             if (!b.m_started || !b.isActiveAndEnabled) continue;
-            // No delegate here: this pass runs for every script on every frame.
-            try { b.CallFixedUpdate(); }
-            catch (Exception e) { m_host.ReportException(b, "FixedUpdate", e); }
+            try
+            {
+                switch (pass)
+                {
+                    case UpdatePass.Update: b.CallUpdate(); break;
+                    case UpdatePass.LateUpdate: b.CallLateUpdate(); break;
+                    default: b.CallFixedUpdate(); break;
+                }
+            }
+            catch (Exception e) { m_host.ReportException(b, pass.ToString(), e); }
         }
     }
 

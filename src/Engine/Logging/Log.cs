@@ -1,10 +1,90 @@
 namespace Canvasbeat.Engine.Logging;
 
-/// <summary>Placeholder until the real log lands.</summary>
-public sealed class Log
+/// <summary>
+/// The engine's log: "[info] ..." lines to standard error and, given a data folder, to logs/last.log
+/// (started afresh each run). Keeps every line in memory so tests can read them. Safe to call from any thread.
+/// </summary>
+public sealed class Log : IDisposable
 {
-    public readonly List<string> Lines = new();
-    public void Info(string m) { lock (Lines) Lines.Add("[info] " + m); Console.Error.WriteLine("[info] " + m); }
-    public void Warning(string m) { lock (Lines) Lines.Add("[warning] " + m); Console.Error.WriteLine("[warning] " + m); }
-    public void Error(string m) { lock (Lines) Lines.Add("[error] " + m); Console.Error.WriteLine("[error] " + m); }
+    private readonly object m_lock = new();
+    private readonly List<LogLine> m_lines = new();
+    private readonly TextWriter m_console;
+    private StreamWriter? m_file;
+
+    /// <param name="dataFolder">The player's data folder; null logs to standard error only.</param>
+    /// <param name="console">Where console lines go; standard error when null (tests pass TextWriter.Null).</param>
+    public Log(string? dataFolder = null, TextWriter? console = null)
+    {
+        m_console = console ?? Console.Error;
+        if (dataFolder == null) return;
+        FilePath = Path.Combine(dataFolder, "logs", "last.log");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            m_file = new StreamWriter(new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The game runs on without a log file; say so once where a developer will see it.
+            WriteConsole($"[warning] Cannot write the log file {FilePath}: {e.Message}");
+        }
+    }
+
+    /// <summary>The log file, or null when logging to standard error only.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>A snapshot of the lines logged so far (since the last <see cref="Clear"/>).</summary>
+    public IReadOnlyList<LogLine> Lines
+    {
+        get { lock (m_lock) return m_lines.ToArray(); }
+    }
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>Forgets the lines kept in memory; the file and the console keep theirs.</summary>
+    public void Clear()
+    {
+        lock (m_lock) m_lines.Clear();
+    }
+
+    public void Write(LogLevel level, string text)
+    {
+        var line = new LogLine(level, text);
+        var formatted = line.ToString();
+        lock (m_lock)
+        {
+            m_lines.Add(line);
+            WriteConsole(formatted);
+            if (m_file == null) return;
+            try
+            {
+                m_file.WriteLine(formatted);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // A full disk must not take the game down; stop writing the file and say so once.
+                m_file.Dispose();
+                m_file = null;
+                WriteConsole($"[warning] Stopped writing the log file {FilePath}: {e.Message}");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (m_lock)
+        {
+            try { m_file?.Dispose(); }
+            catch (IOException) { }
+            m_file = null;
+        }
+    }
+
+    private void WriteConsole(string formatted)
+    {
+        try { m_console.WriteLine(formatted); }
+        catch (IOException) { }
+    }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Audio;
 using Canvasbeat.Engine.Rendering;
+using Quorvel.Framework;
 
 /// <summary>
 /// Owns the song's audio: picks the song asset by title, prepares the scene for it and starts it, the
@@ -34,7 +35,7 @@ public class MusicManager : MonoBehaviour
     }
 
     /// <summary>Makes the asset current: blank canvas, no drops, its picture and clip in place. The catalogue entry is not used.</summary>
-    public void UpdateSongDatas(SongsData? songData, object? catalogueEntry = null)
+    public void UpdateSongDatas(SongsData? songData, SongData? catalogueEntry = null)
     {
         if (songData == null)
         {

@@ -176,7 +176,7 @@ public class PaintOnCanvasTests
         h.Host.Step(1);
         Assert.Equal(3, h.Canvas.testInt);
         Assert.Equal(3, PaintOnCanvas.splashId);
-        Assert.Contains(h.Host.Log.Lines, l => l.EndsWith(" 3"));
+        Assert.Contains(h.Host.Log.Lines, l => l.Text == "3");
 
         h.Host.Input.TapKey(KeyCode.D);
         h.Host.Step(2);

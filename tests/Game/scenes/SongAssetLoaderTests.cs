@@ -83,7 +83,7 @@ public class SongAssetLoaderTests
         var log = new Log();
         var all = SongAssetLoader.LoadAll([songs.Root, Path.Combine(songs.Root, "missing")], log);
         Assert.Equal(["Good"], all.Select(s => s.title));
-        Assert.Single(log.Lines, l => l.Contains("'Bad'") && l.Contains("'onsets'"));
+        Assert.Single(log.Lines, l => l.Level == Canvasbeat.Engine.Logging.LogLevel.Error && l.Contains("'Bad'") && l.Contains("'onsets'"));
         Assert.Empty(SongAssetLoader.LoadAll([Path.Combine(songs.Root, "missing")], log));
     }
 }

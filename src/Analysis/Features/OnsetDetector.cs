@@ -1,0 +1,134 @@
+using Canvasbeat.Analysis.Tracks;
+
+namespace Canvasbeat.Analysis.Features;
+
+/// <summary>
+/// Onsets from the spectral flux of a log-compressed, log-frequency band spectrum: a rise in any band
+/// over the neighbouring bands of a frame shortly before (so vibrato and slow glides do not count), peaks picked
+/// against a moving mean. Strengths are divided by the song's strongest onset, so they compare across the song.
+/// </summary>
+internal static class OnsetDetector
+{
+    public const int BandCount = 64;
+    const float MinFrequency = 30f;
+    const float MaxFrequency = 16000f;
+    const float Compression = 100f;
+    const float BeatCompression = 1f;
+
+    /// <summary>Band index of each spectrum bin (-1 for bins outside the bands).</summary>
+    public static int[] BandOfBin(int size, int sampleRate)
+    {
+        var bins = new int[size / 2 + 1];
+        var top = Math.Min(MaxFrequency, sampleRate * 0.45f);
+        var ratio = Math.Log(top / MinFrequency);
+        for (var b = 0; b < bins.Length; b++)
+        {
+            var f = (double)b * sampleRate / size;
+            bins[b] = f < MinFrequency || f > top ? -1 : Math.Min(BandCount - 1, (int)(BandCount * Math.Log(f / MinFrequency) / ratio));
+        }
+        return bins;
+    }
+
+    /// <summary>
+    /// The flux of one frame, strongly compressed for onsets (quiet notes count) and weakly compressed
+    /// for the beat (loud drums outweigh soft hats); <paramref name="state"/> keeps the previous frame's bands.
+    /// </summary>
+    public static (float onset, float beat) FluxOfFrame(float[] magnitude, int[] bandOfBin, BandState state)
+    {
+        var raw = state.Raw;
+        Array.Clear(raw);
+        for (var b = 0; b < bandOfBin.Length; b++)
+        {
+            var band = bandOfBin[b];
+            if (band >= 0) raw[band] += magnitude[b];
+        }
+        var onset = Flux(raw, Compression, state.Onset, state.Frame);
+        var beat = Flux(raw, BeatCompression, state.Beat, state.Frame);
+        state.Frame++;
+        return (onset, beat);
+    }
+
+    /// <summary>Comparing with two frames back sums an attack that is spread over neighbouring frames, while noise does not add up.</summary>
+    const int Lag = 2;
+    /// <summary>How far above the moving mean a peak must stand, as a share of the typical peak height.</summary>
+    const float Delta = 0.15f;
+
+    /// <summary>The rise of each band over the frame <see cref="Lag"/> frames before, where the ring keeps the last frames.</summary>
+    static float Flux(float[] raw, float compression, float[][] ring, long frame)
+    {
+        var bands = ring[frame % ring.Length];
+        var previous = frame >= Lag ? ring[(frame - Lag) % ring.Length] : null;
+        for (var i = 0; i < BandCount; i++) bands[i] = MathF.Log(1 + compression * raw[i]);
+        if (previous == null) return 0;
+        float flux = 0;
+        for (var i = 0; i < BandCount; i++)
+        {
+            var reference = previous[i];
+            if (i > 0 && previous[i - 1] > reference) reference = previous[i - 1];
+            if (i < BandCount - 1 && previous[i + 1] > reference) reference = previous[i + 1];
+            var rise = bands[i] - reference;
+            if (rise > 0) flux += rise;
+        }
+        return flux;
+    }
+
+    public sealed class BandState
+    {
+        public readonly float[] Raw = new float[BandCount];
+        public readonly float[][] Onset = Ring();
+        public readonly float[][] Beat = Ring();
+        public long Frame;
+
+        static float[][] Ring() => Enumerable.Range(0, 4).Select(_ => new float[BandCount]).ToArray();
+    }
+
+    /// <summary>Picks onsets from the envelope; <paramref name="frameRate"/> frames a second, frame 0 at time <paramref name="offset"/>.</summary>
+    public static List<Onset> Pick(float[] envelope, double frameRate, double offset, bool silent)
+    {
+        var onsets = new List<Onset>();
+        if (silent || envelope.Length < 3) return onsets;
+        var around = (int)Math.Round(0.03 * frameRate);
+        var before = (int)Math.Round(0.1 * frameRate);
+        var after = (int)Math.Round(0.07 * frameRate);
+        var minGap = (int)Math.Round(0.05 * frameRate);
+        var scale = RobustScale(envelope);
+        if (scale <= 0) return onsets;
+        var delta = Delta * scale;
+        var last = -1_000_000;
+        var picked = new List<(int frame, float value)>();
+        for (var t = 1; t < envelope.Length - 1; t++)
+        {
+            var v = envelope[t];
+            if (v <= 0) continue;
+            var isMax = true;
+            for (var k = Math.Max(0, t - around); k <= Math.Min(envelope.Length - 1, t + around) && isMax; k++)
+                if (envelope[k] > v || (envelope[k] == v && k < t)) isMax = false;
+            if (!isMax) continue;
+            double sum = 0;
+            var lo = Math.Max(0, t - before);
+            var hi = Math.Min(envelope.Length - 1, t + after);
+            for (var k = lo; k <= hi; k++) sum += envelope[k];
+            var mean = (float)(sum / (hi - lo + 1));
+            if (v < mean + delta) continue;
+            if (t - last < minGap) continue;
+            picked.Add((t, v));
+            last = t;
+        }
+        if (picked.Count == 0) return onsets;
+        var strongest = picked.Max(p => p.value);
+        foreach (var (frame, value) in picked)
+            onsets.Add(new Onset((float)Math.Max(0, frame / frameRate + offset), value / strongest));
+        return onsets;
+    }
+
+    /// <summary>The typical height of the envelope's peaks: the mean of its top 5 percent, robust to a single outlier.</summary>
+    static float RobustScale(float[] envelope)
+    {
+        var sorted = (float[])envelope.Clone();
+        Array.Sort(sorted);
+        var from = (int)(sorted.Length * 0.95);
+        double sum = 0;
+        for (var i = from; i < sorted.Length; i++) sum += sorted[i];
+        return (float)(sum / Math.Max(1, sorted.Length - from));
+    }
+}

@@ -1,0 +1,82 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Canvasbeat.Engine.Storage;
+
+/// <summary>
+/// The settings store's file: a one-line header {"format":1,"length":N,"sha256":"..."} then the entries
+/// as JSON. The length and checksum let a torn or half-written file be told from a good one even when
+/// the cut leaves valid JSON behind.
+/// </summary>
+internal static class SettingsFile
+{
+    public const int Format = 1;
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        WriteIndented = true,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    public static byte[] Encode(IReadOnlyDictionary<string, object> values)
+    {
+        var entries = new Entries();
+        foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            switch (value)
+            {
+                case int i: entries.Ints[key] = i; break;
+                case float f: entries.Floats[key] = f; break;
+                case string s: entries.Strings[key] = s; break;
+            }
+        }
+        var payload = JsonSerializer.SerializeToUtf8Bytes(entries, Options);
+        var header = JsonSerializer.Serialize(new Header(Format, payload.Length, Checksum(payload)));
+        return [.. Encoding.UTF8.GetBytes(header + "\n"), .. payload];
+    }
+
+    /// <exception cref="InvalidDataException">The content is not a whole, well-formed settings file; the message says why.</exception>
+    public static Dictionary<string, object> Decode(byte[] content)
+    {
+        var newline = Array.IndexOf(content, (byte)'\n');
+        if (newline < 0) throw new InvalidDataException("no header line");
+        Header? header;
+        try { header = JsonSerializer.Deserialize<Header>(content.AsSpan(0, newline)); }
+        catch (JsonException e) { throw new InvalidDataException($"bad header: {e.Message}"); }
+        if (header == null || header.format != Format) throw new InvalidDataException($"unknown format {header?.format}");
+        var payload = content.AsSpan(newline + 1);
+        if (payload.Length != header.length)
+            throw new InvalidDataException($"length {payload.Length} where the header says {header.length} (torn write)");
+        if (!string.Equals(Checksum(payload), header.sha256, StringComparison.OrdinalIgnoreCase))
+            throw new InvalidDataException("checksum mismatch");
+
+        Entries? entries;
+        try { entries = JsonSerializer.Deserialize<Entries>(payload, Options); }
+        catch (JsonException e) { throw new InvalidDataException($"bad entries: {e.Message}"); }
+        if (entries == null) throw new InvalidDataException("no entries");
+
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        void Add(string key, object? value)
+        {
+            if (value == null) throw new InvalidDataException($"key {key} has no value");
+            if (!values.TryAdd(key, value)) throw new InvalidDataException($"key {key} is stored twice");
+        }
+        foreach (var (k, v) in entries.Ints) Add(k, v);
+        foreach (var (k, v) in entries.Floats) Add(k, v);
+        foreach (var (k, v) in entries.Strings) Add(k, v);
+        return values;
+    }
+
+    private static string Checksum(ReadOnlySpan<byte> payload) => Convert.ToHexStringLower(SHA256.HashData(payload));
+
+    private sealed record Header(int format, long length, string sha256);
+
+    private sealed class Entries
+    {
+        [JsonPropertyName("ints")] public Dictionary<string, int> Ints { get; set; } = new();
+        [JsonPropertyName("floats")] public Dictionary<string, float> Floats { get; set; } = new();
+        [JsonPropertyName("strings")] public Dictionary<string, string?> Strings { get; set; } = new();
+    }
+}

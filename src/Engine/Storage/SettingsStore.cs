@@ -1,0 +1,129 @@
+using Canvasbeat.Engine.Logging;
+
+namespace Canvasbeat.Engine.Storage;
+
+/// <summary>
+/// The player's settings: ints, floats and strings under text keys, kept in memory and written to one
+/// file only by <see cref="Save"/>. Setting a key with another kind replaces it; reading it as the old kind
+/// then gives the default.
+/// </summary>
+public sealed class SettingsStore
+{
+    private readonly object m_lock = new();
+    // Saves from two threads go one after the other, so an older snapshot never lands over a newer one.
+    private readonly object m_saveLock = new();
+    private readonly Dictionary<string, object> m_values;
+
+    /// <summary>Loads <paramref name="filePath"/> when present. A damaged file is set aside and the store starts empty.</summary>
+    public SettingsStore(string filePath, Log? log)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        m_values = Load(log);
+    }
+
+    public string FilePath { get; }
+
+    public IReadOnlyList<string> Keys
+    {
+        get { lock (m_lock) return m_values.Keys.ToArray(); }
+    }
+
+    public int GetInt(string key, int def = 0) => Get(key, def);
+    public float GetFloat(string key, float def = 0f) => Get(key, def);
+    public string GetString(string key, string def = "") => Get(key, def);
+
+    public void SetInt(string key, int value) => Set(key, value);
+    public void SetFloat(string key, float value) => Set(key, value);
+    public void SetString(string key, string value) => Set(key, value ?? throw new ArgumentNullException(nameof(value)));
+
+    public bool HasKey(string key)
+    {
+        lock (m_lock) return m_values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (m_lock) m_values.Remove(key);
+    }
+
+    public void DeleteAll()
+    {
+        lock (m_lock) m_values.Clear();
+    }
+
+    /// <summary>Writes every key to <see cref="FilePath"/> atomically: a crash leaves the previous file or this one.</summary>
+    /// <exception cref="SettingsStoreException">The file cannot be written; the message names it.</exception>
+    public void Save()
+    {
+        lock (m_saveLock)
+        {
+            byte[] content;
+            lock (m_lock) content = SettingsFile.Encode(m_values);
+            try
+            {
+                AtomicFile.WriteAllBytes(FilePath, content);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new SettingsStoreException($"Cannot save the settings to {FilePath}: {e.Message}", e);
+            }
+        }
+    }
+
+    private T Get<T>(string key, T def)
+    {
+        lock (m_lock) return m_values.TryGetValue(key, out var value) && value is T typed ? typed : def;
+    }
+
+    private void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (m_lock) m_values[key] = value;
+    }
+
+    private Dictionary<string, object> Load(Log? log)
+    {
+        AtomicFile.DeleteLeftoverTemps(FilePath);
+        byte[] content;
+        try
+        {
+            if (!File.Exists(FilePath)) return new(StringComparer.Ordinal);
+            content = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Warning($"Cannot read the settings file {FilePath}, starting from the defaults: {e.Message}");
+            return new(StringComparer.Ordinal);
+        }
+        try
+        {
+            return SettingsFile.Decode(content);
+        }
+        catch (InvalidDataException e)
+        {
+            var kept = SetAside();
+            var where = kept != null ? $"kept as {kept}" : "could not be set aside";
+            log?.Warning($"The settings file {FilePath} is damaged ({e.Message}); {where}; starting from the defaults");
+            return new(StringComparer.Ordinal);
+        }
+    }
+
+    /// <summary>Keeps a damaged file for inspection instead of overwriting it at the next save.</summary>
+    private string? SetAside()
+    {
+        var stem = $"{FilePath}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
+        try
+        {
+            var target = stem;
+            for (var n = 2; File.Exists(target); n++) target = $"{stem}-{n}";
+            File.Move(FilePath, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}
+
+public sealed class SettingsStoreException(string message, Exception inner) : Exception(message, inner);

@@ -1,0 +1,26 @@
+using Canvasbeat.Engine.Rendering;
+
+namespace Canvasbeat.Engine.UI;
+
+/// <summary>A label. It lets the pointer through by default, so captions never hide the button below.</summary>
+public sealed class Text : Widget
+{
+    public string text = "";
+    /// <summary>In reference pixels; scaled with the canvas.</summary>
+    public float fontSize = 40;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+
+    public Text() => raycastTarget = false;
+
+    protected internal override void Draw(in UiDrawContext ctx)
+    {
+        if (string.IsNullOrEmpty(text) || color.a <= 0) return;
+        var r = ctx.Rect;
+        if (r.Intersect(ctx.Clip).IsEmpty) return;
+        var clipped = ctx.Clip != ScreenRect.Everything && !Contains(ctx.Clip, r);
+        ctx.List.Add(new UiText(text, r.Min, r.Size, fontSize * ctx.Space.PixelScale, color, alignment) { Clip = clipped ? ctx.Clip : null });
+    }
+
+    private static bool Contains(ScreenRect outer, ScreenRect inner) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y;
+}

@@ -1,0 +1,30 @@
+using Canvasbeat.Engine;
+
+namespace Quorvel.Framework;
+
+/// <summary>
+/// The songs unlocked for good and the tutorial-completed mark. Unlocked names are joined without a
+/// separator and tested as substrings, so a name inside another stored name also counts as unlocked.
+/// </summary>
+public static class CustomUserData
+{
+    public static string unlockedSongs = "UnlockedSongs";
+    public static string playTimes = "TutComplete";
+
+    public static int TutorialCompleted() => AppEnvironment.Current.Settings.GetInt(playTimes, 0);
+
+    public static void AddPlayTimes() => AppEnvironment.Current.Settings.SetInt(playTimes, 1);
+
+    public static string GetAllSavedSongs() => AppEnvironment.Current.Settings.GetString(unlockedSongs, "");
+
+    public static void SaveSongUnlocked(string songId)
+    {
+        var saved = GetAllSavedSongs();
+        if (saved.Contains(songId, StringComparison.Ordinal)) return;
+        AppEnvironment.Current.Settings.SetString(unlockedSongs, saved + songId);
+    }
+
+    /// <summary>True while the song is still locked.</summary>
+    public static bool CheckIfTheSongIsUnlocked(string songId) =>
+        !GetAllSavedSongs().Contains(songId, StringComparison.Ordinal);
+}

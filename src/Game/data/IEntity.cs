@@ -1,0 +1,6 @@
+namespace Quorvel.Framework;
+
+public interface IEntity
+{
+    string Id { get; }
+}

@@ -1,0 +1,55 @@
+using System.Globalization;
+using Canvasbeat.Engine.Logging;
+using Canvasbeat.Engine.Storage;
+
+namespace Quorvel.Framework;
+
+/// <summary>
+/// The catalogue entries of songs imported into the data folder: every songs/&lt;slug&gt;/song.json that
+/// names an id, in id order (numbers first). Folders being built start with a dot and are passed over;
+/// a song.json that cannot be read is skipped with a warning.
+/// </summary>
+internal static class ImportedSongs
+{
+    public const string FolderName = "songs";
+    public const string FileName = "song.json";
+
+    private sealed record SongFile(string? title, string? fileName, string? id, int? level, int? type);
+
+    public static List<SongRepository.SongInfo> Read(string dataFolder, Log? log)
+    {
+        var found = new List<SongRepository.SongInfo>();
+        var folder = Path.Combine(dataFolder, FolderName);
+        if (!Directory.Exists(folder)) return found;
+        foreach (var songFolder in Directory.GetDirectories(folder).Order(StringComparer.Ordinal))
+        {
+            if (Path.GetFileName(songFolder).StartsWith('.')) continue;
+            var path = Path.Combine(songFolder, FileName);
+            if (!File.Exists(path)) continue;
+            SongFile? song;
+            try
+            {
+                song = Json.FromJson<SongFile>(File.ReadAllText(path));
+            }
+            catch (Exception e) when (e is JsonFormatException or IOException or UnauthorizedAccessException)
+            {
+                log?.Warning($"Skipping the imported song {path}: {e.Message}");
+                continue;
+            }
+            if (song?.id == null) continue;
+            if (string.IsNullOrEmpty(song.title))
+            {
+                log?.Warning($"Skipping the imported song {path}: it has no \"title\"");
+                continue;
+            }
+            found.Add(new SongRepository.SongInfo(song.title, song.level ?? 0, song.id, song.type ?? 0, 0, "", song.fileName ?? ""));
+        }
+        return found
+            .OrderBy(s => NumericId(s.id) ?? long.MaxValue)
+            .ThenBy(s => s.id, StringComparer.Ordinal)
+            .ToList();
+    }
+
+    private static long? NumericId(string id) =>
+        long.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
+}

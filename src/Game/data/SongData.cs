@@ -1,0 +1,20 @@
+namespace Quorvel.Framework;
+
+public class SongData : ISongData
+{
+    public string Id { get; set; } = null!;
+    public string Name { get; set; } = null!;
+    public int Level { get; set; }
+    public int Star { get; set; }
+    public SongType Type { get; set; } = SongType.SongList;
+    public UnlockType UnlockCondition { get; set; } = UnlockType.Default;
+    public AssetDataSource DataSource { get; set; } = AssetDataSource.Embedded;
+    public string songLink { get; set; } = null!;
+    public string fileName { get; set; } = null!;
+
+    public Task<int> SetStar(int star)
+    {
+        Star = star;
+        return Task.FromResult(star);
+    }
+}

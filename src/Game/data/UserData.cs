@@ -1,0 +1,132 @@
+using System.Collections;
+using Canvasbeat.Engine;
+using Canvasbeat.Engine.Storage;
+using Quorvel.Tessaro.Core;
+
+namespace Quorvel.Framework;
+
+/// <summary>
+/// The player's settings and progress on the settings store: levels, the two switches, the skin and the
+/// tutorial step reach the device through <see cref="Save"/>. The chosen song and this launch's ad
+/// claims live in memory only.
+/// </summary>
+[InjectService(Order = 1)]
+public class UserData : IUserData
+{
+    public const string KEY_SKIN = "skin";
+    public const string KEY_TUTORIAL = "tutorial";
+    public const string DefaultSkin = "pack01";
+
+    public ISongData? CurrentSong { get; private set; }
+    public string Skin { get; private set; } = DefaultSkin;
+    public int TutorialStep { get; private set; }
+
+    private readonly Dictionary<string, object> m_claims;
+    private static UserData? s_userData;
+
+    public const int MAX_LEVEL = 17;
+    private int m_currentLevel;
+    private int m_maxLevel;
+    private bool m_isSoundOn = true;
+    private bool m_isMusicOn = true;
+
+    public const string KEY_MAX_LEVEL = "max_level";
+    public const string KEY_CUR_LEVEL = "cur_level";
+    public const string KEY_SOUND_ON = "snd_on";
+    public const string KEY_MUSIC_ON = "music_on";
+
+    /// <summary>The highest level <see cref="CurrentLevel"/> keeps.</summary>
+    public const int LevelCap = 16;
+
+    public UserData()
+    {
+        m_claims = new Dictionary<string, object>();
+        m_isSoundOn = true;
+        m_isMusicOn = true;
+        LoadPrefs();
+        s_userData = this;
+    }
+
+    public static UserData getInstance() => s_userData ?? new UserData();
+
+    public bool IsSoundOn { get => m_isSoundOn; set => m_isSoundOn = value; }
+    public bool IsMusicOn { get => m_isMusicOn; set => m_isMusicOn = value; }
+    public int MaxLevel => m_maxLevel;
+
+    public int CurrentLevel
+    {
+        get => m_currentLevel;
+        set
+        {
+            var level = Math.Min(value, LevelCap);
+            m_currentLevel = level;
+            if (m_maxLevel < level) m_maxLevel = level;
+        }
+    }
+
+    public bool IsCompletedTutorial() => true;
+
+    public void SetTutorialStep(int step) => TutorialStep = step;
+
+    public void SetSkin(string skin) => Skin = skin;
+
+    public object? GetClaim(string itemID) => m_claims.GetValueOrDefault(itemID);
+
+    public void SetCurrentSong(ISongData song) => CurrentSong = song;
+
+    public void Save()
+    {
+        _Save();
+        Flush(Store);
+    }
+
+    public void Reset()
+    {
+        Store.DeleteAll();
+        LoadPrefs();
+    }
+
+    public IEnumerator ClaimSongAdsReward(ISongData song, string rewardName, int amount)
+    {
+        m_claims[song.Id] = amount;
+        yield return null;
+    }
+
+    private static SettingsStore Store => AppEnvironment.Current.Settings;
+
+    private void LoadPrefs()
+    {
+        var store = Store;
+        m_maxLevel = store.GetInt(KEY_MAX_LEVEL, 0);
+        m_currentLevel = store.GetInt(KEY_CUR_LEVEL, 0);
+        m_isSoundOn = store.GetInt(KEY_SOUND_ON, 1) > 0;
+        m_isMusicOn = store.GetInt(KEY_MUSIC_ON, 1) > 0;
+        Skin = store.GetString(KEY_SKIN, DefaultSkin);
+        TutorialStep = store.GetInt(KEY_TUTORIAL, 0);
+    }
+
+    private void _Save()
+    {
+        var store = Store;
+        store.SetInt(KEY_MAX_LEVEL, m_maxLevel);
+        store.SetInt(KEY_CUR_LEVEL, m_currentLevel);
+        store.SetInt(KEY_SOUND_ON, m_isSoundOn ? 1 : 0);
+        store.SetInt(KEY_MUSIC_ON, m_isMusicOn ? 1 : 0);
+        store.SetString(KEY_SKIN, Skin);
+        store.SetInt(KEY_TUTORIAL, TutorialStep);
+        Flush(store);
+    }
+
+    /// <summary>Writes the store to the device. A write that fails is logged and the game goes on with the values in memory.</summary>
+    internal static void Flush(SettingsStore store)
+    {
+        try
+        {
+            store.Save();
+        }
+        catch (SettingsStoreException e)
+        {
+            GameHost.CurrentOrNull?.Log.Error(e.Message);
+        }
+    }
+}

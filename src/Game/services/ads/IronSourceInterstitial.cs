@@ -1,0 +1,7 @@
+using Canvasbeat.Engine;
+
+namespace Quorvel.Tessaro.Core.AdUnits;
+
+/// <summary>Ad unit; its behaviour comes with the ad work.</summary>
+[InjectService]
+public class IronSourceInterstitial : MonoBehaviour;

@@ -1,0 +1,5 @@
+namespace Quorvel.Tessaro.Core;
+
+[InjectService(TargetPlatform = 0)]
+[StartupService]
+public class AppsflyerMacService : AppsflyerEditorService;

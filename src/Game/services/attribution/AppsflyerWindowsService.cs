@@ -1,0 +1,5 @@
+namespace Quorvel.Tessaro.Core;
+
+[InjectService(TargetPlatform = 7)]
+[StartupService]
+public class AppsflyerWindowsService : AppsflyerEditorService;

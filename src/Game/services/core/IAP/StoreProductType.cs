@@ -1,0 +1,8 @@
+namespace Quorvel.Tessaro.Core.IAP;
+
+public enum StoreProductType
+{
+    Consumable = 0,
+    NonConsumable = 1,
+    Subscription = 2,
+}

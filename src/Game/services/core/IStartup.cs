@@ -1,0 +1,6 @@
+namespace Quorvel.Tessaro.Core;
+
+public interface IStartup
+{
+    void Startup();
+}

@@ -1,0 +1,127 @@
+using Canvasbeat.Analysis.Tests.Benchmark;
+using Xunit.Abstractions;
+
+namespace Canvasbeat.Analysis.Tests;
+
+/// <summary>The analysis measured on generated signals whose onsets, tempos and pitches are known.</summary>
+public class AccuracyTests(ITestOutputHelper output)
+{
+    /// <summary>Percussive, tonal and mixed sources, each clean, in noise (20 and 10 dB) and in two rooms (0.6 and 1.2 s).</summary>
+    public static IEnumerable<BenchmarkSignals.Labelled> OnsetBenchmark()
+    {
+        foreach (var seed in new[] { 1, 2 })
+        {
+            var drums = BenchmarkSignals.Percussive(seed);
+            var tones = BenchmarkSignals.Tonal(seed);
+            foreach (var clean in new[] { drums, tones, BenchmarkSignals.Mix(drums, BenchmarkSignals.Tonal(seed + 10)) })
+            {
+                yield return clean;
+                yield return BenchmarkSignals.WithNoise(clean, 20, seed);
+                yield return BenchmarkSignals.WithNoise(clean, 10, seed);
+                yield return BenchmarkSignals.WithReverb(clean, 0.6, seed);
+                yield return BenchmarkSignals.WithReverb(clean, 1.2, seed);
+            }
+        }
+    }
+
+    [Fact]
+    public void Onsets_are_found_within_50_ms_with_an_F_measure_of_at_least_0_90()
+    {
+        var scores = new List<OnsetScore>();
+        foreach (var signal in OnsetBenchmark())
+        {
+            var tracks = SongAnalyzer.Analyze(signal.Samples, BenchmarkSignals.Rate);
+            var score = OnsetScore.Of(signal.Onsets, tracks.Onsets.Select(o => (double)o.Time).ToList());
+            output.WriteLine($"{signal.Name,-40} F {score.F:0.000}  P {score.Precision:0.000}  R {score.Recall:0.000}  lag {score.MeanErrorMs:0.0} ms");
+            scores.Add(score);
+        }
+        var total = OnsetScore.Sum(scores);
+        output.WriteLine($"{"all",-40} F {total.F:0.000}  P {total.Precision:0.000}  R {total.Recall:0.000}  lag {total.MeanErrorMs:0.0} ms");
+        Assert.True(total.F >= 0.90, $"F-measure {total.F:0.000}");
+        Assert.All(scores, s => Assert.True(s.F >= 0.80, $"a variant scores F {s.F:0.000}"));
+    }
+
+    public static TheoryData<double, string> Tempos()
+    {
+        var data = new TheoryData<double, string>();
+        foreach (var bpm in new[] { 84.0, 96, 110, 120, 128, 140, 150, 156 }) data.Add(bpm, "drums");
+        foreach (var bpm in new[] { 90.0, 124, 145 })
+            foreach (var variant in new[] { "drums+tones", "drums+noise", "drums+room" }) data.Add(bpm, variant);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Tempos))]
+    public void Tempo_of_a_constant_tempo_song_is_within_2_percent(double bpm, string variant)
+    {
+        var drums = new BenchmarkSignals.Labelled("drums", BenchmarkSignals.DrumLoop(bpm, 30, (int)bpm), []);
+        var song = variant switch
+        {
+            "drums+tones" => BenchmarkSignals.Mix(drums, BenchmarkSignals.Tonal((int)bpm, 30)),
+            "drums+noise" => BenchmarkSignals.WithNoise(drums, 10, 1),
+            "drums+room" => BenchmarkSignals.WithReverb(drums, 1.2, 1),
+            _ => drums,
+        };
+        var tracks = SongAnalyzer.Analyze(song.Samples, BenchmarkSignals.Rate);
+        Assert.NotEmpty(tracks.Beats);
+        var measured = tracks.Beats.Select(b => (double)b.Bpm).Order().ElementAt(tracks.Beats.Count / 2);
+        output.WriteLine($"{bpm} BPM {variant}: measured {measured:0.00} ({100 * (measured - bpm) / bpm:+0.00;-0.00} %), {tracks.Beats.Count} beats");
+        Assert.InRange(measured, bpm * 0.98, bpm * 1.02);
+    }
+
+    [Theory]
+    [InlineData("harmonic")]
+    [InlineData("sine")]
+    [InlineData("odd harmonics")]
+    [InlineData("harmonic in noise")]
+    public void Dominant_pitch_class_of_sustained_tones_is_right_on_at_least_90_percent_of_frames(string timbre)
+    {
+        // Every pitch class in four octaves, one second each, in a shuffled order.
+        var midis = Enumerable.Range(45, 48).OrderBy(m => (m * 7919) % 48).ToArray();
+        double[] harmonics = timbre switch
+        {
+            "sine" => [1],
+            "odd harmonics" => [1, 0, 0.6, 0, 0.4, 0, 0.3],
+            _ => [1, 1 / 2.0, 1 / 3.0, 1 / 4.0, 1 / 5.0, 1 / 6.0],
+        };
+        var samples = new float[(int)((midis.Length + 0.5) * BenchmarkSignals.Rate)];
+        for (var i = 0; i < midis.Length; i++)
+            BenchmarkSignals.AddTone(samples, i, 1.0, BenchmarkSignals.Frequency(midis[i]), 0.8, decay: 3, harmonics);
+        if (timbre.EndsWith("noise")) samples = BenchmarkSignals.WithNoise(new("tones", samples, []), 20, 1).Samples;
+        var tracks = SongAnalyzer.Analyze(samples, BenchmarkSignals.Rate);
+
+        int right = 0, frames = 0;
+        for (var t = 0.05; t < midis.Length; t += 0.1)
+        {
+            var expected = ((midis[(int)t] - 69) % 12 + 12) % 12;
+            var chroma = tracks.Chromas.LastOrDefault(c => c.Time <= t);
+            frames++;
+            if (chroma?.Note == expected) right++;
+        }
+        var share = (double)right / frames;
+        output.WriteLine($"{timbre}: pitch class right on {share:P1} of {frames} frames");
+        Assert.True(share >= 0.90, $"right on {share:P1}");
+    }
+
+    [Theory]
+    [InlineData(8000)]
+    [InlineData(22050)]
+    [InlineData(48000)]
+    [InlineData(96000)]
+    public void Other_sample_rates_give_the_same_onsets_tempo_and_notes(int rate)
+    {
+        var song = BenchmarkSignals.Mix(new("drums", BenchmarkSignals.DrumLoop(120, 20, 5), []), BenchmarkSignals.Tonal(5));
+        var reference = SongAnalyzer.Analyze(song.Samples, BenchmarkSignals.Rate);
+        var tracks = SongAnalyzer.Analyze(BenchmarkSignals.Resample(song.Samples, rate), rate);
+
+        var score = OnsetScore.Of(reference.Onsets.Select(o => (double)o.Time).ToList(), tracks.Onsets.Select(o => (double)o.Time).ToList());
+        var tempo = tracks.Beats.Select(b => (double)b.Bpm).Order().ElementAt(tracks.Beats.Count / 2);
+        var sameNote = Enumerable.Range(0, 190).Count(k => Note(reference, k * 0.1 + 0.05) == Note(tracks, k * 0.1 + 0.05)) / 190.0;
+        output.WriteLine($"{rate} Hz: onsets F {score.F:0.000} against 44.1 kHz, tempo {tempo:0.00}, same note on {sameNote:P0} of frames");
+        Assert.True(score.F >= 0.9, $"F {score.F:0.000}");
+        Assert.InRange(tempo, 120 * 0.98, 120 * 1.02);
+        Assert.True(sameNote >= 0.90, $"same note on {sameNote:P0}");
+    }
+
+    static int? Note(Canvasbeat.Analysis.Tracks.SongTracks tracks, double time) => tracks.Chromas.LastOrDefault(c => c.Time <= time)?.Note;
+}

@@ -1,0 +1,66 @@
+using Canvasbeat.Analysis.Tests.Benchmark;
+using Canvasbeat.Analysis.Tracks;
+
+namespace Canvasbeat.Analysis.Tests;
+
+public class SongAnalyzerTests
+{
+    [Theory]
+    [InlineData(0.0, 30)]
+    [InlineData(0.0, 0.01)]
+    [InlineData(1e-6, 5)]
+    public void A_silent_song_is_valid_and_has_no_onsets_notes_or_beats(double level, double seconds)
+    {
+        var random = new Random(1);
+        var samples = new float[(int)(seconds * 44100)].Select(_ => (float)(level * (random.NextDouble() - 0.5))).ToArray();
+        var tracks = SongAnalyzer.Analyze(samples, 44100);
+        TracksJson.Validate(tracks);
+        Assert.Empty(tracks.Onsets);
+        Assert.Empty(tracks.Beats);
+        Assert.Empty(tracks.Chromas);
+        Assert.All(tracks.Volumes, v => Assert.Equal(0f, v.Value));
+        Assert.InRange(tracks.Volumes.Sum(v => v.Length), seconds - 0.01, seconds + 0.01);
+    }
+
+    [Fact]
+    public void Tracks_cover_the_song_and_keep_to_the_rules()
+    {
+        var song = BenchmarkSignals.DrumLoop(120, 40, 3);
+        var tones = BenchmarkSignals.Tonal(4, 40);
+        var mix = song.Zip(tones.Samples, (a, b) => 0.5f * (a + b)).ToArray();
+        var tracks = SongAnalyzer.Analyze(mix, BenchmarkSignals.Rate);
+        TracksJson.Validate(tracks);
+        var length = mix.Length / (double)BenchmarkSignals.Rate;
+        Assert.Equal(0, tracks.Segments[0].Time);
+        Assert.Equal(length, tracks.Segments.Sum(s => s.Length), 0.01);
+        Assert.Equal(length, tracks.Chromas[^1].Time + tracks.Chromas[^1].Length, 0.01);
+        Assert.Contains(tracks.Onsets, o => o.Strength == 1f);
+        Assert.All(tracks.Onsets, o => Assert.InRange(o.Strength, 0f, 1f));
+    }
+
+    [Fact]
+    public void Samples_that_are_not_numbers_count_as_silence()
+    {
+        var samples = BenchmarkSignals.DrumLoop(120, 10, 1);
+        for (var i = 0; i < samples.Length; i += 1000) samples[i] = i % 3000 == 0 ? float.NaN : float.PositiveInfinity;
+        var tracks = SongAnalyzer.Analyze(samples, BenchmarkSignals.Rate);
+        TracksJson.Validate(tracks);
+        Assert.NotEmpty(tracks.Onsets);
+    }
+
+    [Fact]
+    public void Strength_follows_loudness_across_the_song()
+    {
+        // The same hit at full and at a tenth of the level: the quiet ones must come out weaker.
+        var samples = new float[10 * BenchmarkSignals.Rate];
+        for (var k = 0; k < 16; k++)
+        {
+            var gain = k < 8 ? 1f : 0.1f;
+            var start = (int)((0.5 + k * 0.55) * BenchmarkSignals.Rate);
+            for (var i = 0; i < 2000; i++) samples[start + i] += gain * MathF.Sin(i * 0.3f) * MathF.Exp(-i / 400f);
+        }
+        var onsets = SongAnalyzer.Analyze(samples, BenchmarkSignals.Rate).Onsets;
+        Assert.Equal(16, onsets.Count);
+        Assert.True(onsets.Take(8).Min(o => o.Strength) > onsets.Skip(8).Max(o => o.Strength));
+    }
+}
