@@ -39,12 +39,15 @@ public class PaintDropTests
         Assert.Equal("PaintMoveAnimationPaintDrop(Clone)1", drops[1].movingLogic!.ballAnimationId);
         Assert.Equal([0f, -1.8f, 1.5f], drops.Select(d => MathF.Round(d.movingLogic!.startingPosition.X - s.Spawner.paintDropsParent!.position.X, 4)));
 
-        // Clearing removes them before they paint, splash or finish; the numbering goes on.
+        // Clearing removes them before they paint, splash or finish; the numbering goes on, and the
+        // canvas points they reserved are not given back.
+        var pointsLeft = s.Canvas.paintPositionsExternal.Count + s.Canvas.paintPositionsInternal.Count;
         s.Spawner.ClearAllTheBalls();
         s.StepSeconds(3);
         Assert.Empty(s.Drops);
         Assert.Empty(EngineObject.FindObjectsOfType<SplashEffectEnd>());
         Assert.Equal(0, s.TransparentCoverPixels());
+        Assert.Equal(pointsLeft, s.Canvas.paintPositionsExternal.Count + s.Canvas.paintPositionsInternal.Count);
         Assert.Equal(3, Spawn(s, 4).Single().paintId);
         Assert.Empty(s.Host.Exceptions);
     }
