@@ -10,12 +10,3 @@ public readonly record struct BeatFeature(float time, float bpm);
 
 /// <summary>A value over a stretch: a segment's or a volume window's.</summary>
 public readonly record struct ValueFeature(float time, float length, float value);
-
-/// <summary>Features in ascending order of time; index 0 is the earliest.</summary>
-public sealed class FeatureTrack<T>(T[] features) where T : struct
-{
-    public T[] features { get; } = features;
-    public int count => features.Length;
-
-    public FeatureTrack() : this([]) { }
-}
