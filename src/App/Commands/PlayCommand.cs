@@ -5,5 +5,10 @@ namespace Canvasbeat.App.Commands;
 /// <summary>Plays the game in a window, or headless on the stepped clock.</summary>
 public static class PlayCommand
 {
-    public static int Run(string[] args) => new GameLauncher(PlayOptions.Parse(args)).Run();
+    public static int Run(string[] args)
+    {
+        var launcher = new GameLauncher(PlayOptions.Parse(args));
+        GameSceneSelection.Apply(launcher);
+        return launcher.Run();
+    }
 }

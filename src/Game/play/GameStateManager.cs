@@ -1,0 +1,14 @@
+using Canvasbeat.Engine;
+
+/// <summary>The run controller, so far only what the scheduler reports to it: the end of the song.</summary>
+public class GameStateManager : MonoBehaviour
+{
+    /// <summary>Finish reports received; the scheduler repeats it on every step once the song has ended.</summary>
+    public int finishCalls;
+
+    public void GameFinish()
+    {
+        GameHost.Current.Log.Info("Plovex: GAME FINISH");
+        finishCalls++;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Collections;
+using Canvasbeat.Engine;
+using Canvasbeat.Engine.Audio;
+using Canvasbeat.Engine.Rendering;
+using Quorvel.Framework;
+
+/// <summary>
+/// Owns the song's audio: picks the song asset by title, prepares the scene for it and starts it, the
+/// scheduler 0.1 s after the start and the music 2.3 s after that; pauses and resumes the music.
+/// </summary>
+public class MusicManager : MonoBehaviour
+{
+    private const float SchedulerDelay = 0.1f;
+
+    public RhytmizationManager? rhytmizationManager;
+    /// <summary>Plays the song 2.3 s behind the scheduler's clock.</summary>
+    public AudioSource? delayedAudioSource;
+    public SongsData? songsData;
+    public SongsData[] songDatas = [];
+    public PaintOnCanvas? paintOnCanvas;
+    public PaintingDropsSpawner? paintingDropsSpawner;
+    public GameStateManager? gameStateManager;
+    public float musicPausedTime;
+    /// <summary>Shows the song's picture behind the cover.</summary>
+    public MeshRenderer? paintingImage;
+    public bool musicStart;
+
+    /// <summary>The last asset whose title matches exactly; the first asset when none does.</summary>
+    public SongsData? GetSongDataBySongTitle(string songTitle)
+    {
+        var result = songDatas.Length > 0 ? songDatas[0] : null;
+        foreach (var s in songDatas)
+            if (s.title == songTitle) result = s;
+        return result;
+    }
+
+    /// <summary>Makes the asset current: blank canvas, no drops, its picture and clip in place. The catalogue entry is not used.</summary>
+    public void UpdateSongDatas(SongsData? songData, SongData? catalogueEntry = null)
+    {
+        if (songData == null)
+        {
+            GameHost.Current.Log.Error("The game scene carries no song asset; nothing to play.");
+            return;
+        }
+        songsData = songData;
+        paintOnCanvas?.ClearTheCanvas();
+        paintingDropsSpawner?.ClearAllTheBalls();
+        if (paintingImage != null) paintingImage.material.mainTexture = songsData.texture?.texture;
+        if (delayedAudioSource != null) delayedAudioSource.clip = songData.audioClip;
+    }
+
+    public void StartMusic()
+    {
+        if (songsData == null)
+        {
+            GameHost.Current.Log.Error("No song asset is set; the music cannot start.");
+            return;
+        }
+        StartCoroutine(DelayedInitialisation());
+    }
+
+    private IEnumerator DelayedInitialisation()
+    {
+        yield return new WaitForSeconds(SchedulerDelay);
+        if (delayedAudioSource != null)
+        {
+            delayedAudioSource.clip = songsData!.audioClip;
+            delayedAudioSource.Stop();
+            delayedAudioSource.time = 0;
+        }
+        rhytmizationManager?.SetupSongTrack(songsData!);
+        yield return new WaitForSeconds(RhytmizationManager.AudioLead);
+        musicStart = true;
+        delayedAudioSource?.Play();
+    }
+
+    public void PauseMusic()
+    {
+        if (!musicStart || delayedAudioSource == null) return;
+        musicPausedTime = delayedAudioSource.time;
+        delayedAudioSource.Pause();
+    }
+
+    public void UnpauseMusic()
+    {
+        if (!musicStart || delayedAudioSource == null) return;
+        delayedAudioSource.Play();
+        delayedAudioSource.time = musicPausedTime;
+    }
+
+    public int GetSongsLength() => songDatas.Length;
+}

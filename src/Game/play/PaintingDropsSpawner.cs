@@ -1,0 +1,29 @@
+using System.Numerics;
+using Canvasbeat.Engine;
+
+/// <summary>Creates one numbered drop per launch, in the lane of its chroma note, and clears them all.</summary>
+public class PaintingDropsSpawner : MonoBehaviour
+{
+    public PathManager? pathManager;
+    public bool nothing;
+    /// <summary>The drop template.</summary>
+    public GameObject? paintDrop;
+    /// <summary>Parent of every drop; the lanes lie along its local x axis.</summary>
+    public Transform? paintDropsParent;
+    public int numberOfSpawnedPaints;
+
+    public void SpawnPaintDropAtSpawner(float spawnerId, float animationTime)
+    {
+        var drop = Instantiate(paintDrop!, paintDropsParent);
+        drop.transform.localPosition = new Vector3((spawnerId - 6f) * 0.3f, 0, 0);
+        drop.GetComponent<PaintDrop>()!.SetupPaintDrop(spawnerId, numberOfSpawnedPaints, animationTime);
+        numberOfSpawnedPaints++;
+    }
+
+    /// <summary>Removes every drop in flight; the id counter goes on.</summary>
+    public void ClearAllTheBalls()
+    {
+        if (paintDropsParent == null) return;
+        foreach (var child in paintDropsParent.children.ToArray()) Destroy(child.gameObject);
+    }
+}

@@ -1,0 +1,28 @@
+namespace Canvasbeat.Game.Scenes;
+
+/// <summary>What the game scene is built with. Tests hand in fixture songs; the game reads the song folders.</summary>
+public sealed class GameSceneOptions
+{
+    /// <summary>Folders holding song folders: the assets' songs/ and the data folder's songs/.</summary>
+    public IReadOnlyList<string> SongRoots { get; init; } = [];
+    /// <summary>Song assets to carry instead of loading <see cref="SongRoots"/>.</summary>
+    public IReadOnlyList<SongsData>? Songs { get; init; }
+    /// <summary>The folder of splash masks; a plain disc stands in when it has none.</summary>
+    public string? SplashFolder { get; init; }
+    /// <summary>Starts this song (by title; the first when it matches none) when the scene runs; null waits for the run controller.</summary>
+    public string? AutoStartSong { get; init; }
+    /// <summary>Demo aid: every drop that reaches the paddle line is sent to the canvas.</summary>
+    public bool AutoHit { get; init; }
+    /// <summary>Seeds the canvas painter's random choices, for repeatable runs.</summary>
+    public int? Seed { get; init; }
+    public float StrengthThreshold { get; init; } = 0.5f;
+
+    /// <summary>The game's own song folders and splash shapes under the assets folder and the data folder.</summary>
+    public static GameSceneOptions ForFolders(string assetsFolder, string? dataFolder) => new()
+    {
+        SongRoots = dataFolder == null
+            ? [Path.Combine(assetsFolder, "songs")]
+            : [Path.Combine(assetsFolder, "songs"), Path.Combine(dataFolder, "songs")],
+        SplashFolder = Path.Combine(assetsFolder, "splashes"),
+    };
+}

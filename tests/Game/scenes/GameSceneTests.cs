@@ -1,0 +1,84 @@
+using Canvasbeat.Engine;
+using Canvasbeat.Engine.Rendering;
+using Canvasbeat.Game.Scenes;
+using Canvasbeat.Game.Tests.Play;
+
+namespace Canvasbeat.Game.Tests.Scenes;
+
+public class GameSceneTests
+{
+    [Fact]
+    public void TheSceneCarriesTheSongsOfTheAssetsAndOfTheDataFolder()
+    {
+        using var assets = new FixtureSongFolder();
+        using var data = new FixtureSongFolder();
+        assets.Write("songs/demo", "Demo");
+        data.Write("songs/imported", "Imported");
+        using var s = new GameSceneFixture(GameSceneOptions.ForFolders(assets.Root, data.Root));
+        Assert.Equal(["Demo", "Imported"], s.Music.songDatas.Select(d => d.title));
+        // The picture shown is the one sampled for drop colours.
+        Assert.Same(s.Canvas.imageSource, s.Music.paintingImage);
+        Assert.Same(s.Music.songDatas[0].texture!.texture, s.Canvas.imageSource!.material.mainTexture);
+        Assert.Empty(s.Host.Exceptions);
+    }
+
+    [Fact]
+    public void WithoutSongsTheSceneStillBuildsAndRuns()
+    {
+        using var empty = new FixtureSongFolder();
+        using var s = new GameSceneFixture(GameSceneOptions.ForFolders(empty.Root, null));
+        s.StepSeconds(1);
+        Assert.Equal(0, s.Music.GetSongsLength());
+        Assert.NotNull(Camera.main);
+        Assert.True(s.Canvas.rawImage!.enabled);
+        Assert.Empty(s.Host.Exceptions);
+    }
+
+    [Fact]
+    public void TheCommittedSplashShapesAreSmallAlphaMasks()
+    {
+        var folder = Path.Combine(RepositoryAssets(), "splashes");
+        var shapes = SplashShapes.Load(folder, new Canvasbeat.Engine.Logging.Log());
+        Assert.True(shapes.Length >= 4, $"found {shapes.Length} shapes in {folder}");
+        Assert.All(shapes, t =>
+        {
+            Assert.Equal((64, 64), (t.width, t.height));
+            Assert.All(t.pixels, p => Assert.True(p.a == 0 || (p.r, p.g, p.b) == (255, 255, 255)));
+            var solid = t.pixels.Count(p => p.a > 127);
+            Assert.InRange(solid, 64 * 64 / 10, 64 * 64 * 3 / 4);
+        });
+    }
+
+    [Fact]
+    public void WithTheDemoHitDropsLandInTheirColoursAndCutHolesOneUploadPerSplash()
+    {
+        var song = FixtureSongs.Evenly("Demo", 6, 1, 0.5f);
+        using var s = new GameSceneFixture(new GameSceneOptions { Songs = [song], AutoStartSong = "Demo", AutoHit = true, Seed = 5 });
+        var cover = s.Canvas.coverTexture!;
+        var landed = new List<(System.Numerics.Vector2 at, Color color)>();
+        s.Watcher.DropReachedPaddleLine += m => landed.Add((m.targetBlobPosition, m.GetComponent<PaintDrop>()!.dropColor));
+        var versionAtStart = cover.version;
+        s.StepSeconds(7);
+
+        Assert.Empty(s.Host.Exceptions);
+        Assert.Equal(6, landed.Count);
+        Assert.Equal(6, s.Find<DemoAutoHit>().hits);
+        Assert.Equal(6, PaintOnCanvas.splashId);
+        // The song start (in the first frame) whitened it; from then on each splash uploads it once.
+        Assert.Equal(versionAtStart + 6, cover.version);
+        foreach (var (at, color) in landed)
+        {
+            Assert.Equal(0, cover.GetPixel32((int)at.X, (int)at.Y).a);
+            Assert.Equal((Math.Min((int)at.X * 2, 519), Math.Min((int)at.Y * 2, 335)), FixtureSongs.PixelOf(color));
+        }
+        Assert.True(s.TransparentCoverPixels() > 6 * 100);
+    }
+
+    /// <summary>The repository's assets folder, found upward from the test's output folder.</summary>
+    private static string RepositoryAssets()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, "assets", "splashes"))) return Path.Combine(dir.FullName, "assets");
+        throw new DirectoryNotFoundException("No assets/splashes above " + AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,89 @@
+using Xunit.Abstractions;
+using Canvasbeat.Game.Tests.Play;
+
+namespace Canvasbeat.Game.Tests.Scenes;
+
+/// <summary>A whole fixture song on the stepped clock: every drop meets the paddle line as its onset is heard.</summary>
+public class WholeSongTimingTests(ITestOutputHelper output)
+{
+    private const double FixedStep = 0.02;
+
+    /// <summary>
+    /// Onsets from 1 s to about 40 s with irregular gaps, all wide enough to launch: some inside the lead-in,
+    /// some around 4.6 s where the audio passes 2.3 s and the flight starts to be measured from it.
+    /// </summary>
+    private static float[] Onsets()
+    {
+        var random = new Random(11);
+        var times = new List<float> { 1.0f, 1.5f, 2.25f, 2.4f, 4.48f, 4.62f, 4.76f };
+        while (times[^1] < 40) times.Add(times[^1] + 0.14f + random.NextSingle() * 0.8f);
+        return times.ToArray();
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(12.0)]
+    public void EveryDropReachesThePaddleLineWhenTheAudioReachesItsOnset(double? pauseAtClock)
+    {
+        var onsets = Onsets();
+        var song = FixtureSongs.Make("Timing", onsets.Select(t => (t, 1f)), length: 60);
+        using var s = GameSceneFixture.WithSongs(song);
+        var audio = s.Music.delayedAudioSource!;
+        var arrivals = new List<(int id, double audioNow, double now, double due)>();
+        s.Watcher.DropReachedPaddleLine += m =>
+        {
+            var drop = m.GetComponent<PaintDrop>()!;
+            arrivals.Add((drop.paintId, audio.timeAsDouble, s.Host.TimeState.time, m.launchTime + m.flightTime));
+        };
+
+        s.Start("Timing");
+        var paused = false;
+        var lastConsumedClock = 0f;
+        var finishClock = 0f;
+        for (var frame = 0; frame < 60 * 60 && s.GameState.finishCalls == 0; frame++)
+        {
+            var before = s.Scheduler.onsetsId;
+            s.Step();
+            if (s.Scheduler.onsetsId == onsets.Length && before < onsets.Length) lastConsumedClock = s.Scheduler.currentTime;
+            if (s.GameState.finishCalls > 0) finishClock = s.Scheduler.currentTime;
+            if (pauseAtClock is { } at && !paused && s.Scheduler.currentTime >= at)
+            {
+                // As a death does: drops in flight go, the scheduler and the music stop; then a revive.
+                paused = true;
+                s.Spawner.ClearAllTheBalls();
+                s.Scheduler.PauseSpawner();
+                s.Music.PauseMusic();
+                s.StepSeconds(5);
+                s.Scheduler.UnpauseSpawner();
+                s.Music.UnpauseMusic();
+            }
+        }
+
+        Assert.Empty(s.Host.Exceptions);
+        Assert.Equal(onsets.Length, s.Scheduler.onsetsId);
+        Assert.Equal(onsets.Length, s.Spawner.numberOfSpawnedPaints);
+        if (pauseAtClock == null) Assert.Equal(onsets.Length, arrivals.Count);
+        else Assert.InRange(arrivals.Count, onsets.Length - 6, onsets.Length - 1);
+
+        foreach (var (id, audioNow, now, due) in arrivals)
+        {
+            // The flight ends exactly when due; the frame that sees it comes within one frame after.
+            Assert.InRange(now - due, -1e-6, 1.0 / 60);
+            var audioAtArrival = audioNow - (now - due);
+            Assert.True(Math.Abs(audioAtArrival - onsets[id]) <= FixedStep + 1e-4,
+                $"drop {id}: audio at {audioAtArrival:F4} s when its flight ended, onset at {onsets[id]:F4} s");
+            Assert.True(Math.Abs(audioNow - onsets[id]) <= FixedStep + 1.0 / 60 + 1e-4);
+        }
+
+        var errors = arrivals.Select(a => Math.Abs(a.audioNow - (a.now - a.due) - onsets[a.id]) * 1000).ToList();
+        output.WriteLine($"{arrivals.Count} drops: timing error mean {errors.Average():F2} ms, max {errors.Max():F2} ms");
+
+        // The end of the onsets: the picture is uncovered at once, the finish follows 8 s later and on every step after.
+        Assert.False(s.Canvas.rawImage!.enabled);
+        Assert.InRange(finishClock - lastConsumedClock, 8 - 1e-3, 8 + 1.0 / 60 + FixedStep + 1e-3);
+        var calls = s.GameState.finishCalls;
+        s.StepSeconds(1);
+        Assert.InRange(s.GameState.finishCalls - calls, 49, 51);
+        Assert.Contains(s.Host.Log.Lines, l => l.Contains("Plovex: GAME FINISH"));
+    }
+}
