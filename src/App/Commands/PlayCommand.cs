@@ -8,7 +8,7 @@ public static class PlayCommand
     public static int Run(string[] args)
     {
         var launcher = new GameLauncher(PlayOptions.Parse(args));
-        GameSceneSelection.Apply(launcher);
+        GameShowcase.Apply(launcher);
         return launcher.Run();
     }
 }
