@@ -9,8 +9,8 @@ public interface IUserData
     int TutorialStep { get; }
     void SetTutorialStep(int step);
     string Skin { get; }
-    void SetSkin(string skin);
-    object? GetClaim(string itemID);
+    void SetSkin(string? skin);
+    object? GetClaim(string? itemID);
     ISongData? CurrentSong { get; }
     void SetCurrentSong(ISongData song);
     void Save();

@@ -21,7 +21,14 @@ internal static class ImportedSongs
         var found = new List<SongRepository.SongInfo>();
         var folder = Path.Combine(dataFolder, FolderName);
         if (!Directory.Exists(folder)) return found;
-        foreach (var songFolder in Directory.GetDirectories(folder).Order(StringComparer.Ordinal))
+        string[] songFolders;
+        try { songFolders = Directory.GetDirectories(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Warning($"Cannot read the imported songs in {folder}: {e.Message}");
+            return found;
+        }
+        foreach (var songFolder in songFolders.Order(StringComparer.Ordinal))
         {
             if (Path.GetFileName(songFolder).StartsWith('.')) continue;
             var path = Path.Combine(songFolder, FileName);
@@ -42,7 +49,13 @@ internal static class ImportedSongs
                 log?.Warning($"Skipping the imported song {path}: it has no \"title\"");
                 continue;
             }
-            found.Add(new SongRepository.SongInfo(song.title, song.level ?? 0, song.id, song.type ?? 0, 0, "", song.fileName ?? ""));
+            var type = song.type ?? 0;
+            if (!Enum.IsDefined(typeof(UnlockType), type))
+            {
+                log?.Warning($"The imported song {path} has an unknown \"type\" {type}; it is treated as free");
+                type = 0;
+            }
+            found.Add(new SongRepository.SongInfo(song.title, song.level ?? 0, song.id, type, 0, "", song.fileName ?? ""));
         }
         return found
             .OrderBy(s => NumericId(s.id) ?? long.MaxValue)

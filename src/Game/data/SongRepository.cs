@@ -44,7 +44,8 @@ public class SongRepository : MonoBehaviour, ISongRepository
             request.WaitUntilDone(DownloadService.TimeLimit, FetchPoll);
         }
         LoadSongList();
-        return Task.FromResult<IEnumerable<ISongData>>(m_songList);
+        // A copy: a caller must not be able to change the catalogue through the result.
+        return Task.FromResult<IEnumerable<ISongData>>(new List<ISongData>(m_songList));
     }
 
     public void LoadSongList()
@@ -73,7 +74,8 @@ public class SongRepository : MonoBehaviour, ISongRepository
 
     public IEnumerable<ISongData> Filter(Func<ISongData, bool> predicate)
     {
-        foreach (var song in m_songList)
+        // A snapshot, so an update during the walk does not break it.
+        foreach (var song in m_songList.ToArray())
             if (predicate(song)) yield return song;
     }
 

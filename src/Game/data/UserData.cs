@@ -68,9 +68,9 @@ public class UserData : IUserData
 
     public void SetTutorialStep(int step) => TutorialStep = step;
 
-    public void SetSkin(string skin) => Skin = skin;
+    public void SetSkin(string? skin) => Skin = string.IsNullOrEmpty(skin) ? DefaultSkin : skin;
 
-    public object? GetClaim(string itemID) => m_claims.GetValueOrDefault(itemID);
+    public object? GetClaim(string? itemID) => itemID == null ? null : m_claims.GetValueOrDefault(itemID);
 
     public void SetCurrentSong(ISongData song) => CurrentSong = song;
 

@@ -188,4 +188,18 @@ public sealed class SongRepositoryTests : IDisposable
         Assert.Contains(Path.Combine("broken", "song.json"), warning);
         Assert.Empty(m_world.Lines(LogLevel.Error));
     }
+
+    [Fact]
+    public async Task AFetchHandsOutACopyAndAnImportedSongOfUnknownTypeIsFree()
+    {
+        var folder = Path.Combine(m_world.DataFolder, "songs", "odd");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "song.json"), """{"title": "Odd", "id": "7", "level": 2, "type": 9}""");
+        var repository = Repository(Fixture);
+
+        var fetched = (await repository.FetchSongs()).ToList();
+        Assert.NotSame(repository.m_songList, await repository.FetchSongs());
+        Assert.Equal(UnlockType.Default, fetched.Single(s => s.Id == "7").UnlockCondition);
+        Assert.Contains(m_world.Lines(LogLevel.Warning), l => l.Contains("\"type\" 9"));
+    }
 }

@@ -161,4 +161,14 @@ public sealed class UserDataTests : IDisposable
     }
 
     private sealed class Runner : MonoBehaviour;
+
+    [Fact]
+    public void ANullSkinOrClaimIdFallsBackInsteadOfBreakingTheSave()
+    {
+        var user = new UserData();
+        user.SetSkin(null);
+        Assert.Null(user.GetClaim(null));
+        user.Save();
+        Assert.Equal("pack01", Store.GetString("skin"));
+    }
 }
