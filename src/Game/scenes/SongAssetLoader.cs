@@ -33,12 +33,12 @@ public static class SongAssetLoader
         if (meta.length is not { } length || !float.IsFinite(length) || length <= 0)
             throw new SongAssetException($"Song '{title}': song.json needs the audio length in seconds, above 0.");
 
-        var audioPath = Path.Combine(folder, meta.audio ?? "");
+        var audioPath = InsideFolder(folder, meta.audio, title, "audio file");
         if (string.IsNullOrWhiteSpace(meta.audio) || !File.Exists(audioPath))
             throw new SongAssetException($"Song '{title}': the audio file '{meta.audio}' is missing.");
         song.audioClip = new AudioClip(title, length, filePath: Path.GetFullPath(audioPath));
 
-        var picturePath = Path.Combine(folder, meta.picture ?? "");
+        var picturePath = InsideFolder(folder, meta.picture, title, "picture");
         if (string.IsNullOrWhiteSpace(meta.picture) || !File.Exists(picturePath))
             throw new SongAssetException($"Song '{title}': the picture '{meta.picture}' is missing.");
         Texture2D picture;
@@ -55,6 +55,20 @@ public static class SongAssetLoader
         return song;
     }
 
+    /// <summary>
+    /// The full path of a file that song.json names; a name that leads out of the song's folder (an
+    /// absolute path, "..") is refused, so a downloaded or imported song cannot read other files.
+    /// </summary>
+    private static string InsideFolder(string folder, string? name, string title, string what)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return folder;
+        var root = Path.GetFullPath(folder) + Path.DirectorySeparatorChar;
+        var full = Path.GetFullPath(Path.Combine(root, name));
+        if (Path.IsPathRooted(name) || !full.StartsWith(root, StringComparison.Ordinal))
+            throw new SongAssetException($"Song '{title}': the {what} '{name}' is outside the song's folder.");
+        return full;
+    }
+
     /// <summary>Every song folder under the given roots, in order; a song that cannot be played is left out with an error line.</summary>
     public static List<SongsData> LoadAll(IEnumerable<string> roots, Log log)
     {
@@ -62,10 +76,22 @@ public static class SongAssetLoader
         foreach (var root in roots)
         {
             if (!Directory.Exists(root)) continue;
-            foreach (var folder in Directory.GetDirectories(root).Order(StringComparer.Ordinal))
+            string[] folders;
+            try { folders = Directory.GetDirectories(root); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                log.Error($"The songs in {root} cannot be read: {e.Message}");
+                continue;
+            }
+            foreach (var folder in folders.Order(StringComparer.Ordinal))
+            {
+                // One unreadable song costs that song, never the scene.
                 try { songs.Add(Load(folder)); }
                 catch (SongAssetException e) { log.Error(e.Message); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Error($"Song '{Path.GetFileName(folder)}' cannot be read: {e.Message}");
+                }
             }
         }
         return songs;

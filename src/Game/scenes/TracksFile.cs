@@ -30,6 +30,8 @@ public static class TracksFile
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // A feature without one of its members is refused, not read as 0.
+        RespectRequiredConstructorParameters = true,
     };
 
     /// <summary>Reads the tracks into the song asset; throws <see cref="SongAssetException"/> naming the song and the track.</summary>
@@ -37,7 +39,15 @@ public static class TracksFile
     {
         Dto dto;
         try { dto = JsonSerializer.Deserialize<Dto>(json, s_options) ?? new Dto(); }
-        catch (JsonException e) { throw new SongAssetException($"Song '{song.title}': tracks.json cannot be read: {e.Message}", e); }
+        catch (JsonException e)
+        {
+            // The path ("$.onsets[3]") names the track and the entry.
+            var track = e.Path is { Length: > 2 } p && p.StartsWith("$.") ? p[2..].Split('[', '.')[0] : null;
+            var what = track == null ? "tracks.json" : $"track '{track}' of tracks.json";
+            throw new SongAssetException($"Song '{song.title}': {what} cannot be read (at {e.Path ?? "$"}): {e.Message}", e);
+        }
+        // A song without onsets is written with an empty list; no list at all is another format.
+        if (dto.onsets == null) throw new SongAssetException($"Song '{song.title}': track 'onsets' is missing from tracks.json.");
 
         song.onsets = Track(song, "onsets", dto.onsets, o => new OnsetFeature(o.time, o.strength), o => o.time,
             o => Finite(o.strength, "strength"));

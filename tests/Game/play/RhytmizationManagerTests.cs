@@ -80,6 +80,8 @@ public class RhytmizationManagerTests
         using var s = GameSceneFixture.WithSongs(FixtureSongs.Make("Song", [(3f, 1f), (3.05f, 1f), (3.12f, 1f), (3.4f, 1f), (4f, 1f), (4f, 1f)]));
         var j = Run(s, "Song", 4.5);
         Assert.Equal([true, false, false, true, true, false], j.Consumed.Select(c => c.launched));
+        // The progress bar's maximum counts every onset, also those that launched nothing.
+        Assert.Equal(6, s.Scheduler.GetSongDateLenght());
         // Equal time stamps are consumed on successive steps.
         Assert.Equal(Step, j.Consumed[5].clock - j.Consumed[4].clock, 4);
     }

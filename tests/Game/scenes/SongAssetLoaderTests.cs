@@ -31,11 +31,14 @@ public class SongAssetLoaderTests
     [InlineData("""{"onsets": [{"time": 2.0, "strength": 1}, {"time": 1.0, "strength": 1}]}""", "onsets", "not ascending")]
     [InlineData("""{"onsets": [{"time": "NaN", "strength": 1}]}""", "onsets", "NaN")]
     [InlineData("""{"onsets": [{"time": 1.0, "strength": "NaN"}]}""", "onsets", "NaN")]
-    [InlineData("""{"beats": [{"time": -0.5, "bpm": 120}]}""", "beats", "negative")]
-    [InlineData("""{"chromas": [{"time": 0, "length": 0.5, "note": 12}]}""", "chromas", "outside 0 to 11")]
-    [InlineData("""{"chromas": [{"time": 0, "length": 0.5, "note": -1}]}""", "chromas", "outside 0 to 11")]
-    [InlineData("""{"volumes": [{"time": 0, "length": 0.1, "value": 1}, {"time": "Infinity", "length": 0.1, "value": 1}]}""", "volumes", "Infinity")]
-    [InlineData("""{"segments": [{"time": 3, "length": 1, "value": 1}, {"time": 2.5, "length": 1, "value": 1}]}""", "segments", "not ascending")]
+    [InlineData("""{"onsets": [], "beats": [{"time": -0.5, "bpm": 120}]}""", "beats", "negative")]
+    [InlineData("""{"onsets": [], "chromas": [{"time": 0, "length": 0.5, "note": 12}]}""", "chromas", "outside 0 to 11")]
+    [InlineData("""{"onsets": [], "chromas": [{"time": 0, "length": 0.5, "note": -1}]}""", "chromas", "outside 0 to 11")]
+    [InlineData("""{"onsets": [], "volumes": [{"time": 0, "length": 0.1, "value": 1}, {"time": "Infinity", "length": 0.1, "value": 1}]}""", "volumes", "Infinity")]
+    [InlineData("""{"onsets": [], "segments": [{"time": 3, "length": 1, "value": 1}, {"time": 2.5, "length": 1, "value": 1}]}""", "segments", "not ascending")]
+    [InlineData("""{"onsets": [{"t": 1.0, "strength": 1}]}""", "onsets", "time")]
+    [InlineData("""{"onsets": [], "chromas": [{"time": 0, "length": 0.5}]}""", "chromas", "note")]
+    [InlineData("""{"beats": []}""", "onsets", "missing")]
     public void AFaultyTrackIsRefusedWithOneErrorNamingTheSongAndTheTrack(string tracks, string track, string what)
     {
         using var songs = new FixtureSongFolder();
@@ -71,7 +74,22 @@ public class SongAssetLoaderTests
         };
         var e = Assert.Throws<SongAssetException>(() => SongAssetLoader.Load(dir));
         Assert.Contains(what, e.Message);
-        Assert.Contains(kind == "no-title" ? "'no-title'" : "'", e.Message);
+        var named = kind switch { "broken" => "'Broken'", "small-picture" => "'Small'", "no-length" => "'NoLength'", _ => "'no-title'" };
+        Assert.Contains(named, e.Message);
+    }
+
+    [Theory]
+    [InlineData("../elsewhere.wav", "picture.png", "audio file")]
+    [InlineData("/etc/passwd", "picture.png", "audio file")]
+    [InlineData("audio.wav", "../../picture.png", "picture")]
+    public void FilesOutsideTheSongsFolderAreRefused(string audio, string picture, string what)
+    {
+        using var songs = new FixtureSongFolder();
+        var dir = songs.Write("escape", "Escape", songJson: $$"""{"title": "Escape", "audio": "{{audio}}", "picture": "{{picture}}", "length": 3}""");
+        var e = Assert.Throws<SongAssetException>(() => SongAssetLoader.Load(dir));
+        Assert.Contains("'Escape'", e.Message);
+        Assert.Contains($"{what} '", e.Message);
+        Assert.Contains("outside the song's folder", e.Message);
     }
 
     [Fact]
