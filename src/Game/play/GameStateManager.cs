@@ -8,7 +8,8 @@ public class GameStateManager : MonoBehaviour
 
     public void GameFinish()
     {
-        GameHost.Current.Log.Info("Plovex: GAME FINISH");
+        // Logged once: the repeats come 50 times a second and would flood the log.
+        if (finishCalls == 0) GameHost.Current.Log.Info("Plovex: GAME FINISH");
         finishCalls++;
     }
 }

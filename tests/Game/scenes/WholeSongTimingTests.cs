@@ -84,6 +84,6 @@ public class WholeSongTimingTests(ITestOutputHelper output)
         var calls = s.GameState.finishCalls;
         s.StepSeconds(1);
         Assert.InRange(s.GameState.finishCalls - calls, 49, 51);
-        Assert.Contains(s.Host.Log.Lines, l => l.Contains("Plovex: GAME FINISH"));
+        Assert.Single(s.Host.Log.Lines, l => l.Contains("Plovex: GAME FINISH"));
     }
 }
