@@ -1,3 +1,4 @@
+using Canvasbeat.Engine.Injection;
 using System.Numerics;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Tweening;
@@ -10,8 +11,8 @@ public class MoveToDestinationBasedOnPath : MonoBehaviour
 {
     public const string AnimationIdPrefix = "PaintMoveAnimation";
 
-    public PathManager? pathLogic;
-    public PaintOnCanvas? canvasLogic;
+    [Inject] public PathManager? pathLogic;
+    [Inject] public PaintOnCanvas? canvasLogic;
     public Vector3[] waypoints = [];
     public Vector3 startingPosition;
     /// <summary>Where the drop paints on arrival, in cover pixels.</summary>

@@ -1,3 +1,4 @@
+using Canvasbeat.Engine.Injection;
 using System.Collections;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Audio;
@@ -17,9 +18,9 @@ public class MusicManager : MonoBehaviour
     public AudioSource? delayedAudioSource;
     public SongsData? songsData;
     public SongsData[] songDatas = [];
-    public PaintOnCanvas? paintOnCanvas;
-    public PaintingDropsSpawner? paintingDropsSpawner;
-    public GameStateManager? gameStateManager;
+    [Inject] public PaintOnCanvas? paintOnCanvas;
+    [Inject] public PaintingDropsSpawner? paintingDropsSpawner;
+    [Inject] public GameStateManager? gameStateManager;
     public float musicPausedTime;
     /// <summary>Shows the song's picture behind the cover.</summary>
     public MeshRenderer? paintingImage;

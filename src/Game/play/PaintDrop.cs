@@ -1,3 +1,4 @@
+using Canvasbeat.Engine.Injection;
 using System.Numerics;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Rendering;
@@ -12,8 +13,8 @@ public class PaintDrop : MonoBehaviour
     public MoveToDestinationBasedOnPath? movingLogic;
     public PaintDropViewManager? paintDropViewManager;
     public int paintId;
-    public PathManager? pathManager;
-    public PaintOnCanvas? paintOnCanvas;
+    [Inject] public PathManager? pathManager;
+    [Inject] public PaintOnCanvas? paintOnCanvas;
     /// <summary>The splash-effect template, copied at the scene root.</summary>
     public GameObject? splash;
     public Color dropColor = Color.white;

@@ -1,10 +1,11 @@
+using Canvasbeat.Engine.Injection;
 using System.Numerics;
 using Canvasbeat.Engine;
 
 /// <summary>Creates one numbered drop per launch, in the lane of its chroma note, and clears them all.</summary>
 public class PaintingDropsSpawner : MonoBehaviour
 {
-    public PathManager? pathManager;
+    [Inject] public PathManager? pathManager;
     public bool nothing;
     /// <summary>The drop template.</summary>
     public GameObject? paintDrop;

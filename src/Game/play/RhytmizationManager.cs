@@ -1,3 +1,4 @@
+using Canvasbeat.Engine.Injection;
 using System.Collections;
 using Canvasbeat.Engine;
 
@@ -14,10 +15,10 @@ public class RhytmizationManager : MonoBehaviour
     private const float MinimumSpacing = 0.1f;
     private const float StrengthWindow = 2.5f;
 
-    public PaintingDropsSpawner? paintingDropsSpawner;
-    public PaintOnCanvas? paintOnCanvas;
-    public MusicManager? musicManager;
-    public GameStateManager? gameStateManager;
+    [Inject] public PaintingDropsSpawner? paintingDropsSpawner;
+    [Inject] public PaintOnCanvas? paintOnCanvas;
+    [Inject] public MusicManager? musicManager;
+    [Inject] public GameStateManager? gameStateManager;
     public SongsData? songsData;
     /// <summary>Runs the clock and consumes nothing.</summary>
     public bool recording;

@@ -9,7 +9,7 @@ namespace Canvasbeat.Game.Scenes;
 /// <summary>The paint drop template: a coloured sphere with a trail, particles and the "paint" collider.</summary>
 public static class DropTemplate
 {
-    public static GameObject Create(PathManager paths, PaintOnCanvas canvas, GameObject splash, PaddleLineWatcher watcher)
+    public static GameObject Create(GameObject splash, PaddleLineWatcher watcher)
     {
         var root = GameObject.CreateTemplate("PaintDrop");
         var burst = root.AddComponent<ParticleSystem>();
@@ -57,16 +57,12 @@ public static class DropTemplate
         view.particles = [particles];
 
         var mover = root.AddComponent<MoveToDestinationBasedOnPath>();
-        mover.pathLogic = paths;
-        mover.canvasLogic = canvas;
         mover.paddleLineWatcher = watcher;
 
         var drop = root.AddComponent<PaintDrop>();
         drop.trail = trailObject;
         drop.movingLogic = mover;
         drop.paintDropViewManager = view;
-        drop.pathManager = paths;
-        drop.paintOnCanvas = canvas;
         drop.splash = splash;
         drop.trailRenderer = trail;
         drop.particle = particles;

@@ -1,3 +1,4 @@
+using Canvasbeat.Engine.Injection;
 using System.Numerics;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Audio;
@@ -28,7 +29,7 @@ public static class GameScene
         BuildCamera();
         BuildStage();
 
-        var gameState = new GameObject("GameStateManager").AddComponent<GameStateManager>();
+        new GameObject("GameStateManager").AddComponent<GameStateManager>();
 
         // The canvas: picture behind, cover in front (the camera looks along +z, so in front is -z).
         // The picture is made first: opaque meshes are drawn in scene order, and the cover's holes must
@@ -58,9 +59,8 @@ public static class GameScene
         dropsParent.position = L.DropsParent;
 
         var spawner = new GameObject("PaintingDropsSpawner").AddComponent<PaintingDropsSpawner>();
-        spawner.pathManager = paths;
         spawner.paintDropsParent = dropsParent;
-        spawner.paintDrop = DropTemplate.Create(paths, canvas, SplashTemplate.Create(), watcher);
+        spawner.paintDrop = DropTemplate.Create(SplashTemplate.Create(), watcher);
 
         var musicObject = new GameObject("MusicManager");
         var music = musicObject.AddComponent<MusicManager>();
@@ -69,17 +69,10 @@ public static class GameScene
         music.delayedAudioSource = musicObject.AddComponent<AudioSource>();
         music.songDatas = songs;
         music.songsData = songs.FirstOrDefault();
-        music.paintOnCanvas = canvas;
-        music.paintingDropsSpawner = spawner;
-        music.gameStateManager = gameState;
         // One element for both: the picture shown is the picture sampled for drop colours.
         music.paintingImage = picture;
         picture.material.mainTexture = music.songsData?.texture?.texture;
 
-        scheduler.paintingDropsSpawner = spawner;
-        scheduler.paintOnCanvas = canvas;
-        scheduler.musicManager = music;
-        scheduler.gameStateManager = gameState;
         scheduler.songsData = music.songsData;
         scheduler.strengthThreshold = options.StrengthThreshold;
 
@@ -94,6 +87,12 @@ public static class GameScene
             starter.musicManager = music;
             starter.songTitle = options.AutoStartSong;
         }
+
+        // Each gameplay component is the scene's single instance of its type; the marked references
+        // (and those of the drop template, so every copy starts filled) are bound from them.
+        var instances = new SceneInstances();
+        instances.BindAllComponents(scene);
+        instances.InjectScene(scene);
         log.Info($"Game scene carries {songs.Length} song(s).");
     }
 

@@ -23,6 +23,24 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void TheSceneBindsItsSingleInstancesIntoTheMarkedReferencesAlsoOfEveryDrop()
+    {
+        using var s = GameSceneFixture.WithSongs(FixtureSongs.Make("Song", [(1f, 1f)]));
+        var scheduler = s.Scheduler;
+        Assert.Equal((s.Spawner, s.Canvas, s.Music, s.GameState),
+            (scheduler.paintingDropsSpawner, scheduler.paintOnCanvas, scheduler.musicManager, scheduler.gameStateManager));
+        Assert.Equal((s.Canvas, s.Spawner, s.GameState), (s.Music.paintOnCanvas, s.Music.paintingDropsSpawner, s.Music.gameStateManager));
+        Assert.Same(s.Paths, s.Spawner.pathManager);
+
+        s.Start("Song");
+        s.StepSeconds(1.2);
+        var drop = s.Drops.Single();
+        Assert.Equal((s.Paths, s.Canvas), (drop.pathManager, drop.paintOnCanvas));
+        Assert.Equal((s.Paths, s.Canvas), (drop.movingLogic!.pathLogic, drop.movingLogic.canvasLogic));
+        Assert.Empty(s.Host.Exceptions);
+    }
+
+    [Fact]
     public void WithoutSongsTheSceneStillBuildsAndRuns()
     {
         using var empty = new FixtureSongFolder();
