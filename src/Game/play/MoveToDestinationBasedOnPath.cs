@@ -1,6 +1,6 @@
-using Canvasbeat.Engine.Injection;
 using System.Numerics;
 using Canvasbeat.Engine;
+using Canvasbeat.Engine.Injection;
 using Canvasbeat.Engine.Tweening;
 
 /// <summary>

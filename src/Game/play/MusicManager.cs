@@ -1,7 +1,7 @@
-using Canvasbeat.Engine.Injection;
 using System.Collections;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Audio;
+using Canvasbeat.Engine.Injection;
 using Canvasbeat.Engine.Rendering;
 using Quorvel.Framework;
 

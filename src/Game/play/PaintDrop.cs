@@ -1,6 +1,6 @@
-using Canvasbeat.Engine.Injection;
 using System.Numerics;
 using Canvasbeat.Engine;
+using Canvasbeat.Engine.Injection;
 using Canvasbeat.Engine.Rendering;
 
 /// <summary>
@@ -15,6 +15,8 @@ public class PaintDrop : MonoBehaviour
     public int paintId;
     [Inject] public PathManager? pathManager;
     [Inject] public PaintOnCanvas? paintOnCanvas;
+    /// <summary>A debug text display; nothing writes to it.</summary>
+    public Canvasbeat.Engine.UI.Text? debugTexts;
     /// <summary>The splash-effect template, copied at the scene root.</summary>
     public GameObject? splash;
     public Color dropColor = Color.white;

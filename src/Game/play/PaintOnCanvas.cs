@@ -16,14 +16,18 @@ public class PaintOnCanvas : MonoBehaviour
 
     public Texture2D? splashTexture;
     public Texture2D[] splashTexturesSmaller = [];
+    public Color[] textureColors = [];
+    public List<Color> textureColorsList = new();
     /// <summary>Shows the cover; enabling and disabling it shows and hides the cover.</summary>
     public MeshRenderer? rawImage;
     public Vector2 paintPosition;
     public List<Vector2> paintPositionsExternal = new();
     public List<Vector2> paintPositionsInternal = new();
+    public GameObject? paintDrop;
     /// <summary>Its material's texture is the picture sampled for drop colours.</summary>
     public MeshRenderer? imageSource;
     public int testInt;
+    public List<Color> newestColors = new();
 
     /// <summary>Splashes drawn since the last clear, shared by every canvas.</summary>
     public static int splashId;

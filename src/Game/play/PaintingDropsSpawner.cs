@@ -1,6 +1,6 @@
-using Canvasbeat.Engine.Injection;
 using System.Numerics;
 using Canvasbeat.Engine;
+using Canvasbeat.Engine.Injection;
 
 /// <summary>Creates one numbered drop per launch, in the lane of its chroma note, and clears them all.</summary>
 public class PaintingDropsSpawner : MonoBehaviour

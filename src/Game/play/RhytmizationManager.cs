@@ -1,6 +1,6 @@
-using Canvasbeat.Engine.Injection;
 using System.Collections;
 using Canvasbeat.Engine;
+using Canvasbeat.Engine.Injection;
 
 /// <summary>
 /// The drop scheduler. Keeps the song clock, 2.3 s ahead of the audio, and on every fixed step consumes
@@ -19,6 +19,10 @@ public class RhytmizationManager : MonoBehaviour
     [Inject] public PaintOnCanvas? paintOnCanvas;
     [Inject] public MusicManager? musicManager;
     [Inject] public GameStateManager? gameStateManager;
+    /// <summary>A debug text display; nothing writes to it.</summary>
+    public Canvasbeat.Engine.UI.Text? debugTexts;
+    /// <summary>The end-of-song picture animation; the scheduler does not drive it.</summary>
+    public MonoBehaviour? paintingAnimation;
     public SongsData? songsData;
     /// <summary>Runs the clock and consumes nothing.</summary>
     public bool recording;
@@ -31,8 +35,10 @@ public class RhytmizationManager : MonoBehaviour
     public int beatsId;
     public int segmentsId;
     public int volumeId;
+    public float ballOffsetCooldown;
     public float timeAtStart;
     public bool initialized;
+    public int songsDataLenght;
     public float finishTime;
     public float pausedTimer;
     public bool pause;
