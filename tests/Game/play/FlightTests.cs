@@ -119,6 +119,8 @@ public class FlightTests
         var (b, _) = Launch(s, 9, 1f);
         a.movingLogic!.stopBall();
         var stoppedAt = a.transform.position;
+        // It splashes where it stopped, in its colour.
+        Assert.Equal(stoppedAt, EngineObject.FindObjectsOfType<SplashEffectEnd>().Single().transform.position);
         s.StepSeconds(0.3);
         Assert.Equal(stoppedAt, a.transform.position);
         Assert.NotEqual(a.movingLogic.ballAnimationId, b.movingLogic!.ballAnimationId);

@@ -68,7 +68,10 @@ public class MusicManagerTests
         s.Start("Alpha");
         s.StepSeconds(1);
         s.Music.PauseMusic();
+        Assert.False(s.Music.delayedAudioSource!.isPlaying);
+        Assert.Equal(0, s.Music.delayedAudioSource.time);
         s.Music.UnpauseMusic();
+        Assert.False(s.Music.delayedAudioSource.isPlaying);
         Assert.Equal(7, s.Music.musicPausedTime);
         // The pending start still plays the music.
         s.StepSeconds(1.5);
