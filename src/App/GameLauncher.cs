@@ -51,7 +51,7 @@ public sealed class GameLauncher(PlayOptions options)
         try { dataFolder = DataFolder.Prepare(DataFolder.Resolve(options.DataDir)); }
         catch (DataFolderException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("[error] " + e.Message);
             return 1;
         }
 
@@ -116,7 +116,7 @@ public sealed class GameLauncher(PlayOptions options)
         }
         catch (WindowUnavailableException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine("[error] " + e.Message);
             return 1;
         }
         using (window)
@@ -126,7 +126,7 @@ public sealed class GameLauncher(PlayOptions options)
             try { window.Run(() => Quit(host)); }
             catch (ScreenshotException e)
             {
-                Console.Error.WriteLine(e.Message);
+                Console.Error.WriteLine("[error] " + e.Message);
                 return 1;
             }
         }

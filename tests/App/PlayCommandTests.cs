@@ -99,7 +99,7 @@ public sealed class PlayCommandTests : IDisposable
         var run = CanvasbeatProcess.Run(["--frames", "5", "--data-dir", Data], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(1, run.ExitCode);
         var line = Assert.Single(run.ErrLines, l => !l.StartsWith("[info]"));
-        Assert.StartsWith("Cannot open the window", line);
+        Assert.StartsWith("[error] Cannot open the window", line);
     }
 
     [Fact]

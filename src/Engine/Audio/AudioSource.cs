@@ -14,7 +14,17 @@ public sealed class AudioSource : Component
     private bool m_mute;
     private bool m_paused;
 
-    public bool loop;
+    private bool m_loop;
+
+    public bool loop
+    {
+        get => m_loop;
+        set
+        {
+            m_loop = value;
+            if (m_voice != null) m_voice.Loop = value;
+        }
+    }
     public bool playOnAwake;
 
     public AudioClip? clip
@@ -53,7 +63,7 @@ public sealed class AudioSource : Component
             if (m_clip == null) return;
             var target = Math.Clamp((double)value, 0, m_clip.length);
             var voice = Voice();
-            if (voice.IsPlaying && Math.Abs(voice.Position - target) < SeekTolerance) return;
+            if (voice.IsPlaying && Math.Abs(voice.Position - target) <= SeekTolerance) return;
             voice.Seek(target);
         }
     }
@@ -92,7 +102,7 @@ public sealed class AudioSource : Component
     {
         if (m_voice != null) return m_voice;
         m_voice = GameHost.Current.Audio.CreateVoice(m_clip!);
-        m_voice.Loop = loop;
+        m_voice.Loop = m_loop;
         ApplyVolume();
         return m_voice;
     }

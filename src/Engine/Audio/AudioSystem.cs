@@ -10,7 +10,11 @@ public sealed class AudioSystem : IDisposable
 
     public bool HasDevice => m_backend != null;
 
-    public void UseBackend(IAudioBackend? backend) => m_backend = backend;
+    public void UseBackend(IAudioBackend? backend)
+    {
+        if (!ReferenceEquals(m_backend, backend)) m_backend?.Dispose();
+        m_backend = backend;
+    }
 
     internal IAudioVoice CreateVoice(AudioClip clip)
     {

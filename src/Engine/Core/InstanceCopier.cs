@@ -73,15 +73,25 @@ internal static class InstanceCopier
         {
             var value = f.GetValue(c);
             if (value == null) continue;
-            if (value is Delegate)
+            if (value is Delegate d)
             {
-                // Callbacks are bound at run time to one object; a fresh copy starts unbound.
-                f.SetValue(c, null);
+                // A callback into the template's own hierarchy (or a closure, which may hold one)
+                // would reach the template from the copy: the copy starts without it. Callbacks into
+                // other objects, or static ones, are kept.
+                var keep = d.GetInvocationList().All(x => x.Target is null || (x.Target is EngineObject eo && !map.ContainsKey(eo)));
+                if (!keep) f.SetValue(c, null);
                 continue;
             }
             var mapped = MapValue(value, map);
             if (!ReferenceEquals(mapped, value)) f.SetValue(c, mapped);
         }
+    }
+
+    private static bool IsCopiedCollection(Type t)
+    {
+        if (!t.IsGenericType) return false;
+        var g = t.GetGenericTypeDefinition();
+        return g == typeof(Dictionary<,>) || g == typeof(HashSet<>) || g == typeof(Queue<>) || g == typeof(SortedSet<>) || g == typeof(SortedDictionary<,>);
     }
 
     private static object? MapValue(object value, Dictionary<EngineObject, EngineObject> map)
@@ -108,6 +118,9 @@ internal static class InstanceCopier
                 foreach (var e in list) copy.Add(e is null ? null : MapValue(e, map));
                 return copy;
             }
+            case IEnumerable items when IsCopiedCollection(value.GetType()):
+                // Sets, maps and queues are copied like lists, so no two copies share one.
+                return Activator.CreateInstance(value.GetType(), items);
             default:
                 return value;
         }

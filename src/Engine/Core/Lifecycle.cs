@@ -62,6 +62,7 @@ public sealed class Lifecycle
         b.m_isEnabledState = false;
         m_host.Coroutines.StopAll(b);
         m_host.Invokes.Cancel(b, null);
+        m_host.Tweens.KillLinked(b);
         m_host.Guard(b, b.CallOnDisable, "OnDisable");
     }
 
@@ -155,6 +156,7 @@ public sealed class Lifecycle
         {
             m_host.Coroutines.StopAll(mb);
             m_host.Invokes.Cancel(mb, null);
+            m_host.Tweens.KillLinked(mb);
         }
         else if (obj is GameObject g)
         {
@@ -162,6 +164,7 @@ public sealed class Lifecycle
             {
                 m_host.Coroutines.StopAll(b);
                 m_host.Invokes.Cancel(b, null);
+                m_host.Tweens.KillLinked(b);
             }
         }
     }
@@ -210,7 +213,13 @@ public sealed class Lifecycle
     {
         go.m_destroyed = true;
         m_host.Tweens.KillTarget(go);
-        foreach (var c in go.m_components) { c.m_destroyed = true; c.m_pendingDestroy = true; }
+        foreach (var c in go.m_components)
+        {
+            c.m_destroyed = true;
+            c.m_pendingDestroy = true;
+            // A source that goes away stops its sound and frees its stream.
+            if (c is Audio.AudioSource source) source.Release();
+        }
         foreach (var child in go.transform.m_children) MarkDestroyed(child.gameObject);
     }
 
@@ -222,6 +231,7 @@ public sealed class Lifecycle
             if (b.m_awoken) { b.m_awoken = false; m_host.Guard(b, b.CallOnDestroy, "OnDestroy"); }
         }
         c.m_destroyed = true;
+        if (c is Audio.AudioSource source) source.Release();
         c.m_gameObject?.m_components.Remove(c);
         m_needsCompaction = true;
     }

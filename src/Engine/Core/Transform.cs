@@ -38,8 +38,8 @@ public sealed class Transform : Component
 
     public Quaternion rotation
     {
-        get => m_parent == null ? localRotation : Quaternion.Normalize(localRotation * m_parent.rotation);
-        set => localRotation = m_parent == null ? value : Quaternion.Normalize(value * Quaternion.Inverse(m_parent.rotation));
+        get => m_parent == null ? localRotation : Quaternion.Normalize(m_parent.rotation * localRotation);
+        set => localRotation = m_parent == null ? value : Quaternion.Normalize(Quaternion.Inverse(m_parent.rotation) * value);
     }
 
     public Vector3 lossyScale => m_parent == null ? localScale : localScale * m_parent.lossyScale;

@@ -23,6 +23,12 @@ public abstract class Collider : Component
     /// <summary>The world centre and the half extents of the box that holds the shape.</summary>
     public abstract (Vector3 Center, Vector3 HalfExtents) WorldBounds();
 
+    /// <summary>
+    /// The object was placed, not moved: the next step takes its position as it is instead of sweeping
+    /// the way there (a drop put back at the spawn line must not cross the paddle on the way).
+    /// </summary>
+    public void ResetMotion() => m_hasPrevious = false;
+
     internal bool Participates => m_enabled && !m_pendingDestroy && !m_destroyed && m_gameObject != null && m_gameObject.activeInHierarchy;
 
     internal override void ResetEngineState()

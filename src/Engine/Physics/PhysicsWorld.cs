@@ -42,18 +42,21 @@ public sealed class PhysicsWorld
             else if (WantsCollision(c.gameObject)) m_solidsWanting.Add(c);
         }
 
+        // Callbacks may add colliders; those join from the next step.
+        var count = m_colliders.Count;
         // Triggers against every other shape.
         foreach (var t in m_triggers)
-            foreach (var other in m_colliders)
+            for (var i = 0; i < count; i++)
             {
+                var other = m_colliders[i];
                 if (other == t || !other.Participates) continue;
                 if (other.isTrigger && Order(other, t)) continue; // each trigger pair once
                 CheckPair(t, other, trigger: true);
             }
         // The plain collisions that a script listens for.
         foreach (var a in m_solidsWanting)
-            foreach (var b in m_colliders)
-                if (b != a && !b.isTrigger && b.Participates && (!m_solidsWanting.Contains(b) || Order(a, b)))
+            for (var i = 0; i < count; i++)
+                if (m_colliders[i] is var b && b != a && !b.isTrigger && b.Participates && (!m_solidsWanting.Contains(b) || Order(a, b)))
                     CheckPair(a, b, trigger: false);
 
         // Exits of pairs whose shapes went away.

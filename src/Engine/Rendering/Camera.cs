@@ -22,7 +22,8 @@ public sealed class Camera : Component
             var host = GameHost.Current;
             for (var i = host.Scenes.Loaded.Count - 1; i >= 0; i--)
                 foreach (var root in host.Scenes.Loaded[i].GetRootGameObjects())
-                    if (root.GetComponentInChildren<Camera>() is { enabled: true } c) return c;
+                    foreach (var c in root.GetComponentsInChildren<Camera>())
+                        if (c.enabled) return c;
             return null;
         }
     }

@@ -19,7 +19,8 @@ public sealed class InvokeScheduler
 
     internal void Schedule(MonoBehaviour owner, string method, float delay, float repeat)
     {
-        if (MessageDispatch.Find(owner.GetType(), method).Length == 0)
+        // A delayed call passes nothing, so only a method without parameters can take it.
+        if (!Array.Exists(MessageDispatch.Find(owner.GetType(), method), m => m.GetParameters().Length == 0))
         {
             m_host.Log?.Error($"Trying to Invoke method: {owner.GetType().Name}.{method} couldn't be called.");
             return;

@@ -12,6 +12,8 @@ public sealed class Tween
     internal int m_loops = 1;
 
     public object? id { get; private set; }
+    /// <summary>The script whose life the tween shares: disabling or destroying it kills the tween.</summary>
+    public MonoBehaviour? link { get; private set; }
     public GameObject? target { get; internal set; }
     public float duration { get; internal set; }
     public Ease ease { get; private set; } = Ease.Linear;
@@ -20,6 +22,7 @@ public sealed class Tween
     public bool IsActive() => !isComplete && !isKilled;
 
     public Tween SetId(object tweenId) { id = tweenId; return this; }
+    public Tween SetLink(MonoBehaviour owner) { link = owner; return this; }
     public Tween SetEase(Ease e) { ease = e; return this; }
     public Tween OnComplete(Action action) { m_onComplete += action; return this; }
     public Tween SetDelay(float seconds) { m_delay = Math.Max(0, seconds); return this; }

@@ -100,6 +100,13 @@ public sealed class TweenSystem
             if (t.target == go && t.IsActive()) t.isKilled = true;
     }
 
+    /// <summary>A script was disabled or destroyed: the tweens linked to it die without completing.</summary>
+    internal void KillLinked(MonoBehaviour owner)
+    {
+        foreach (var t in m_tweens)
+            if (t.link == owner && t.IsActive()) t.isKilled = true;
+    }
+
     internal void Update()
     {
         var now = m_host.TimeState.time;
@@ -110,6 +117,14 @@ public sealed class TweenSystem
             var t = m_tweens[i];
             if (!t.IsActive()) continue;
             if (t.target is { } g && !g.IsAlive) { t.isKilled = true; continue; }
+            if (t.link is { } owner && !owner.isActiveAndEnabled) { t.isKilled = true; continue; }
+            if (t.target is { } held && !held.activeInHierarchy && !held.isTemplate)
+            {
+                // An inactive object's tweens wait: their start moves on with the clock.
+                if (t.m_unscaled) t.m_startReal += m_host.TimeState.unscaledDeltaTime;
+                else t.m_startTime += m_host.TimeState.deltaTime;
+                continue;
+            }
             var start = (t.m_unscaled ? t.m_startReal : t.m_startTime) + t.m_delay;
             var elapsed = (t.m_unscaled ? nowReal : now) - start;
             if (elapsed < 0) continue;

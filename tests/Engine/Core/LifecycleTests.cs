@@ -92,4 +92,54 @@ public class LifecycleTests
         Assert.Equal(Rendering.Color.red, holder.material.color);
         Assert.False(template.activeInHierarchy); // templates never come alive
     }
+
+    private sealed class Keeper : MonoBehaviour
+    {
+        public Dictionary<string, int> counts = new();
+        public HashSet<int> seen = new();
+        public Action? toOutside;
+        public Action? toSelf;
+        public void Ping() { }
+    }
+
+    [Fact]
+    public void CopiesOwnTheirSetsAndMapsAndKeepOnlyCallbacksThatLeadOutside()
+    {
+        using var host = TestHost.Create();
+        var outside = new GameObject("manager").AddComponent<Keeper>();
+        var template = GameObject.CreateTemplate("t");
+        var k = template.AddComponent<Keeper>();
+        k.counts["a"] = 1;
+        k.seen.Add(1);
+        k.toOutside = outside.Ping;
+        k.toSelf = k.Ping;
+
+        var copy = EngineObject.Instantiate(template).GetComponent<Keeper>()!;
+        copy.counts["b"] = 2;
+        copy.seen.Add(2);
+        Assert.Single(k.counts);
+        Assert.Single(k.seen);
+        Assert.Equal(1, copy.counts["a"]);
+        Assert.NotNull(copy.toOutside);
+        Assert.Null(copy.toSelf);
+    }
+
+    [Fact]
+    public void WorldRotationAgreesWithTheWorldMatrixUnderARotatedParent()
+    {
+        using var host = TestHost.Create();
+        var parent = new GameObject("p");
+        parent.transform.localRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI / 2);
+        var child = parent.CreateChild("c");
+        child.transform.localRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitX, MathF.PI / 2);
+        var m = child.transform.localToWorldMatrix;
+        var fromMatrix = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.TransformNormal(System.Numerics.Vector3.UnitZ, m));
+        var f = child.transform.forward;
+        Assert.True(System.Numerics.Vector3.Distance(fromMatrix, f) < 1e-5f, $"{f} vs {fromMatrix}");
+
+        var want = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, 0.3f);
+        child.transform.rotation = want;
+        var got = child.transform.rotation;
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(want, got)) > 0.99999f);
+    }
 }

@@ -65,4 +65,34 @@ public class TriggerTests
         host.Step(3, 0.02);
         Assert.Empty(log.events);
     }
+
+    private sealed class Spawner : MonoBehaviour
+    {
+        protected override void OnTriggerEnter(Collider other) => new GameObject("spark").AddComponent<SphereCollider>();
+    }
+
+    [Fact]
+    public void ATriggerCallbackThatMakesAColliderDoesNotBreakTheStep()
+    {
+        using var host = TestHost.Create();
+        var (_, drop) = Setup(Vector3.Zero);
+        GameObject.Find("paddle")!.AddComponent<Spawner>();
+        host.Step(1, 0.02);
+        drop.GetComponent<Mover>()!.velocity = new Vector3(0, 0, 300);
+        host.Step(3, 0.02);
+        Assert.Empty(host.Exceptions);
+        Assert.NotNull(GameObject.Find("spark"));
+    }
+
+    [Fact]
+    public void AColliderPutSomewhereWithResetMotionDoesNotSweepTheWayThere()
+    {
+        using var host = TestHost.Create();
+        var (log, drop) = Setup(Vector3.Zero);
+        host.Step(1, 0.02);
+        drop.transform.position = new Vector3(0, 0, 5);
+        drop.GetComponent<SphereCollider>()!.ResetMotion();
+        host.Step(2, 0.02);
+        Assert.Empty(log.events);
+    }
 }

@@ -37,4 +37,70 @@ public class FrameLoopTests
         host.Step(30);
         Assert.Equal(3, c.count);
     }
+
+    private sealed class Journal : MonoBehaviour
+    {
+        public List<string> log = new();
+        public bool destroyAtUpdate;
+        protected override void FixedUpdate() => log.Add("fixed");
+        protected override void Update()
+        {
+            log.Add("update");
+            if (destroyAtUpdate) EngineObject.Destroy(gameObject);
+        }
+        protected override void LateUpdate() => log.Add("late");
+        protected override void OnDestroy() => log.Add("destroyed");
+
+        public System.Collections.IEnumerator Routine()
+        {
+            yield return null;
+            log.Add("routine");
+            yield return new WaitForEndOfFrame();
+            log.Add("end of frame");
+            yield return Inner();
+            log.Add("after inner");
+            yield return new WaitForFixedUpdate();
+            log.Add("after fixed");
+        }
+
+        private System.Collections.IEnumerator Inner()
+        {
+            yield return null;
+            log.Add("inner");
+        }
+    }
+
+    [Fact]
+    public void OneFrameRunsFixedStepsUpdateRoutinesLateUpdateEndOfFrameDestroysThenDrawing()
+    {
+        using var host = TestHost.Create();
+        var j = new GameObject("j").AddComponent<Journal>();
+        host.FrameEnded += () => j.log.Add("drawn");
+        host.Step(1, 0.02);
+        j.StartCoroutine(j.Routine());
+        j.log.Clear();
+        host.Step(1, 0.02);
+        Assert.Equal(["fixed", "update", "routine", "late", "end of frame", "drawn"], j.log);
+
+        j.log.Clear();
+        host.Step(2, 0.02);
+        Assert.Equal(["fixed", "update", "inner", "after inner", "late", "drawn", "fixed", "after fixed", "update", "late", "drawn"], j.log);
+
+        j.log.Clear();
+        j.destroyAtUpdate = true;
+        host.Step(1, 0.02);
+        Assert.Equal(["fixed", "update", "destroyed", "drawn"], j.log);
+    }
+
+    [Fact]
+    public void AfterAStallTheFixedStepsDoNotBurstToCatchUp()
+    {
+        using var host = TestHost.Create();
+        var c = new GameObject("c").AddComponent<FixedCounter>();
+        host.Step(1, 0.25); // capped at 5 steps
+        var afterStall = c.count;
+        host.Step(1, 0.02);
+        Assert.Equal(5, afterStall);
+        Assert.Equal(6, c.count);
+    }
 }

@@ -80,3 +80,44 @@ public class TweenTests
         Assert.Equal(x, go.transform.position.X);
     }
 }
+
+public class TweenLifeTests
+{
+    private sealed class Owner : MonoBehaviour;
+
+    [Fact]
+    public void ATweenLinkedToAScriptDiesWhenTheScriptIsDisabledOrDestroyed()
+    {
+        using var host = TestHost.Create();
+        var go = new GameObject("a");
+        var owner = go.AddComponent<Owner>();
+        var other = new GameObject("b").AddComponent<Owner>();
+        var values = new List<float>();
+        var linked = Tweens.TweenFloat(0, 1, 1, v => values.Add(v)).SetLink(owner);
+        var second = Tweens.TweenFloat(0, 1, 1, _ => { }).SetLink(other);
+        host.Step(10);
+        owner.enabled = false;
+        EngineObject.Destroy(other);
+        var seen = values.Count;
+        host.Step(60);
+        Assert.Equal(seen, values.Count);
+        Assert.True(linked.isKilled);
+        Assert.True(second.isKilled);
+    }
+
+    [Fact]
+    public void AnInactiveObjectsTweensWaitAndGoOnWhereTheyWere()
+    {
+        using var host = TestHost.Create();
+        var go = new GameObject("a");
+        go.transform.TweenMove(new System.Numerics.Vector3(10, 0, 0), 1);
+        host.Step(30);
+        var x = go.transform.position.X;
+        go.SetActive(false);
+        host.Step(60);
+        Assert.Equal(x, go.transform.position.X);
+        go.SetActive(true);
+        host.Step(30);
+        Assert.Equal(10, go.transform.position.X, 3);
+    }
+}
