@@ -64,6 +64,10 @@ public sealed class SongImporterTests : IDisposable
         { "audio-image", "not a supported audio file" },
         { "picture-text", "not an image" },
         { "picture-small", "at least 130 x 84" },
+        { "picture-huge", "at most 16384 a side" },
+        { "picture-truncated", "is damaged" },
+        { "picture-folder", "is a folder, not a file" },
+        { "audio-folder", "is a folder, not a file" },
         { "name-taken", "already in the catalogue" },
         { "level-zero", "--level" },
         { "song-list-broken", "cannot be read" },
@@ -88,6 +92,10 @@ public sealed class SongImporterTests : IDisposable
             "audio-image" => Request(picture, picture),
             "picture-text" => Request(Song(), m_files.Text("cover.png", "not a picture")),
             "picture-small" => Request(Song(), m_files.Picture("tiny.png", 129, 200)),
+            "picture-huge" => Request(Song(), HugePng(picture)),
+            "picture-truncated" => Request(Song(), Truncated(picture)),
+            "picture-folder" => Request(Song(), Directory.CreateDirectory(m_files.Path("cover.png")).FullName),
+            "audio-folder" => Request(Directory.CreateDirectory(m_files.Path("tune.wav")).FullName, picture),
             "name-taken" => Request(Song(), picture, name: "built 1"),
             "song-list-broken" => BreakSongList(Request(Song(), picture)),
             "song-list-missing" => Request(Song(), picture) with { AssetsFolder = m_files.Path("nowhere") },
@@ -99,6 +107,61 @@ public sealed class SongImporterTests : IDisposable
         Assert.DoesNotContain('\n', e.Message);
         var songs = Path.Combine(m_data, "songs");
         Assert.True(!Directory.Exists(songs) || Directory.GetFileSystemEntries(songs).Length == 0);
+    }
+
+    /// <summary>The small picture's file with its header rewritten to claim 60000 x 60000 (and a matching checksum).</summary>
+    string HugePng(string small)
+    {
+        var bytes = File.ReadAllBytes(small);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), 60000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), 60000);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(29), Crc32(bytes.AsSpan(12, 17)));
+        File.WriteAllBytes(m_files.Path("huge.png"), bytes);
+        return m_files.Path("huge.png");
+    }
+
+    static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+        }
+        return ~crc;
+    }
+
+    string Truncated(string picture)
+    {
+        var bytes = File.ReadAllBytes(picture);
+        File.WriteAllBytes(m_files.Path("cut.png"), bytes[..(bytes.Length / 2)]);
+        return m_files.Path("cut.png");
+    }
+
+    /// <summary>A JPEG stored on its side (top half red, bottom half blue) whose EXIF says to turn it 90 degrees clockwise.</summary>
+    string SidewaysJpeg()
+    {
+        using var bitmap = new SKBitmap(336, 520);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Blue);
+            canvas.DrawRect(0, 0, 336, 260, new SKPaint { Color = SKColors.Red });
+        }
+        var jpeg = bitmap.Encode(SKEncodedImageFormat.Jpeg, 95).ToArray();
+        byte[] exif = [0xFF, 0xE1, 0, 34, (byte)'E', (byte)'x', (byte)'i', (byte)'f', 0, 0, (byte)'M', (byte)'M', 0, 42, 0, 0, 0, 8,
+            0, 1, 0x01, 0x12, 0, 3, 0, 0, 0, 1, 0, 6, 0, 0, 0, 0, 0, 0];
+        File.WriteAllBytes(m_files.Path("sideways.jpg"), [.. jpeg[..2], .. exif, .. jpeg[2..]]);
+        return m_files.Path("sideways.jpg");
+    }
+
+    [Fact]
+    public void A_photo_is_turned_as_its_file_says_before_it_is_cropped()
+    {
+        using var fitted = SKBitmap.Decode(PictureFitter.Fit(SidewaysJpeg()));
+        Assert.Equal((PictureFitter.Width, PictureFitter.Height), (fitted.Width, fitted.Height));
+        var (left, right) = (fitted.GetPixel(60, 168), fitted.GetPixel(460, 168));
+        Assert.True(left.Blue > 200 && left.Red < 60, $"left {left}");
+        Assert.True(right.Red > 200 && right.Blue < 60, $"right {right}");
     }
 
     [Fact]
