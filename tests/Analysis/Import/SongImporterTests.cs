@@ -69,9 +69,14 @@ public sealed class SongImporterTests : IDisposable
         { "picture-folder", "is a folder, not a file" },
         { "audio-folder", "is a folder, not a file" },
         { "name-taken", "already in the catalogue" },
+        { "name-taken-bad-audio", "already in the catalogue" },
         { "level-zero", "--level" },
         { "song-list-broken", "cannot be read" },
         { "song-list-missing", "is missing" },
+        { "audio-too-short", "at least 1 s" },
+        { "name-control", "control characters" },
+        { "name-too-long", "at most 100" },
+        { "import-locked", "another import" },
     };
 
     ImportRequest BreakSongList(ImportRequest request)
@@ -97,16 +102,22 @@ public sealed class SongImporterTests : IDisposable
             "picture-folder" => Request(Song(), Directory.CreateDirectory(m_files.Path("cover.png")).FullName),
             "audio-folder" => Request(Directory.CreateDirectory(m_files.Path("tune.wav")).FullName, picture),
             "name-taken" => Request(Song(), picture, name: "built 1"),
+            "name-taken-bad-audio" => Request(m_files.Text("song.wav", "hello"), m_files.Text("cover.png", "no"), name: "built 1"),
             "song-list-broken" => BreakSongList(Request(Song(), picture)),
+            "audio-too-short" => Request(m_files.Wav("blip.wav", new float[10], 44100), picture),
+            "name-control" => Request(Song(), picture, name: "bell\u0007song"),
+            "name-too-long" => Request(Song(), picture, name: new string('x', 101)),
+            "import-locked" => Request(Song(), picture),
             "song-list-missing" => Request(Song(), picture) with { AssetsFolder = m_files.Path("nowhere") },
             _ => Request(Song(), picture, level: 0),
         };
+        var songs = Path.Combine(m_data, "songs");
+        using var held = @case == "import-locked" ? SongsLock.Take(Directory.CreateDirectory(songs).FullName) : null;
         var e = Assert.ThrowsAny<Exception>(() => SongImporter.Import(request));
         Assert.True(e is ImportException or AudioFormatException, e.ToString());
         Assert.Contains(reason, e.Message);
         Assert.DoesNotContain('\n', e.Message);
-        var songs = Path.Combine(m_data, "songs");
-        Assert.True(!Directory.Exists(songs) || Directory.GetFileSystemEntries(songs).Length == 0);
+        Assert.True(!Directory.Exists(songs) || Directory.GetDirectories(songs).Length == 0);
     }
 
     /// <summary>The small picture's file with its header rewritten to claim 60000 x 60000 (and a matching checksum).</summary>
@@ -178,10 +189,44 @@ public sealed class SongImporterTests : IDisposable
         Assert.False(Directory.Exists(leftover));
     }
 
+    [Fact]
+    public void Parallel_imports_take_different_ids_and_folders()
+    {
+        var picture = m_files.Picture("p.png", 520, 336);
+        var audio = Enumerable.Range(0, 4).Select(i => Song($"s{i}.wav")).ToList();
+        var imported = audio.AsParallel().Select((a, i) => SongImporter.Import(Request(a, picture, name: $"Song {i}"))).ToList();
+        Assert.Equal(["3", "4", "5", "6"], imported.Select(s => s.Song.Id).Order());
+        Assert.Equal(4, SongCatalogue.Imported(m_data).Count());
+    }
+
+    [Fact]
+    public void The_catalogue_reads_imported_songs_by_the_game_s_rules()
+    {
+        var songs = Path.Combine(m_data, "songs");
+        void Put(string folder, string json) =>
+            File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(songs, folder)).FullName, SongFile.Name), json);
+        Put("good", """{"title": "Good", "fileName": "good", "id": "10", "level": 2, "type": 2}""");
+        Put("odd-type", """{"title": "Odd", "fileName": "odd-type", "id": "11", "type": 9}""");
+        Put("no-id", """{"title": "Nameless", "fileName": "no-id"}""");
+        Put("no-title", """{"title": "", "fileName": "no-title", "id": "12"}""");
+        Put("built-in-id", """{"title": "Clash", "fileName": "built-in-id", "id": "1"}""");
+        Put(".half", """{"title": "Half", "fileName": "half", "id": "13"}""");
+        Put("broken", "{");
+        var warnings = new StringWriter();
+
+        var imported = SongCatalogue.Load(m_assets, m_data, warnings).Where(e => e.Imported).ToList();
+
+        Assert.Equal([("10", "Good", 2), ("11", "Odd", 0)], imported.Select(e => (e.Id, e.Name, e.Type)));
+        var said = warnings.ToString();
+        foreach (var named in new[] { "no-title", "\"Clash\"", "unknown \"type\" 9", "broken" }) Assert.Contains(named, said);
+        Assert.DoesNotContain("no-id", said);
+    }
+
     [Theory]
     [InlineData("Night Drive", "night-drive")]
     [InlineData("  Café  Über!  ", "café-über")]
     [InlineData("../../etc", "etc")]
     [InlineData("???", "song")]
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa bbbb", "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa")]
     public void Folder_names_are_plain(string name, string slug) => Assert.Equal(slug, SongImporter.Slug(name));
 }
