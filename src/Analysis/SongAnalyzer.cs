@@ -50,6 +50,7 @@ public static class SongAnalyzer
         var state = new OnsetDetector.BandState();
         onsetFrames.Run(signal, (f, magnitude) => (envelope[f], beatEnvelope[f]) = OnsetDetector.FluxOfFrame(magnitude, bandOfBin, state),
             p => progress?.Report(0.6 * p));
+        OnsetDetector.GateQuietFrames(envelope, mono, hop, onsetFrames.Size);
         var onsets = OnsetDetector.Pick(envelope, frameRate, -OnsetLag, silent);
         progress?.Report(0.6);
 

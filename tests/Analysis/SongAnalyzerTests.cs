@@ -22,6 +22,20 @@ public class SongAnalyzerTests
         Assert.InRange(tracks.Volumes.Sum(v => v.Length), seconds - 0.01, seconds + 0.01);
     }
 
+    /// <summary>Dither under a near-silent recording (-75 dBFS) and steady hiss at any level are no music to tap to.</summary>
+    [Theory]
+    [InlineData(-75, 0)]
+    [InlineData(-40, 2)]
+    [InlineData(-10, 2)]
+    public void Near_silence_and_steady_noise_give_no_or_hardly_any_onsets(double dbfs, int most)
+    {
+        var random = new Random(7);
+        var rms = Math.Pow(10, dbfs / 20);
+        var samples = new float[44100 * 20].Select(_ => (float)(rms * Math.Sqrt(3) * (2 * random.NextDouble() - 1))).ToArray();
+        var onsets = SongAnalyzer.Analyze(samples, 44100).Onsets;
+        Assert.True(onsets.Count <= most, $"{onsets.Count} onsets in noise at {dbfs} dBFS");
+    }
+
     [Fact]
     public void Tracks_cover_the_song_and_keep_to_the_rules()
     {

@@ -11,6 +11,7 @@ public static class AudioDecoder
 {
     public static AudioKind Detect(string path)
     {
+        if (Directory.Exists(path)) throw new AudioFormatException($"{path}: is a folder, not a file");
         byte[] head;
         try
         {

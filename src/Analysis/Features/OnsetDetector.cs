@@ -82,6 +82,36 @@ internal static class OnsetDetector
         static float[][] Ring() => Enumerable.Range(0, 4).Select(_ => new float[BandCount]).ToArray();
     }
 
+    /// <summary>Frames quieter than this RMS level (-60 dBFS) of the recording as it is, before any scaling, hold no onsets.</summary>
+    public const float QuietLevel = 1e-3f;
+
+    /// <summary>
+    /// Clears the flux of frames whose window is quieter than <see cref="QuietLevel"/> in the unscaled samples:
+    /// the analysis works on a normalised copy, where dither or hiss under a near-silent recording would
+    /// otherwise rise to full scale and give onsets everywhere.
+    /// </summary>
+    public static void GateQuietFrames(float[] envelope, float[] samples, int hop, int size)
+    {
+        // Sums of squares per hop-long block, then over the blocks a frame's window covers.
+        var blocks = new double[samples.Length / hop + 1];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var s = samples[i];
+            if (float.IsFinite(s)) blocks[i / hop] += s * s;
+        }
+        var reach = Math.Max(1, size / 2 / hop);
+        var floor = (double)QuietLevel * QuietLevel;
+        for (var f = 0; f < envelope.Length; f++)
+        {
+            var lo = Math.Max(0, f - reach);
+            var hi = Math.Min(blocks.Length, f + reach);
+            double sum = 0;
+            for (var b = lo; b < hi; b++) sum += blocks[b];
+            var count = Math.Max(1, Math.Min(samples.Length, hi * hop) - lo * hop);
+            if (sum / count < floor) envelope[f] = 0;
+        }
+    }
+
     /// <summary>Picks onsets from the envelope; <paramref name="frameRate"/> frames a second, frame 0 at time <paramref name="offset"/>.</summary>
     public static List<Onset> Pick(float[] envelope, double frameRate, double offset, bool silent)
     {
@@ -91,9 +121,13 @@ internal static class OnsetDetector
         var before = (int)Math.Round(0.1 * frameRate);
         var after = (int)Math.Round(0.07 * frameRate);
         var minGap = (int)Math.Round(0.05 * frameRate);
-        var scale = RobustScale(envelope);
+        var sorted = (float[])envelope.Clone();
+        Array.Sort(sorted);
+        var scale = RobustScale(sorted);
         if (scale <= 0) return onsets;
         var delta = Delta * scale;
+        // Steady noise fills the envelope up to its median; a peak must stand well clear of that floor.
+        var floor = NoiseFloorFactor * sorted[sorted.Length / 2];
         var last = -1_000_000;
         var picked = new List<(int frame, float value)>();
         for (var t = 1; t < envelope.Length - 1; t++)
@@ -109,7 +143,7 @@ internal static class OnsetDetector
             var hi = Math.Min(envelope.Length - 1, t + after);
             for (var k = lo; k <= hi; k++) sum += envelope[k];
             var mean = (float)(sum / (hi - lo + 1));
-            if (v < mean + delta) continue;
+            if (v < mean + delta || v < floor) continue;
             if (t - last < minGap) continue;
             picked.Add((t, v));
             last = t;
@@ -121,11 +155,12 @@ internal static class OnsetDetector
         return onsets;
     }
 
+    /// <summary>How many times the envelope's median a peak must reach; steady noise's own peaks stay below about three times.</summary>
+    const float NoiseFloorFactor = 4f;
+
     /// <summary>The typical height of the envelope's peaks: the mean of its top 5 percent, robust to a single outlier.</summary>
-    static float RobustScale(float[] envelope)
+    static float RobustScale(float[] sorted)
     {
-        var sorted = (float[])envelope.Clone();
-        Array.Sort(sorted);
         var from = (int)(sorted.Length * 0.95);
         double sum = 0;
         for (var i = from; i < sorted.Length; i++) sum += sorted[i];

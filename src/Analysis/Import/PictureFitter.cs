@@ -5,23 +5,48 @@ namespace Canvasbeat.Analysis.Import;
 /// <summary>Crops a picture to the canvas cover's aspect, around its centre, and scales it to twice the cover's size.</summary>
 public static class PictureFitter
 {
+    /// <summary>The size the game loads a song's picture at: it must equal SongAssetLoader.PictureWidth/Height (src/Game/scenes/SongAssetLoader.cs).</summary>
     public const int Width = 520;
     public const int Height = 336;
     /// <summary>Half the cover's size: anything smaller would be blown up past recognition.</summary>
     public const int MinWidth = 130;
     public const int MinHeight = 84;
+    /// <summary>Larger pictures are refused before decoding, so a small file claiming a huge size cannot exhaust memory.</summary>
+    public const int MaxSide = 16384;
+    public const long MaxPixels = 64L * 1024 * 1024;
 
     public static byte[] Fit(string path)
     {
+        if (Directory.Exists(path)) throw new ImportException($"{path}: is a folder, not a file");
         byte[] bytes;
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ImportException($"{path}: cannot be read: {e.Message}");
         }
+        try
+        {
+            return Fit(path, bytes);
+        }
+        catch (Exception e) when (e is not ImportException and not OutOfMemoryException)
+        {
+            throw new ImportException($"{path}: the picture cannot be decoded: {e.Message.Split('\n')[0]}");
+        }
+    }
+
+    static byte[] Fit(string path, byte[] bytes)
+    {
         using var data = SKData.CreateCopy(bytes);
         using var codec = SKCodec.Create(data) ?? throw new ImportException($"{path}: not an image (PNG, JPEG, WEBP, GIF or BMP)");
-        using var source = SKBitmap.Decode(codec) ?? throw new ImportException($"{path}: the image cannot be decoded");
+        var (width, height) = (codec.Info.Width, codec.Info.Height);
+        if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide || (long)width * height > MaxPixels)
+            throw new ImportException($"{path}: the picture claims {width} x {height}; it may be at most {MaxSide} a side and {MaxPixels / (1024 * 1024)} megapixels");
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var decoded = new SKBitmap(info);
+        var result = codec.GetPixels(info, decoded.GetPixels());
+        if (result != SKCodecResult.Success)
+            throw new ImportException($"{path}: the picture is damaged ({result})");
+        using var source = Orient(decoded, codec.EncodedOrigin);
         if (source.Width < MinWidth || source.Height < MinHeight)
             throw new ImportException($"{path}: the picture is {source.Width} x {source.Height}; it must be at least {MinWidth} x {MinHeight}");
 
@@ -40,5 +65,30 @@ public static class PictureFitter
         }
         using var png = target.Encode(SKEncodedImageFormat.Png, 100);
         return png.ToArray();
+    }
+
+    /// <summary>The picture turned as its file says it should be shown (a camera's JPEG is often stored on its side).</summary>
+    static SKBitmap Orient(SKBitmap source, SKEncodedOrigin origin)
+    {
+        float w = source.Width, h = source.Height;
+        var sideways = origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
+        // x' = ScaleX x + SkewX y + TransX, y' = SkewY x + ScaleY y + TransY
+        var m = origin switch
+        {
+            SKEncodedOrigin.TopRight => new SKMatrix(-1, 0, w, 0, 1, 0, 0, 0, 1),
+            SKEncodedOrigin.BottomRight => new SKMatrix(-1, 0, w, 0, -1, h, 0, 0, 1),
+            SKEncodedOrigin.BottomLeft => new SKMatrix(1, 0, 0, 0, -1, h, 0, 0, 1),
+            SKEncodedOrigin.LeftTop => new SKMatrix(0, 1, 0, 1, 0, 0, 0, 0, 1),
+            SKEncodedOrigin.RightTop => new SKMatrix(0, -1, h, 1, 0, 0, 0, 0, 1),
+            SKEncodedOrigin.RightBottom => new SKMatrix(0, -1, h, -1, 0, w, 0, 0, 1),
+            SKEncodedOrigin.LeftBottom => new SKMatrix(0, 1, 0, -1, 0, w, 0, 0, 1),
+            _ => SKMatrix.Identity,
+        };
+        var turned = new SKBitmap(new SKImageInfo(sideways ? source.Height : source.Width, sideways ? source.Width : source.Height,
+            SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(turned);
+        canvas.SetMatrix(m);
+        canvas.DrawBitmap(source, 0, 0);
+        return turned;
     }
 }

@@ -16,51 +16,55 @@ public sealed record ImportedSong(string Folder, SongFile Song, SongTracks Track
 /// </summary>
 public static class SongImporter
 {
+    /// <summary>The longest title kept; the catalogue's rows and the game's labels have no room for more.</summary>
+    public const int MaxTitleLength = 100;
+    const int MaxSlugLength = 60;
+
     public static ImportedSong Import(ImportRequest request, IProgress<double>? progress = null)
     {
+        // The cheap checks come first, so a taken name or a bad data folder fails before minutes of analysis.
         if (request.Level is < 1) throw new ImportException($"--level must be 1 or more (got {request.Level})");
-        var picture = PictureFitter.Fit(request.PicturePath);
-        var kind = AudioDecoder.Detect(request.AudioPath);
-        var (samples, rate) = AudioDecoder.DecodeMono(request.AudioPath);
-        var tracks = SongAnalyzer.Analyze(samples, rate, progress);
-
-        // Without the built-in list a fresh id could take one of the built-in songs' ids.
-        if (!File.Exists(Path.Combine(request.AssetsFolder, SongList.Name)))
-            throw new ImportException($"the built-in song list {Path.Combine(request.AssetsFolder, SongList.Name)} is missing (set CANVASBEAT_ASSETS)");
-        List<CatalogueEntry> catalogue;
-        try { catalogue = SongCatalogue.Load(request.AssetsFolder, request.DataFolder); }
-        catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException)
-        {
-            throw new ImportException($"the song list in {request.AssetsFolder} cannot be read: {e.Message.Split('\n')[0]}");
-        }
         var name = (request.Name ?? Path.GetFileNameWithoutExtension(request.AudioPath)).Trim();
         if (name.Length == 0) throw new ImportException("the song needs a name (--name NAME)");
-        if (catalogue.Any(e => string.Equals(e.Name, name, StringComparison.OrdinalIgnoreCase)))
-            throw new ImportException($"a song named \"{name}\" is already in the catalogue; choose another with --name");
-        var level = request.Level ?? catalogue.Select(e => e.Level).DefaultIfEmpty(0).Max() + 1;
-
+        if (name.Any(char.IsControl)) throw new ImportException("the song's name may not hold control characters");
+        if (name.Length > MaxTitleLength) throw new ImportException($"the song's name is {name.Length} characters long; at most {MaxTitleLength} fit");
+        CheckName(Catalogue(request), name);
         string songs;
         try { songs = Path.Combine(DataFolder.Prepare(request.DataFolder), "songs"); Directory.CreateDirectory(songs); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderException)
         {
             throw new ImportException(e.Message);
         }
-        RemoveStaleTemporaries(songs);
-        var slug = UniqueSlug(songs, Slug(name));
-        var audioFile = "audio" + AudioKinds.Extension(kind);
-        var song = new SongFile(name, slug, audioFile, "picture.png", Math.Round((double)samples.Length / rate, 3),
-            SongCatalogue.NextId(catalogue), level, request.Ads ? 2 : 0);
 
+        var picture = PictureFitter.Fit(request.PicturePath);
+        var kind = AudioDecoder.Detect(request.AudioPath);
+        var (samples, rate) = AudioDecoder.DecodeMono(request.AudioPath);
+        // The game refuses a song whose length is not above zero, and a shorter one could not be played anyway.
+        if (samples.Length < rate)
+            throw new ImportException($"{request.AudioPath}: the audio is {(double)samples.Length / rate:0.###} s long; a song must last at least 1 s");
+        var tracks = SongAnalyzer.Analyze(samples, rate, progress);
+
+        RemoveStaleTemporaries(songs);
+        var audioFile = "audio" + AudioKinds.Extension(kind);
         var temporary = Path.Combine(songs, $".import-{Guid.NewGuid():N}");
-        var final = Path.Combine(songs, slug);
         try
         {
             Directory.CreateDirectory(temporary);
             File.Copy(request.AudioPath, Path.Combine(temporary, audioFile));
-            File.WriteAllBytes(Path.Combine(temporary, song.Picture), picture);
+            File.WriteAllBytes(Path.Combine(temporary, "picture.png"), picture);
             TracksJson.Write(Path.Combine(temporary, "tracks.json"), tracks);
+            // The id and folder name are chosen and taken under the lock, so parallel imports cannot pick the same.
+            using var held = SongsLock.Take(songs);
+            var catalogue = Catalogue(request);
+            CheckName(catalogue, name);
+            var level = request.Level ?? catalogue.Select(e => e.Level).DefaultIfEmpty(0).Max() + 1;
+            var slug = UniqueSlug(songs, Slug(name));
+            var song = new SongFile(name, slug, audioFile, "picture.png", Math.Round((double)samples.Length / rate, 3),
+                SongCatalogue.NextId(catalogue), level, request.Ads ? 2 : 0);
             File.WriteAllText(Path.Combine(temporary, SongFile.Name), song.ToJson());
+            var final = Path.Combine(songs, slug);
             Directory.Move(temporary, final);
+            return new ImportedSong(final, song, tracks);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -72,7 +76,24 @@ public static class SongImporter
             TryDelete(temporary);
             throw;
         }
-        return new ImportedSong(final, song, tracks);
+    }
+
+    static List<CatalogueEntry> Catalogue(ImportRequest request)
+    {
+        // Without the built-in list a fresh id could take one of the built-in songs' ids.
+        if (!File.Exists(Path.Combine(request.AssetsFolder, SongList.Name)))
+            throw new ImportException($"the built-in song list {Path.Combine(request.AssetsFolder, SongList.Name)} is missing (set CANVASBEAT_ASSETS)");
+        try { return SongCatalogue.Load(request.AssetsFolder, request.DataFolder); }
+        catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException)
+        {
+            throw new ImportException($"the song list in {request.AssetsFolder} cannot be read: {e.Message.Split('\n')[0]}");
+        }
+    }
+
+    static void CheckName(List<CatalogueEntry> catalogue, string name)
+    {
+        if (catalogue.Any(e => string.Equals(e.Name, name, StringComparison.OrdinalIgnoreCase)))
+            throw new ImportException($"a song named \"{name}\" is already in the catalogue; choose another with --name");
     }
 
     /// <summary>A folder name from the song's name: lower-case letters, digits and dashes.</summary>
@@ -85,7 +106,8 @@ public static class SongImporter
             else if ((char.IsWhiteSpace(c) || c is '-' or '_' or '.') && builder.Length > 0 && builder[^1] != '-') builder.Append('-');
         }
         var slug = builder.ToString().Trim('-');
-        return slug.Length > 0 ? slug[..Math.Min(slug.Length, 60)] : "song";
+        if (slug.Length > MaxSlugLength) slug = slug[..MaxSlugLength].TrimEnd('-');
+        return slug.Length > 0 ? slug : "song";
     }
 
     static string UniqueSlug(string songs, string slug)

@@ -24,6 +24,15 @@ public static class AnalyzeCommand
             }
         }
         if (audio == null) throw new UsageException("analyze: name the audio file");
+        if (output != null && SamePath(audio, output)) throw new UsageException("analyze: -o names the audio file itself", showUsage: false);
+        if (plot != null && SamePath(audio, plot)) throw new UsageException("analyze: --plot names the audio file itself", showUsage: false);
+        if (output != null && plot != null && SamePath(output, plot)) throw new UsageException("analyze: -o and --plot name the same file", showUsage: false);
+        foreach (var target in new[] { output, plot }.OfType<string>())
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(target))!;
+            if (!Directory.Exists(folder)) return CommandLine.Fail($"analyze: cannot write {target}: the folder {folder} does not exist");
+        }
+        var staged = new List<(string temporary, string target)>();
         try
         {
             var (samples, rate) = AudioDecoder.DecodeMono(audio);
@@ -31,9 +40,11 @@ public static class AnalyzeCommand
             using (var bar = new ConsoleProgressBar("analyzing"))
                 result = SongAnalyzer.AnalyzeDetailed(samples, rate, bar);
             var json = TracksJson.Serialize(result.Tracks);
+            // Both files are written in full before either replaces what was there, so a failure changes neither.
+            if (output != null) staged.Add(Stage(output, path => File.WriteAllText(path, json)));
+            if (plot != null) staged.Add(Stage(plot, path => AnalysisPlot.Save(path, samples, rate, result, Path.GetFileName(audio))));
+            foreach (var (temporary, target) in staged) Place(temporary, target);
             if (output == null) Console.Out.Write(json);
-            else WriteAtomically(output, path => File.WriteAllText(path, json));
-            if (plot != null) WriteAtomically(plot, path => AnalysisPlot.Save(path, samples, rate, result, Path.GetFileName(audio)));
             var t = result.Tracks;
             Console.Error.WriteLine($"{audio}: {result.Length:0.0} s, {t.Onsets.Count} onsets, {t.Beats.Count} beats, "
                 + $"{t.Chromas.Count} chroma features, {t.Segments.Count} segments, {t.Volumes.Count} volumes");
@@ -41,6 +52,11 @@ public static class AnalyzeCommand
         }
         catch (AudioFormatException e) { return CommandLine.Fail(e.Message); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return CommandLine.Fail($"analyze: {e.Message}"); }
+        finally
+        {
+            foreach (var (temporary, _) in staged)
+                try { File.Delete(temporary); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 
     internal static string Value(string[] args, ref int i)
@@ -49,18 +65,31 @@ public static class AnalyzeCommand
         return args[++i];
     }
 
-    /// <summary>Writes beside the target and renames, so a failed run never leaves half a file.</summary>
-    static void WriteAtomically(string path, Action<string> write)
+    static bool SamePath(string a, string b) => Path.GetFullPath(a) == Path.GetFullPath(b);
+
+    /// <summary>Writes to a hidden file of its own beside the target; errors name the target, not the temporary.</summary>
+    static (string temporary, string target) Stage(string target, Action<string> write)
     {
-        var temporary = path + ".tmp";
+        var full = Path.GetFullPath(target);
+        var temporary = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
         try
         {
             write(temporary);
-            File.Move(temporary, path, overwrite: true);
         }
-        finally
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (File.Exists(temporary)) File.Delete(temporary);
+            try { File.Delete(temporary); } catch (Exception f) when (f is IOException or UnauthorizedAccessException) { }
+            throw new IOException($"cannot write {target}: {e.Message.Replace(temporary, target)}", e);
+        }
+        return (temporary, target);
+    }
+
+    static void Place(string temporary, string target)
+    {
+        try { File.Move(temporary, target, overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"cannot write {target}: {e.Message.Replace(temporary, target)}", e);
         }
     }
 }

@@ -35,7 +35,8 @@ public static class CommandLine
         }
         catch (UsageException e)
         {
-            return Fail($"{e.Message}\n{Usage}");
+            // A bad value is said in one line; an unknown or missing argument also gets the usage.
+            return Fail(e.ShowUsage ? $"{e.Message}\n{Usage}" : e.Message);
         }
     }
 
@@ -46,4 +47,7 @@ public static class CommandLine
     }
 }
 
-public sealed class UsageException(string message) : Exception(message);
+public sealed class UsageException(string message, bool showUsage = true) : Exception(message)
+{
+    public bool ShowUsage { get; } = showUsage;
+}

@@ -10,6 +10,13 @@ namespace Canvasbeat.App.Commands;
 /// <summary>`import AUDIO PICTURE [--name NAME] [--level N] [--ads] [--data-dir DIR]`.</summary>
 public static class ImportCommand
 {
+    /// <summary>An empty --data-dir would quietly mean the home folder's; it is refused instead.</summary>
+    internal static string DataDirValue(string[] args, ref int i)
+    {
+        var value = AnalyzeCommand.Value(args, ref i);
+        return string.IsNullOrWhiteSpace(value) ? throw new UsageException("--data-dir needs a folder, not an empty name", showUsage: false) : value;
+    }
+
     public static int Run(string[] args)
     {
         var positional = new List<string>();
@@ -24,10 +31,10 @@ public static class ImportCommand
                 case "--level":
                     var text = AnalyzeCommand.Value(args, ref i);
                     level = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
-                        ? n : throw new UsageException($"--level needs a whole number, not '{text}'");
+                        ? n : throw new UsageException($"--level needs a whole number, not '{text}'", showUsage: false);
                     break;
                 case "--ads": ads = true; break;
-                case "--data-dir": dataDir = AnalyzeCommand.Value(args, ref i); break;
+                case "--data-dir": dataDir = DataDirValue(args, ref i); break;
                 default:
                     if (args[i].StartsWith('-')) throw new UsageException($"import: unexpected argument '{args[i]}'");
                     positional.Add(args[i]);

@@ -12,7 +12,7 @@ public static class SongsCommand
         string? dataDir = null;
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--data-dir") dataDir = AnalyzeCommand.Value(args, ref i);
+            if (args[i] == "--data-dir") dataDir = ImportCommand.DataDirValue(args, ref i);
             else throw new UsageException($"songs: unexpected argument '{args[i]}'");
         }
         List<CatalogueEntry> entries;

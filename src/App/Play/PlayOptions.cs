@@ -31,7 +31,7 @@ public sealed record PlayOptions
             string Value() => i + 1 < args.Count ? args[++i] : throw new UsageException($"{arg} needs a value.");
             o = arg switch
             {
-                "--data-dir" => o with { DataDir = Value() },
+                "--data-dir" => o with { DataDir = Value() is { } dir && !string.IsNullOrWhiteSpace(dir) ? dir : throw new UsageException("--data-dir needs a folder, not an empty name.") },
                 "--size" => ParseSize(o, Value()),
                 "--frames" => o with { Frames = PositiveInt(arg, Value()) },
                 "--screenshot" => o with { Screenshot = Value() },

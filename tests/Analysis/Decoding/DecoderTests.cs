@@ -87,10 +87,21 @@ public class DecoderTests
         { "picture.png", [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13], "not a supported audio file" },
         { "cut.qoa", [.. "qoaf"u8, 0, 0, 1, 0, 1, 0, 172, 68, 20, 0, 8, 0], "QOA" },
         { "cut.flac", [.. File.ReadAllBytes(TestFiles.Fixture("mono.flac")).AsSpan(0, 2000)], "cut short" },
+        { "huge.qoa", Patched(QoaEncoder.Encode(TestFiles.FixtureSignal(1), 1, 22050), 4, [0xFF, 0xFF, 0xFF, 0xFF]), "more than the file can hold" },
+        { "huge.flac", Patched(File.ReadAllBytes(TestFiles.Fixture("mono.flac")), 21, [0x0F, 0xFF, 0xFF, 0xFF, 0xFF]), "more than the file can hold" },
         { "song.aiff", [.. "FORM"u8, 0, 0, 0, 50, .. "AIFF"u8, .. "COMM"u8], "AIFF audio is not supported" },
         { "song.m4a", [0, 0, 0, 32, .. "ftypM4A "u8, 0, 0, 0, 0], "MP4 / M4A (AAC) audio is not supported" },
         { "header.wav", [.. "RIFF"u8, 36, 0, 0, 0, .. "WAVE"u8, .. "fmt "u8, 2, 0, 0, 0], "WAV" },
     };
+
+    /// <summary>A copy with bytes from <paramref name="at"/> replaced (a header claiming an absurd sample count).</summary>
+    static byte[] Patched(byte[] data, int at, byte[] bytes)
+    {
+        var copy = (byte[])data.Clone();
+        bytes.CopyTo(copy, at);
+        if (at == 21) copy[21] = (byte)((data[21] & 0xF0) | 0x0F);
+        return copy;
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

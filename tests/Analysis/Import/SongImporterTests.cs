@@ -64,10 +64,19 @@ public sealed class SongImporterTests : IDisposable
         { "audio-image", "not a supported audio file" },
         { "picture-text", "not an image" },
         { "picture-small", "at least 130 x 84" },
+        { "picture-huge", "at most 16384 a side" },
+        { "picture-truncated", "is damaged" },
+        { "picture-folder", "is a folder, not a file" },
+        { "audio-folder", "is a folder, not a file" },
         { "name-taken", "already in the catalogue" },
+        { "name-taken-bad-audio", "already in the catalogue" },
         { "level-zero", "--level" },
         { "song-list-broken", "cannot be read" },
         { "song-list-missing", "is missing" },
+        { "audio-too-short", "at least 1 s" },
+        { "name-control", "control characters" },
+        { "name-too-long", "at most 100" },
+        { "import-locked", "another import" },
     };
 
     ImportRequest BreakSongList(ImportRequest request)
@@ -88,17 +97,82 @@ public sealed class SongImporterTests : IDisposable
             "audio-image" => Request(picture, picture),
             "picture-text" => Request(Song(), m_files.Text("cover.png", "not a picture")),
             "picture-small" => Request(Song(), m_files.Picture("tiny.png", 129, 200)),
+            "picture-huge" => Request(Song(), HugePng(picture)),
+            "picture-truncated" => Request(Song(), Truncated(picture)),
+            "picture-folder" => Request(Song(), Directory.CreateDirectory(m_files.Path("cover.png")).FullName),
+            "audio-folder" => Request(Directory.CreateDirectory(m_files.Path("tune.wav")).FullName, picture),
             "name-taken" => Request(Song(), picture, name: "built 1"),
+            "name-taken-bad-audio" => Request(m_files.Text("song.wav", "hello"), m_files.Text("cover.png", "no"), name: "built 1"),
             "song-list-broken" => BreakSongList(Request(Song(), picture)),
+            "audio-too-short" => Request(m_files.Wav("blip.wav", new float[10], 44100), picture),
+            "name-control" => Request(Song(), picture, name: "bell\u0007song"),
+            "name-too-long" => Request(Song(), picture, name: new string('x', 101)),
+            "import-locked" => Request(Song(), picture),
             "song-list-missing" => Request(Song(), picture) with { AssetsFolder = m_files.Path("nowhere") },
             _ => Request(Song(), picture, level: 0),
         };
+        var songs = Path.Combine(m_data, "songs");
+        using var held = @case == "import-locked" ? SongsLock.Take(Directory.CreateDirectory(songs).FullName) : null;
         var e = Assert.ThrowsAny<Exception>(() => SongImporter.Import(request));
         Assert.True(e is ImportException or AudioFormatException, e.ToString());
         Assert.Contains(reason, e.Message);
         Assert.DoesNotContain('\n', e.Message);
-        var songs = Path.Combine(m_data, "songs");
-        Assert.True(!Directory.Exists(songs) || Directory.GetFileSystemEntries(songs).Length == 0);
+        Assert.True(!Directory.Exists(songs) || Directory.GetDirectories(songs).Length == 0);
+    }
+
+    /// <summary>The small picture's file with its header rewritten to claim 60000 x 60000 (and a matching checksum).</summary>
+    string HugePng(string small)
+    {
+        var bytes = File.ReadAllBytes(small);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), 60000);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), 60000);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(29), Crc32(bytes.AsSpan(12, 17)));
+        File.WriteAllBytes(m_files.Path("huge.png"), bytes);
+        return m_files.Path("huge.png");
+    }
+
+    static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+        }
+        return ~crc;
+    }
+
+    string Truncated(string picture)
+    {
+        var bytes = File.ReadAllBytes(picture);
+        File.WriteAllBytes(m_files.Path("cut.png"), bytes[..(bytes.Length / 2)]);
+        return m_files.Path("cut.png");
+    }
+
+    /// <summary>A JPEG stored on its side (top half red, bottom half blue) whose EXIF says to turn it 90 degrees clockwise.</summary>
+    string SidewaysJpeg()
+    {
+        using var bitmap = new SKBitmap(336, 520);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Blue);
+            canvas.DrawRect(0, 0, 336, 260, new SKPaint { Color = SKColors.Red });
+        }
+        var jpeg = bitmap.Encode(SKEncodedImageFormat.Jpeg, 95).ToArray();
+        byte[] exif = [0xFF, 0xE1, 0, 34, (byte)'E', (byte)'x', (byte)'i', (byte)'f', 0, 0, (byte)'M', (byte)'M', 0, 42, 0, 0, 0, 8,
+            0, 1, 0x01, 0x12, 0, 3, 0, 0, 0, 1, 0, 6, 0, 0, 0, 0, 0, 0];
+        File.WriteAllBytes(m_files.Path("sideways.jpg"), [.. jpeg[..2], .. exif, .. jpeg[2..]]);
+        return m_files.Path("sideways.jpg");
+    }
+
+    [Fact]
+    public void A_photo_is_turned_as_its_file_says_before_it_is_cropped()
+    {
+        using var fitted = SKBitmap.Decode(PictureFitter.Fit(SidewaysJpeg()));
+        Assert.Equal((PictureFitter.Width, PictureFitter.Height), (fitted.Width, fitted.Height));
+        var (left, right) = (fitted.GetPixel(60, 168), fitted.GetPixel(460, 168));
+        Assert.True(left.Blue > 200 && left.Red < 60, $"left {left}");
+        Assert.True(right.Red > 200 && right.Blue < 60, $"right {right}");
     }
 
     [Fact]
@@ -115,10 +189,44 @@ public sealed class SongImporterTests : IDisposable
         Assert.False(Directory.Exists(leftover));
     }
 
+    [Fact]
+    public void Parallel_imports_take_different_ids_and_folders()
+    {
+        var picture = m_files.Picture("p.png", 520, 336);
+        var audio = Enumerable.Range(0, 4).Select(i => Song($"s{i}.wav")).ToList();
+        var imported = audio.AsParallel().Select((a, i) => SongImporter.Import(Request(a, picture, name: $"Song {i}"))).ToList();
+        Assert.Equal(["3", "4", "5", "6"], imported.Select(s => s.Song.Id).Order());
+        Assert.Equal(4, SongCatalogue.Imported(m_data).Count());
+    }
+
+    [Fact]
+    public void The_catalogue_reads_imported_songs_by_the_game_s_rules()
+    {
+        var songs = Path.Combine(m_data, "songs");
+        void Put(string folder, string json) =>
+            File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(songs, folder)).FullName, SongFile.Name), json);
+        Put("good", """{"title": "Good", "fileName": "good", "id": "10", "level": 2, "type": 2}""");
+        Put("odd-type", """{"title": "Odd", "fileName": "odd-type", "id": "11", "type": 9}""");
+        Put("no-id", """{"title": "Nameless", "fileName": "no-id"}""");
+        Put("no-title", """{"title": "", "fileName": "no-title", "id": "12"}""");
+        Put("built-in-id", """{"title": "Clash", "fileName": "built-in-id", "id": "1"}""");
+        Put(".half", """{"title": "Half", "fileName": "half", "id": "13"}""");
+        Put("broken", "{");
+        var warnings = new StringWriter();
+
+        var imported = SongCatalogue.Load(m_assets, m_data, warnings).Where(e => e.Imported).ToList();
+
+        Assert.Equal([("10", "Good", 2), ("11", "Odd", 0)], imported.Select(e => (e.Id, e.Name, e.Type)));
+        var said = warnings.ToString();
+        foreach (var named in new[] { "no-title", "\"Clash\"", "unknown \"type\" 9", "broken" }) Assert.Contains(named, said);
+        Assert.DoesNotContain("no-id", said);
+    }
+
     [Theory]
     [InlineData("Night Drive", "night-drive")]
     [InlineData("  Café  Über!  ", "café-über")]
     [InlineData("../../etc", "etc")]
     [InlineData("???", "song")]
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa bbbb", "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa")]
     public void Folder_names_are_plain(string name, string slug) => Assert.Equal(slug, SongImporter.Slug(name));
 }

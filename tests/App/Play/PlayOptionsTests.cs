@@ -30,6 +30,7 @@ public class PlayOptionsTests
     [InlineData("--platform 5", "known codes")]
     [InlineData("--ads maybe", "--ads")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
+    [InlineData("--data-dir  ", "--data-dir needs a folder")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames")]
     public void Rejects_what_it_cannot_use_naming_it(string args, string named)

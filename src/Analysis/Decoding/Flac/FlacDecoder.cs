@@ -8,6 +8,9 @@ namespace Canvasbeat.Analysis.Decoding.Flac;
 /// </summary>
 public static class FlacDecoder
 {
+    /// <summary>About three hours of 48 kHz stereo; more would not fit one array of samples.</summary>
+    const long MaxSamples = 1L << 30;
+
     public static (float[] samples, int channels, int sampleRate) Decode(byte[] data)
     {
         if (data.Length < 42 || !data.AsSpan(0, 4).SequenceEqual("fLaC"u8)) throw new AudioFormatException("not a FLAC file");
@@ -38,7 +41,11 @@ public static class FlacDecoder
         }
         if (!sawInfo || rate == 0) throw new AudioFormatException("a FLAC file without stream information");
 
-        var output = new List<float>(total > 0 ? (int)Math.Min(total * channels, int.MaxValue / 2) : 1 << 20);
+        // The smallest frame (a constant subframe per channel) takes about ten bytes for at most 65536 samples.
+        var room = ((long)(data.Length - p) / (8 + 2 * channels) + 1) * 65536;
+        if (total > room) throw new AudioFormatException($"the FLAC header claims {total} samples, more than the file can hold");
+        if (total * channels > MaxSamples) throw new AudioFormatException($"the FLAC stream is too long ({total} samples)");
+        var output = new List<float>((int)Math.Min(total > 0 ? total * channels : 1 << 20, 1 << 24));
         var reader = new BitReader(data, p);
         var block = new int[channels][];
         long decoded = 0;
@@ -51,6 +58,7 @@ public static class FlacDecoder
             for (var i = 0; i < take; i++)
                 for (var c = 0; c < channels; c++) output.Add(block[c][i] * scale);
             decoded += take;
+            if (output.Count > MaxSamples) throw new AudioFormatException("the FLAC stream is too long");
         }
         if (total > 0 && decoded < total) throw new AudioFormatException("the FLAC stream is cut short");
         return (output.ToArray(), channels, rate);

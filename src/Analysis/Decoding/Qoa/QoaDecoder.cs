@@ -29,6 +29,9 @@ public static class QoaDecoder
                 throw new AudioFormatException("a QOA frame is cut short or has a wrong size");
             if (output == null)
             {
+                // Each 8-byte slice holds 20 samples of one channel, so the file's size bounds the count it can hold.
+                var room = (long)(data.Length - 8) / (8L * ch) * QoaTables.SliceLength;
+                if (total > room) throw new AudioFormatException($"the QOA header claims {total} samples, more than the file can hold");
                 channels = ch;
                 rate = sr;
                 output = new float[(long)total * channels];
