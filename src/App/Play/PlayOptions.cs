@@ -31,7 +31,7 @@ public sealed record PlayOptions
             string Value() => i + 1 < args.Count ? args[++i] : throw new UsageException($"{arg} needs a value.");
             o = arg switch
             {
-                "--data-dir" => o with { DataDir = Value() is { } dir && !string.IsNullOrWhiteSpace(dir) ? dir : throw new UsageException("--data-dir needs a folder, not an empty name.") },
+                "--data-dir" => o with { DataDir = Value() is { } dir && !string.IsNullOrWhiteSpace(dir) ? dir : throw new UsageException("--data-dir needs a folder, not an empty name.", showUsage: false) },
                 "--size" => ParseSize(o, Value()),
                 "--frames" => o with { Frames = PositiveInt(arg, Value()) },
                 "--screenshot" => o with { Screenshot = Value() },
@@ -43,8 +43,8 @@ public sealed record PlayOptions
                 _ => throw new UsageException($"Unknown option '{arg}' for play."),
             };
         }
-        if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; it cannot be used with --headless.");
-        if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N (the frame to save).");
+        if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; it cannot be used with --headless.", showUsage: false);
+        if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N (the frame to save).", showUsage: false);
         return o;
     }
 
@@ -56,19 +56,19 @@ public sealed record PlayOptions
             int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
             w is > 0 and <= MaxSide && h is > 0 and <= MaxSide)
             return o with { Width = w, Height = h };
-        throw new UsageException($"--size takes WIDTHxHEIGHT in pixels (e.g. 540x960), not '{value}'.");
+        throw new UsageException($"--size takes WIDTHxHEIGHT in pixels (e.g. 540x960), not '{value}'.", showUsage: false);
     }
 
     private static string AdsMode(string value) =>
-        value is "fill" or "none" or "fail" ? value : throw new UsageException($"--ads takes fill, none or fail, not '{value}'.");
+        value is "fill" or "none" or "fail" ? value : throw new UsageException($"--ads takes fill, none or fail, not '{value}'.", showUsage: false);
 
     private static int PositiveInt(string option, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
-            ? n : throw new UsageException($"{option} takes a whole number above 0, not '{value}'.");
+            ? n : throw new UsageException($"{option} takes a whole number above 0, not '{value}'.", showUsage: false);
 
     private static RuntimePlatform PlatformCode(string value)
     {
         try { return PlatformInfo.Parse(value); }
-        catch (FormatException e) { throw new UsageException($"--platform: {e.Message}"); }
+        catch (FormatException e) { throw new UsageException($"--platform: {e.Message}", showUsage: false); }
     }
 }

@@ -52,7 +52,14 @@ public class SongRepository : MonoBehaviour, ISongRepository
     {
         var log = GameHost.CurrentOrNull?.Log;
         var listed = ReadSongList(log);
-        var imported = ImportedSongs.Read(AppEnvironment.Current.DataFolder, log);
+        var listedIds = listed.Select(info => info.id).ToHashSet(StringComparer.Ordinal);
+        var imported = ImportedSongs.Read(AppEnvironment.Current.DataFolder, log).Where(info =>
+        {
+            // An id is how entries are found and updated: a built-in song keeps its own.
+            if (!listedIds.Contains(info.id)) return true;
+            log?.Warning($"Skipping the imported song \"{info.name}\": its id {info.id} belongs to a song of the list");
+            return false;
+        }).ToList();
         // Songs the player imported are told apart from the shipped list by their type.
         var entries = listed.Select(info => Entry(info, SongType.SongList))
             .Concat(imported.Select(info => Entry(info, SongType.LocalSong)))

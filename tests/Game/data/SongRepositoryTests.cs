@@ -202,4 +202,15 @@ public sealed class SongRepositoryTests : IDisposable
         Assert.Equal(UnlockType.Default, fetched.Single(s => s.Id == "7").UnlockCondition);
         Assert.Contains(m_world.Lines(LogLevel.Warning), l => l.Contains("\"type\" 9"));
     }
+
+    [Fact]
+    public void AnImportedSongCannotTakeTheIdOfASongOfTheList()
+    {
+        var folder = Path.Combine(m_world.DataFolder, "songs", "clash");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "song.json"), """{"title": "Clash", "id": "1", "level": 2, "type": 0}""");
+        var songs = Repository(Fixture).GetEntities().ToList();
+        Assert.Equal("Mirefall", songs.Single(s => s.Id == "1").Name);
+        Assert.Contains(m_world.Lines(LogLevel.Warning), l => l.Contains("Clash") && l.Contains("id 1"));
+    }
 }
