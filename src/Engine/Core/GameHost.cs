@@ -160,9 +160,22 @@ public sealed class GameHost : IDisposable
     internal void ReportException(EngineObject? owner, string what, Exception e)
     {
         if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
-        Exceptions.Add(e);
+        // A script that throws every frame must not fill the memory: the first errors are kept.
+        if (Exceptions.Count < 1000) Exceptions.Add(e);
         var who = owner is null ? "" : $" of {owner.GetType().Name} on '{SafeName(owner)}'";
-        Log.Error($"{what}{who} failed: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        var summary = $"{what}{who} failed: {e.GetType().Name}: {e.Message}";
+        // The same failure every frame is told in full once, then at 10, 100, 1000... repeats.
+        var times = m_failureCounts[summary] = m_failureCounts.GetValueOrDefault(summary) + 1;
+        if (times == 1) Log.Error($"{summary}\n{e.StackTrace}");
+        else if (IsPowerOfTen(times)) Log.Error($"{summary} (the same failure {times} times)");
+    }
+
+    private readonly Dictionary<string, int> m_failureCounts = new();
+
+    private static bool IsPowerOfTen(int n)
+    {
+        while (n >= 10 && n % 10 == 0) n /= 10;
+        return n == 1;
     }
 
     private static string SafeName(EngineObject o)

@@ -39,6 +39,9 @@ public sealed class Log : IDisposable
         get { lock (m_lock) return m_lines.ToArray(); }
     }
 
+    /// <summary>How many lines the memory copy keeps; the file and the console keep everything.</summary>
+    public const int MemoryLines = 20000;
+
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
@@ -55,6 +58,8 @@ public sealed class Log : IDisposable
         var formatted = line.ToString();
         lock (m_lock)
         {
+            // The memory copy is for tests and the game's own look-ups: a long session keeps its latest lines.
+            if (m_lines.Count >= MemoryLines) m_lines.RemoveRange(0, MemoryLines / 10);
             m_lines.Add(line);
             WriteConsole(formatted);
             if (m_file == null) return;

@@ -143,3 +143,25 @@ public class LifecycleTests
         Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(want, got)) > 0.99999f);
     }
 }
+
+public class FailureReportTests
+{
+    private sealed class Broken : MonoBehaviour
+    {
+        protected override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void AScriptThatThrowsEveryFrameIsLoggedInFullOnceThenAtPowersOfTen()
+    {
+        using var host = TestHost.Create();
+        new GameObject("b").AddComponent<Broken>();
+        var other = new GameObject("fine").AddComponent<Recorder>();
+        host.Step(120);
+        var errors = host.Log.Lines.Where(l => l.Level == Canvasbeat.Engine.Logging.LogLevel.Error).ToList();
+        Assert.Equal(3, errors.Count); // 1st, 10th, 100th
+        Assert.Contains("boom", errors[0].Text);
+        Assert.Contains("100 times", errors[2].Text);
+        Assert.Equal(120, other.journal.Count(j => j == "Update")); // the frame goes on for everyone else
+    }
+}
