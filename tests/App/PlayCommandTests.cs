@@ -107,7 +107,7 @@ public sealed class PlayCommandTests : IDisposable
     {
         var run = CanvasbeatProcess.Run(["--help"]);
         Assert.Equal(0, run.ExitCode);
-        foreach (var command in new[] { "canvasbeat [play]", "canvasbeat simulate", "canvasbeat analyze", "canvasbeat import", "canvasbeat songs" })
+        foreach (var command in new[] { "canvasbeat [play]", "canvasbeat analyze", "canvasbeat import", "canvasbeat songs" })
             Assert.Contains(command, run.StdOut);
     }
 }

@@ -6,7 +6,6 @@ public static class CommandLine
     public const string Usage = """
         canvasbeat [play] [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--platform CODE]
                          [--ads fill|none|fail] [--autoplay [--songs N]] [--headless]
-        canvasbeat simulate [SONG] [--autoplay] [--miss-at K[,K...]] [--idle] [--json] [--data-dir DIR]
         canvasbeat analyze AUDIO [-o TRACKS.json] [--plot FILE.png]
         canvasbeat import AUDIO PICTURE [--name NAME] [--level N] [--ads] [--data-dir DIR]
         canvasbeat songs [--data-dir DIR]
