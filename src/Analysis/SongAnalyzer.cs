@@ -43,7 +43,7 @@ public static class SongAnalyzer
         // Onset frames every 10 ms with a window of about 46 ms.
         var hop = Math.Max(1, (int)Math.Round(sampleRate * 0.01));
         var frameRate = (double)sampleRate / hop;
-        var onsetFrames = new SpectralFrames(NearestPowerOfTwo(sampleRate * 0.046), hop);
+        var onsetFrames = new FftFrames(NearestPowerOfTwo(sampleRate * 0.046), hop);
         var bandOfBin = OnsetDetector.BandOfBin(onsetFrames.Size, sampleRate);
         var envelope = new float[onsetFrames.FrameCount(signal.Length)];
         var beatEnvelope = new float[envelope.Length];
@@ -56,7 +56,7 @@ public static class SongAnalyzer
 
         // Chroma frames every 100 ms with a window of about 200 ms, long enough to tell semitones apart at 110 Hz.
         var chromaHop = Math.Max(1, (int)Math.Round(sampleRate * 0.1));
-        var chromaFrames = new SpectralFrames(NearestPowerOfTwo(sampleRate * 0.2), chromaHop);
+        var chromaFrames = new FftFrames(NearestPowerOfTwo(sampleRate * 0.2), chromaHop);
         var chroma = new ChromaTracker(chromaFrames.Size, sampleRate);
         var notes = new int[chromaFrames.FrameCount(signal.Length)];
         var classes = new float[notes.Length][];

@@ -47,8 +47,8 @@ internal static class LitShader
             vec3 toLight = -normalize(lightDir);
             float diffuse = max(dot(n, toLight), 0.0);
             vec3 ambient = mix(vec3(0.30, 0.28, 0.32), vec3(0.55, 0.58, 0.66), n.y * 0.5 + 0.5);
-            float spec = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 32.0) * 0.25;
-            finalColor = vec4(base.rgb * (ambient + diffuse * 0.65) + vec3(spec), base.a);
+            float shine = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 32.0) * 0.25;
+            finalColor = vec4(base.rgb * (ambient + diffuse * 0.65) + vec3(shine), base.a);
         }
         """;
 }

@@ -8,14 +8,14 @@ namespace Canvasbeat.Analysis.Features;
 /// Walks a signal in Hann-windowed frames centred on multiples of the hop and hands each frame's
 /// magnitude spectrum to a callback; buffers are reused so a long song allocates nothing per frame.
 /// </summary>
-internal sealed class SpectralFrames
+internal sealed class FftFrames
 {
     readonly RealFft m_fft;
     readonly float[] m_window;
     readonly float[] m_frame;
     readonly float[] m_magnitude;
 
-    public SpectralFrames(int size, int hop)
+    public FftFrames(int size, int hop)
     {
         Size = size;
         Hop = hop;
