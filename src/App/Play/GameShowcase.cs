@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Canvasbeat.Analysis.Import;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Storage;
 using Canvasbeat.Game.Scenes;
@@ -40,14 +41,12 @@ public static class GameShowcase
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(assetsFolder, "songlist.json")));
-            foreach (var song in doc.RootElement.GetProperty("songs").EnumerateArray())
-                if (song.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String) return name.GetString();
+            return SongList.Read(Path.Combine(assetsFolder, SongList.Name)).Songs?.FirstOrDefault()?.Name;
         }
-        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException or InvalidOperationException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or JsonException or FormatException or UnauthorizedAccessException)
         {
             // The scene then plays its first song asset.
+            return null;
         }
-        return null;
     }
 }

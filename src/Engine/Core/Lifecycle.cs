@@ -60,9 +60,7 @@ public sealed class Lifecycle
     private void Disable(MonoBehaviour b)
     {
         b.m_isEnabledState = false;
-        m_host.Coroutines.StopAll(b);
-        m_host.Invokes.Cancel(b, null);
-        m_host.Tweens.KillLinked(b);
+        StopScheduled(b);
         m_host.Guard(b, b.CallOnDisable, "OnDisable");
     }
 
@@ -141,32 +139,36 @@ public sealed class Lifecycle
 
     private void MarkPending(EngineObject obj)
     {
-        obj.m_pendingDestroy = true;
         switch (obj)
         {
-            case GameObject go:
-                foreach (var c in go.m_components) c.m_pendingDestroy = true;
-                foreach (var child in go.transform.m_children) MarkPending(child.gameObject);
+            case GameObject go: MarkObjectPending(go); break;
+            case Transform t: MarkObjectPending(t.gameObject); break;
+            case MonoBehaviour mb:
+                mb.m_pendingDestroy = true;
+                StopScheduled(mb);
                 break;
-            case Transform t:
-                MarkPending(t.gameObject);
-                break;
+            default: obj.m_pendingDestroy = true; break;
         }
-        if (obj is MonoBehaviour mb)
+    }
+
+    /// <summary>Marks an object, its components and its children, each once.</summary>
+    private void MarkObjectPending(GameObject go)
+    {
+        go.m_pendingDestroy = true;
+        foreach (var c in go.m_components)
         {
-            m_host.Coroutines.StopAll(mb);
-            m_host.Invokes.Cancel(mb, null);
-            m_host.Tweens.KillLinked(mb);
+            c.m_pendingDestroy = true;
+            if (c is MonoBehaviour mb) StopScheduled(mb);
         }
-        else if (obj is GameObject g)
-        {
-            foreach (var b in g.GetComponentsInChildren<MonoBehaviour>(true))
-            {
-                m_host.Coroutines.StopAll(b);
-                m_host.Invokes.Cancel(b, null);
-                m_host.Tweens.KillLinked(b);
-            }
-        }
+        foreach (var child in go.transform.m_children) MarkObjectPending(child.gameObject);
+    }
+
+    /// <summary>A script that stops running takes its routines, delayed calls and linked tweens with it.</summary>
+    private void StopScheduled(MonoBehaviour b)
+    {
+        m_host.Coroutines.StopAll(b);
+        m_host.Invokes.Cancel(b, null);
+        m_host.Tweens.KillLinked(b);
     }
 
     /// <summary>End of frame: queued destroys take effect.</summary>
