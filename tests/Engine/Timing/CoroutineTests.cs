@@ -7,7 +7,7 @@ public class CoroutineTests
     private sealed class Waiter : MonoBehaviour
     {
         public bool gameDone, realDone, invoked;
-        public int steps;
+        public int steps, pings;
 
         public IEnumerator GameWait()
         {
@@ -30,7 +30,11 @@ public class CoroutineTests
             }
         }
 
-        private void Ping() => invoked = true;
+        private void Ping()
+        {
+            invoked = true;
+            pings++;
+        }
     }
 
     [Fact]
@@ -95,5 +99,38 @@ public class CoroutineTests
         var w = new GameObject("w").AddComponent<Waiter>();
         w.Invoke("NoSuchMethod", 0);
         Assert.Contains(host.Log.Lines, l => l.Contains("NoSuchMethod"));
+    }
+
+    [Fact]
+    public void ADelayedCallFiresOnceAtItsTime()
+    {
+        using var host = TestHost.Create();
+        var w = new GameObject("w").AddComponent<Waiter>();
+        w.Invoke("Ping", 0.5f);
+        host.Step(29);
+        Assert.Equal(0, w.pings);
+        host.Step(2);
+        Assert.Equal(1, w.pings);
+        Assert.False(w.IsInvoking("Ping"));
+        host.Step(120);
+        Assert.Equal(1, w.pings);
+    }
+
+    [Fact]
+    public void StopAllCoroutinesStopsEveryRoutineOfThatScriptOnly()
+    {
+        using var host = TestHost.Create();
+        var w = new GameObject("w").AddComponent<Waiter>();
+        var other = new GameObject("other").AddComponent<Waiter>();
+        w.StartCoroutine(w.Counter());
+        w.StartCoroutine(w.GameWait());
+        other.StartCoroutine(other.Counter());
+        host.Step(2);
+        w.StopAllCoroutines();
+        var (mine, theirs) = (w.steps, other.steps);
+        host.Step(90);
+        Assert.Equal(mine, w.steps);
+        Assert.False(w.gameDone);
+        Assert.Equal(theirs + 90, other.steps);
     }
 }

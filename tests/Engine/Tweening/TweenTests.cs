@@ -67,6 +67,22 @@ public class TweenTests
         Assert.Equal(new Vector3(0, 0, 10), go.transform.position);
     }
 
+    [Theory]
+    [InlineData(PathType.Linear)]
+    [InlineData(PathType.CatmullRom)]
+    public void APathRunsFromWhereTheObjectIsThroughItsWaypoints(PathType type)
+    {
+        using var host = TestHost.Create();
+        var go = new GameObject("drop");
+        go.transform.position = new Vector3(-4, 0, 0);
+        // Collinear waypoints: the path is the straight line from -4 over 6 to 16, whatever the curve type.
+        go.transform.TweenPath([new Vector3(6, 0, 0), new Vector3(16, 0, 0)], 1f, type);
+        host.Step(30);
+        Assert.Equal(6, go.transform.position.X, 1);
+        host.Step(15);
+        Assert.Equal(11, go.transform.position.X, 1);
+    }
+
     [Fact]
     public void TweensStandStillWhileTheTimeScaleIsZero()
     {
