@@ -117,4 +117,24 @@ public class MusicManagerTests
         Assert.Contains(s.Host.Log.Lines, l => l.Contains("no song asset"));
         Assert.Empty(s.Host.Exceptions);
     }
+
+    [Fact]
+    public void StartingAgainWhileTheAudioPlaysStopsAndRewindsItBeforeTheDelayedStart()
+    {
+        using var s = GameSceneFixture.WithSongs(FixtureSongs.Evenly("Alpha", 1, 30, 1));
+        s.Start("Alpha");
+        var audio = s.Music.delayedAudioSource!;
+        s.Host.StepUntil(() => audio.isPlaying, 3);
+        s.StepSeconds(1);
+        Assert.InRange(audio.time, 0.9f, 1.1f);
+
+        s.Music.StartMusic();
+        s.Scheduler.initialized = false;
+        s.Host.StepUntil(() => s.Scheduler.initialized, 1);
+        Assert.False(audio.isPlaying);
+        Assert.Equal(0, audio.time);
+        s.Host.StepUntil(() => audio.isPlaying, 3);
+        Assert.Equal(0, audio.time, 3);
+        Assert.Empty(s.Host.Exceptions);
+    }
 }

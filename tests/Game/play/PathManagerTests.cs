@@ -59,6 +59,35 @@ public class PathManagerTests
         Assert.Equal(new Vector3(1, 5, 16 * 0.56f), table[0]);
     }
 
+    [Fact]
+    public void TheEndPointPastTheLineFollowsAPaddleLineAwayFromTheOrigin()
+    {
+        using var host = new GameHost(new SteppedClock());
+        var p = Paths(host, new Vector3(1, 2, 3), 20);
+        AssertNear(new Vector3(1.4f * 2 + 1, 2, 3 - 8), p.GetEndBouncePosition(new Vector3(2, 0.8f, 3)).Single());
+        Assert.Equal(new Vector3(1.4f * 2 + 1, 2, 3 - 8), p.endposition);
+    }
+
+    [Fact]
+    public void OneSharedBuilderGivesEveryDropTheSamePathsAsAFreshOne()
+    {
+        // The scene has one path manager for every drop: no builder may leak the waypoints of the last call.
+        using var host = new GameHost(new SteppedClock());
+        var e = new Vector3(1, 2, 3);
+        var shared = Paths(host, e, 20);
+        PathManager Fresh() => Paths(host, e, 20);
+        foreach (var note in new[] { 6f, 0f, 11f })
+        {
+            var table = shared.GetBouncePathToTable(note);
+            Assert.Equal(Fresh().GetBouncePathToTable(note), table);
+            var paddle = shared.GetBouncePathToPaddle(table[1]);
+            Assert.Equal(Fresh().GetBouncePathToPaddle(table[1]), paddle);
+            Assert.Equal(Fresh().GetEndBouncePosition(paddle[1]), shared.GetEndBouncePosition(paddle[1]));
+            var canvasPoint = new Vector3(note, 4, 20);
+            Assert.Equal(Fresh().GetPathToCanvas(paddle[1], canvasPoint), shared.GetPathToCanvas(paddle[1], canvasPoint));
+        }
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
