@@ -44,16 +44,36 @@ public class PaintOnCanvasTests
     }
 
     [Theory]
-    [InlineData(140, 84, 0, 0)]
-    [InlineData(0, 0, -6.5, -4.2)]
-    [InlineData(280, 168, 6.5, 4.2)]
-    public void CoverPixelsMapOntoTheCanvasRectangle(float px, float py, float x, float y)
+    [InlineData(140, 84, 0, 0, 0, 0)]
+    [InlineData(0, 0, 0, 0, -6.5, -4.2)]
+    [InlineData(280, 168, 0, 0, 6.5, 4.2)]
+    [InlineData(140, 84, 3, -2, 3, -2)]
+    [InlineData(0, 168, 3, -2, -3.5, 2.2)]
+    [InlineData(70, 42, -1, 5, -4.25, 2.9)]
+    public void CoverPixelsMapOntoTheCanvasRectangleWhereverItStands(float px, float py, float cx, float cy, float x, float y)
     {
-        using var h = new CanvasHost(280, 168, new Vector3(0, 0, 10));
+        using var h = new CanvasHost(280, 168, new Vector3(cx, cy, 10));
         var world = h.Canvas.CoverPixelToWorld(new Vector2(px, py));
         Assert.Equal(x, world.X, 4);
         Assert.Equal(y, world.Y, 4);
         Assert.Equal(10, world.Z, 4);
+    }
+
+    private sealed class FixedRandom(float value) : Random
+    {
+        public override float NextSingle() => value;
+    }
+
+    [Fact]
+    public void TheHeldBackCentreIsColumns3To11AndRows2To10Inclusive()
+    {
+        using var h = new CanvasHost(280, 168);
+        // Above the 15 % odds every rim point comes first and every centre point is held back.
+        h.Canvas.random = new FixedRandom(0.5f);
+        h.Canvas.PopulatePaintPointsOnCanvas();
+        var centre = from i in Enumerable.Range(3, 9) from j in Enumerable.Range(2, 9) select new Vector2(i * 20, j * 14);
+        Assert.Equal(centre.ToHashSet(), h.Canvas.paintPositionsInternal.ToHashSet());
+        Assert.Equal(195 - 81, h.Canvas.paintPositionsExternal.Count);
     }
 
     [Fact]
