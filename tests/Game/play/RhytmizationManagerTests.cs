@@ -201,4 +201,39 @@ public class RhytmizationManagerTests
         Assert.Equal(4, sched.beatsId);
         Assert.Equal(1, sched.volumeId);
     }
+
+    [Theory]
+    [InlineData(0.1f, false)]
+    [InlineData(0.1001f, true)]
+    public void ASecondDropNeedsMoreThanATenthAfterTheLastConsumedOnset(float sinceLast, bool launches)
+    {
+        using var s = GameSceneFixture.WithSongs(FixtureSongs.Make("Song", [(0f, 1f), (50f, 1f)]));
+        var sched = s.Scheduler;
+        sched.SetupSongTrack(sched.musicManager!.GetSongDataBySongTitle("Song"));
+        // The clock reads exactly 0 on this call, so the spacing is exactly what the table says.
+        sched.timeAtStart = Time.time;
+        sched.lastSavedSpawnTime = -sinceLast;
+        sched.SpawnBalls();
+        Assert.Equal(1, sched.onsetsId);
+        Assert.Equal(launches ? 1 : 0, s.Spawner.numberOfSpawnedPaints);
+    }
+
+    [Theory]
+    [InlineData(5f, true)]
+    [InlineData(1f, false)]
+    public void TheAudioIsPulledIntoStepWithTheClockOnlyUntilTheFirstOnsetIsConsumed(float firstOnset, bool pulled)
+    {
+        using var s = GameSceneFixture.WithSongs(FixtureSongs.Make("Song", [(firstOnset, 1f), (30f, 1f)]));
+        s.Start("Song");
+        var audio = s.Music.delayedAudioSource!;
+        s.Host.StepUntil(() => audio.isPlaying, 3);
+        s.StepSeconds(0.7);
+        Assert.Equal(firstOnset < 3 ? 1 : 0, s.Scheduler.onsetsId);
+        // The stream falls half a second behind.
+        audio.time -= 0.5f;
+        s.Step(3);
+        var inStep = s.Scheduler.currentTime - RhytmizationManager.AudioLead;
+        if (pulled) Assert.Equal(inStep, audio.time, 2);
+        else Assert.Equal(inStep - 0.5f, audio.time, 2);
+    }
 }
