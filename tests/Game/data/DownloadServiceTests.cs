@@ -44,6 +44,9 @@ public sealed class DownloadServiceTests : IDisposable
         Assert.Equal(1, told);
         m_world.Host.Step();
         Assert.Equal(2, told);
+        // The completed download is reported once, not on every later frame.
+        m_world.Host.Step(30);
+        Assert.Equal(2, told);
         // The entries come from the scene's text, not from the downloaded copy.
         Assert.Single(m_repository.m_songList);
         Assert.Empty(m_world.Host.Exceptions);

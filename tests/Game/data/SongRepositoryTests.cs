@@ -49,6 +49,8 @@ public sealed class SongRepositoryTests : IDisposable
         { "", "the text is empty", 0 },
         { "[1, 2]", "the top level is not an object", 0 },
         { "{\"version\": 1}", "\"songs\" is missing or not an array", 0 },
+        { "{\"songs\": {\"name\": \"A\"}}", "\"songs\" is missing or not an array", 0 },
+        { "{\"songs\": \"A\"}", "\"songs\" is missing or not an array", 0 },
         { """{"songs": [{"name": "A", "level": 1, "type": 0, "dataSource": 0, "songLink": "", "fileName": "a"}, {"name": "B", "level": 2, "id": "1", "type": 0, "dataSource": 0, "songLink": "", "fileName": "b"}]}""",
           "song 1 (\"A\") lacks \"id\" (1 of 2 songs read)", 1 },
         { """{"songs": [{"name": "A", "level": 1, "id": "0"}, {"name": "B", "level": "2", "id": "1", "type": 0, "dataSource": 0, "songLink": "", "fileName": "b"}, 7]}""",
@@ -112,6 +114,17 @@ public sealed class SongRepositoryTests : IDisposable
         Assert.Equal(1, refreshes);
         Assert.NotSame(first, second);
         Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void UpdateEntryReplacesTheFirstEntryToo()
+    {
+        var repository = Repository(Fixture);
+        repository.FetchSongs();
+        var replacement = new SongData { Id = "0", Name = "Tundrel", Level = 1, Star = 2 };
+        repository.UpdateEntry(replacement);
+        Assert.Same(replacement, repository.GetEntities().First());
+        Assert.Equal(["0", "1", "2"], repository.GetEntities().Select(s => s.Id));
     }
 
     [Fact]

@@ -43,6 +43,18 @@ public sealed class UserDataTests : IDisposable
         Assert.Equal((4, 4, false, true, "pack02", 2), (next.MaxLevel, next.CurrentLevel, next.IsSoundOn, next.IsMusicOn, next.Skin, next.TutorialStep));
     }
 
+    [Theory]
+    [InlineData(0, 1, false, true)]
+    [InlineData(1, 0, true, false)]
+    [InlineData(0, 0, false, false)]
+    public void AStoredZeroLoadsAsOff(int sound, int music, bool soundOn, bool musicOn)
+    {
+        Store.SetInt("snd_on", sound);
+        Store.SetInt("music_on", music);
+        var user = new UserData();
+        Assert.Equal((soundOn, musicOn), (user.IsSoundOn, user.IsMusicOn));
+    }
+
     [Fact]
     public void AnySwitchValueAboveZeroLoadsAsOnAndSavesAsOne()
     {

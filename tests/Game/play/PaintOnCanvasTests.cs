@@ -178,7 +178,10 @@ public class PaintOnCanvasTests
         Assert.False(h.Cover.enabled);
         Assert.True(h.Holes > 0);
 
+        var uploaded = h.Canvas.coverTexture!.version;
         h.Canvas.ClearTheCanvas();
+        // The white cover is sent to the screen again, not only written in memory.
+        Assert.True(h.Canvas.coverTexture.version > uploaded);
         Assert.True(h.Cover.enabled);
         Assert.Equal(0, PaintOnCanvas.splashId);
         Assert.All(h.CoverPixels, p => Assert.Equal(new Color32(255, 255, 255, 255), p));
