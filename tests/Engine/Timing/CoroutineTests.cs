@@ -30,6 +30,24 @@ public class CoroutineTests
             }
         }
 
+        public int pongs;
+        public bool gate, afterGate;
+
+        public IEnumerator Gated()
+        {
+            yield return new WaitUntil(() => gate);
+            afterGate = true;
+        }
+
+        public IEnumerator Throws()
+        {
+            steps++;
+            yield return null;
+            throw new InvalidOperationException("routine broke");
+        }
+
+        private void Pong() => pongs++;
+
         private void Ping()
         {
             invoked = true;
@@ -132,5 +150,45 @@ public class CoroutineTests
         Assert.Equal(mine, w.steps);
         Assert.False(w.gameDone);
         Assert.Equal(theirs + 90, other.steps);
+    }
+
+    [Fact]
+    public void CancelInvokeDropsOnlyTheNamedCallOfThatScript()
+    {
+        using var host = TestHost.Create();
+        var w = new GameObject("w").AddComponent<Waiter>();
+        var other = new GameObject("other").AddComponent<Waiter>();
+        w.Invoke("Ping", 0.1f);
+        w.Invoke("Pong", 0.1f);
+        other.Invoke("Ping", 0.1f);
+        w.CancelInvoke("Ping");
+        Assert.False(w.IsInvoking("Ping"));
+        Assert.True(w.IsInvoking("Pong"));
+        host.Step(12);
+        Assert.Equal((0, 1, 1), (w.pings, w.pongs, other.pings));
+
+        w.InvokeRepeating("Pong", 0.1f, 0.1f);
+        host.Step(13);
+        Assert.Equal(3, w.pongs);
+        w.CancelInvoke();
+        host.Step(30);
+        Assert.Equal(3, w.pongs);
+    }
+
+    [Fact]
+    public void AThrowingRoutineIsLoggedAndEndedWhileTheOthersGoOn()
+    {
+        using var host = TestHost.Create();
+        var w = new GameObject("w").AddComponent<Waiter>();
+        var other = new GameObject("other").AddComponent<Waiter>();
+        w.StartCoroutine(w.Throws());
+        other.StartCoroutine(other.Gated());
+        host.Step(3);
+        Assert.Contains(host.Log.Lines, l => l.Contains("routine broke"));
+        Assert.Equal(1, w.steps);
+        Assert.False(other.afterGate);
+        other.gate = true;
+        host.Step(1);
+        Assert.True(other.afterGate);
     }
 }
