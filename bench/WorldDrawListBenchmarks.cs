@@ -6,7 +6,7 @@ using Canvasbeat.Engine.Timing;
 
 namespace Canvasbeat.Bench;
 
-/// <summary>Target: the render step of a frame with 30 drops in flight (mesh, trail, emitting particles) allocates 0 B.</summary>
+/// <summary>Target: the render step of a frame with 30 drops in flight (mesh, trail, emitting particles) and its world draw list allocate 0 B.</summary>
 [MemoryDiagnoser]
 public class WorldDrawListBenchmarks
 {
@@ -48,6 +48,16 @@ public class WorldDrawListBenchmarks
 
     [Benchmark]
     public void RenderFrame()
+    {
+        Advance();
+        _ = m_host.Rendering.World.View; // the first read builds the list
+    }
+
+    /// <summary>A headless frame's share: the effects advance, nobody reads the list.</summary>
+    [Benchmark]
+    public void AdvanceWithoutDrawing() => Advance();
+
+    private void Advance()
     {
         var t = m_host.TimeState;
         t.time += 1.0 / 60;

@@ -2,8 +2,8 @@ namespace Canvasbeat.Engine.Rendering;
 
 /// <summary>
 /// The frame's last step before drawing: advances the visible particles and trails to the frame's game
-/// time and builds the <see cref="World"/> draw list the backend draws. It runs headless too, so what
-/// would be drawn can be tested, and drawing itself changes nothing.
+/// time and gathers what the <see cref="World"/> draw list shows. It runs headless too, so what would be
+/// drawn can be tested, and drawing itself changes nothing.
 /// </summary>
 public sealed class RenderStep
 {
@@ -12,32 +12,46 @@ public sealed class RenderStep
     private readonly List<MeshRenderer> m_transparent = new();
     private readonly List<TrailRenderer> m_trails = new();
     private readonly List<ParticleSystem> m_particles = new();
+    private readonly WorldDrawList m_world;
+    private Camera? m_camera;
+    private bool m_built = true;
 
-    internal RenderStep(GameHost host) => m_host = host;
+    internal RenderStep(GameHost host)
+    {
+        m_host = host;
+        m_world = new WorldDrawList(EnsureBuilt);
+    }
 
-    /// <summary>The world as the last frame left it.</summary>
-    public WorldDrawList World { get; } = new();
+    /// <summary>The world as the last frame left it; a headless run that never reads it only advances its effects.</summary>
+    public WorldDrawList World => m_world;
 
     internal void Run()
     {
-        var camera = Collect();
+        m_camera = Collect();
         var now = m_host.TimeState.time;
         foreach (var p in m_particles) p.Simulate(now);
         foreach (var t in m_trails) t.Sample(now);
-        if (camera == null)
+        m_built = false;
+    }
+
+    private void EnsureBuilt()
+    {
+        if (m_built) return;
+        m_built = true;
+        if (m_camera == null)
         {
-            World.Clear();
+            m_world.Clear();
             return;
         }
-
-        var eye = camera.transform.position;
-        World.Begin(ViewOf(camera, eye));
-        foreach (var r in m_opaque) World.AddMesh(r, transparent: false, eye);
-        var firstTransparent = World.MeshCount;
-        foreach (var r in m_transparent) World.AddMesh(r, transparent: true, eye);
-        World.SortTransparent(firstTransparent);
-        foreach (var t in m_trails) World.AddTrail(t, now, eye);
-        foreach (var p in m_particles) World.AddParticles(p);
+        var eye = m_camera.transform.position;
+        m_world.Begin(ViewOf(m_camera, eye));
+        foreach (var r in m_opaque) m_world.AddMesh(r, transparent: false, eye);
+        var firstTransparent = m_world.MeshCount;
+        foreach (var r in m_transparent) m_world.AddMesh(r, transparent: true, eye);
+        m_world.SortTransparent(firstTransparent);
+        var now = m_host.TimeState.time;
+        foreach (var t in m_trails) m_world.AddTrail(t, now, eye);
+        foreach (var p in m_particles) m_world.AddParticles(p);
     }
 
     private WorldView ViewOf(Camera camera, System.Numerics.Vector3 eye)
@@ -84,7 +98,8 @@ public sealed class RenderStep
                 case Camera c when camera == null && c.enabled:
                     camera = c;
                     break;
-                case Renderer r when r.isVisible:
+                // The walk skips inactive branches, so an enabled renderer met here is visible.
+                case Renderer r when r.enabled && !r.m_pendingDestroy:
                     Sort(r);
                     break;
             }

@@ -5,11 +5,15 @@ namespace Canvasbeat.Engine.Rendering;
 
 /// <summary>
 /// What the 3D world of all loaded scenes wants drawn this frame: meshes (opaque, then transparent
-/// farthest first), trail ribbons and particles, all in world space. Rebuilt each frame into the same
-/// buffers, so a steady frame allocates nothing. Empty, with no view, when no camera is enabled.
+/// farthest first), trail ribbons and particles, all in world space. Rebuilt into the same buffers on
+/// the first read after each frame, so a steady frame allocates nothing and a headless run that never
+/// reads it does not pay for it. Empty, with no view, when no camera is enabled.
 /// </summary>
 public sealed class WorldDrawList
 {
+    private readonly Action m_ensureBuilt;
+    private WorldView? m_view;
+
     private static readonly Comparison<MeshDraw> s_farthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly List<MeshDraw> m_meshes = new();
@@ -17,17 +21,22 @@ public sealed class WorldDrawList
     private readonly List<TrailVertex> m_ribbonVertices = new();
     private readonly List<ParticleDraw> m_particles = new();
 
-    public WorldView? View { get; private set; }
-    public ReadOnlySpan<MeshDraw> Meshes => CollectionsMarshal.AsSpan(m_meshes);
-    public ReadOnlySpan<TrailRibbon> Ribbons => CollectionsMarshal.AsSpan(m_ribbons);
-    public ReadOnlySpan<ParticleDraw> Particles => CollectionsMarshal.AsSpan(m_particles);
+    internal WorldDrawList(Action ensureBuilt) => m_ensureBuilt = ensureBuilt;
 
-    public ReadOnlySpan<TrailVertex> VerticesOf(TrailRibbon ribbon) =>
-        CollectionsMarshal.AsSpan(m_ribbonVertices).Slice(ribbon.First, ribbon.Count);
+    public WorldView? View { get { m_ensureBuilt(); return m_view; } }
+    public ReadOnlySpan<MeshDraw> Meshes { get { m_ensureBuilt(); return CollectionsMarshal.AsSpan(m_meshes); } }
+    public ReadOnlySpan<TrailRibbon> Ribbons { get { m_ensureBuilt(); return CollectionsMarshal.AsSpan(m_ribbons); } }
+    public ReadOnlySpan<ParticleDraw> Particles { get { m_ensureBuilt(); return CollectionsMarshal.AsSpan(m_particles); } }
+
+    public ReadOnlySpan<TrailVertex> VerticesOf(TrailRibbon ribbon)
+    {
+        m_ensureBuilt();
+        return CollectionsMarshal.AsSpan(m_ribbonVertices).Slice(ribbon.First, ribbon.Count);
+    }
 
     internal void Clear()
     {
-        View = null;
+        m_view = null;
         m_meshes.Clear();
         m_ribbons.Clear();
         m_ribbonVertices.Clear();
@@ -37,7 +46,7 @@ public sealed class WorldDrawList
     internal void Begin(WorldView view)
     {
         Clear();
-        View = view;
+        m_view = view;
     }
 
     internal void AddMesh(MeshRenderer r, bool transparent, Vector3 eye)
