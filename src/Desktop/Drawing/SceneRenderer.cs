@@ -8,7 +8,7 @@ using Raylib_cs;
 namespace Canvasbeat.Desktop.Drawing;
 
 /// <summary>
-/// One frame on screen: the 3D world of every loaded scene through the active camera, then each
+/// One frame on screen: the world draw list of the frame's render step, then each
 /// scene's widgets in the order the scenes were loaded (later scenes on top), then the overlays.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
@@ -41,22 +41,27 @@ public sealed class SceneRenderer : IDisposable
 
     public void Draw(GameHost host, int width, int height)
     {
-        var scenes = host.Scenes.Loaded.OrderBy(s => s.loadOrder).ToList();
-        var camera = Camera.main;
-        Raylib.ClearBackground((camera?.backgroundColor ?? s_noCamera).ToRl());
-        if (camera != null) m_world.Draw(scenes, camera, width, height, host.TimeState.time);
-        foreach (var scene in scenes)
-            if (Provide(() => UiProvider?.Invoke(scene), scene.name) is { } list) m_ui.Draw(list);
-        if (Provide(() => OverlayProvider?.Invoke(), "overlays") is { } overlay) m_ui.Draw(overlay);
+        var world = host.Rendering.World;
+        Raylib.ClearBackground((world.View?.Background ?? s_noCamera).ToRl());
+        m_world.Draw(world);
+        // Loaded scenes are kept in load order, the order their widgets stack in.
+        var scenes = host.Scenes.Loaded;
+        for (var i = 0; i < scenes.Count; i++)
+            if (Provide(scenes[i]) is { } list) m_ui.Draw(list);
+        if (Provide(null) is { } overlay) m_ui.Draw(overlay);
         m_textures.EndFrame();
     }
 
-    /// <summary>A failing provider loses its layer for the frame, not the game; each failure is logged once.</summary>
-    private UiDrawList? Provide(Func<UiDrawList?> provider, string what)
+    /// <summary>
+    /// A scene's widgets, or the overlays without a scene. A failing provider loses its layer for the
+    /// frame, not the game; each failure is logged once.
+    /// </summary>
+    private UiDrawList? Provide(Scene? scene)
     {
-        try { return provider(); }
+        try { return scene == null ? OverlayProvider?.Invoke() : UiProvider?.Invoke(scene); }
         catch (Exception e)
         {
+            var what = scene?.name ?? "overlays";
             var key = $"{what}: {e.GetType().Name}: {e.Message}";
             if (m_reported.Add(key)) m_log.Error($"Drawing the widgets of {key}");
             return null;

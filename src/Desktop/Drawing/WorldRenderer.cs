@@ -1,7 +1,6 @@
 using System.Numerics;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Rendering;
-using Canvasbeat.Engine.Scenes;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 using RlColor = Raylib_cs.Color;
@@ -10,7 +9,7 @@ using RlMaterial = Raylib_cs.Material;
 namespace Canvasbeat.Desktop.Drawing;
 
 /// <summary>
-/// Draws the scenes' 3D objects through the engine camera. The camera's own left-handed view and
+/// Draws the frame's world draw list through its camera. The camera's own left-handed view and
 /// projection are loaded into rlgl, so world coordinates go to the GPU as they are and +x lands on
 /// the right of the screen; the mirror flips triangle winding, so faces are drawn from both sides.
 /// </summary>
@@ -25,11 +24,6 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly RlTexture m_white;
     private readonly RlTexture m_dot;
     private readonly int m_locLight, m_locView, m_locUnlit;
-
-    private readonly List<MeshRenderer> m_opaque = new();
-    private readonly List<(MeshRenderer Renderer, float Distance)> m_transparent = new();
-    private readonly List<TrailRenderer> m_trails = new();
-    private readonly List<ParticleSystem> m_particles = new();
 
     public WorldRenderer(GpuTextures textures)
     {
@@ -55,16 +49,17 @@ public sealed unsafe class WorldRenderer : IDisposable
     /// <summary>Whether the lighting shader compiled; without it the world is drawn unlit.</summary>
     public bool IsLit => m_locLight >= 0;
 
-    public void Draw(IReadOnlyList<Scene> scenes, Camera camera, int width, int height, double gameTime)
+    /// <summary>Draws the frame's world list; nothing in it is advanced or changed here.</summary>
+    public void Draw(WorldDrawList world)
     {
-        Collect(scenes, camera.transform.position);
-        var eye = camera.transform.position;
-        var view = camera.ViewMatrix;
+        if (world.View is not { } view) return;
+        var eye = view.Eye;
         // rlgl clips depth to -1..1; the engine's projection maps it to 0..1.
         var depthToGl = Matrix4x4.Identity;
         depthToGl.M33 = 2;
         depthToGl.M43 = -1;
-        var projection = camera.ProjectionMatrix(width / (float)Math.Max(1, height)) * depthToGl;
+        var projection = view.Projection * depthToGl;
+        var viewMatrix = view.View;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -73,7 +68,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.MultMatrixf((float*)&projection);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf((float*)&view);
+        Rlgl.MultMatrixf((float*)&viewMatrix);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         try
@@ -84,16 +79,14 @@ public sealed unsafe class WorldRenderer : IDisposable
                 Raylib.SetShaderValue(m_shader, m_locLight, &light, ShaderUniformDataType.Vec3);
                 Raylib.SetShaderValue(m_shader, m_locView, &eye, ShaderUniformDataType.Vec3);
             }
-            foreach (var r in m_opaque) DrawMesh(r);
-            m_transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
-            foreach (var (r, _) in m_transparent) DrawMesh(r);
+            foreach (ref readonly var mesh in world.Meshes) DrawMesh(mesh);
 
             // Trails and particles blend over the world without hiding each other.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var t in m_trails) DrawTrail(t, gameTime, eye);
+            foreach (var ribbon in world.Ribbons) DrawRibbon(world.VerticesOf(ribbon));
             Rlgl.SetTexture(m_dot.Id);
-            foreach (var p in m_particles) DrawParticles(p, gameTime, camera.transform.right, camera.transform.up);
+            DrawParticles(world.Particles, view.Right, view.Up);
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -109,94 +102,43 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private void Collect(IReadOnlyList<Scene> scenes, Vector3 eye)
+    private void DrawMesh(in MeshDraw mesh)
     {
-        m_opaque.Clear();
-        m_transparent.Clear();
-        m_trails.Clear();
-        m_particles.Clear();
-        foreach (var scene in scenes)
-            foreach (var root in scene.GetRootGameObjects())
-                foreach (var r in root.GetComponentsInChildren<Renderer>())
-                {
-                    if (!r.isVisible) continue;
-                    switch (r)
-                    {
-                        case MeshRenderer m when m.material.color.a < 0.999f:
-                            m_transparent.Add((m, Vector3.Distance(m.transform.position, eye)));
-                            break;
-                        case MeshRenderer m:
-                            m_opaque.Add(m);
-                            break;
-                        case TrailRenderer t:
-                            m_trails.Add(t);
-                            break;
-                        case ParticleSystem p:
-                            m_particles.Add(p);
-                            break;
-                    }
-                }
-    }
-
-    private void DrawMesh(MeshRenderer r)
-    {
-        var material = r.material;
-        var texture = material.mainTexture is { } t ? m_textures.Get(t) : m_white;
+        var texture = mesh.Texture is { } t ? m_textures.Get(t) : m_white;
         m_material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        m_material.Maps[(int)MaterialMapIndex.Albedo].Color = material.color.ToRl();
+        m_material.Maps[(int)MaterialMapIndex.Albedo].Color = mesh.Color.ToRl();
         if (IsLit)
         {
-            var unlit = material.unlit ? 1f : 0f;
+            var unlit = mesh.Unlit ? 1f : 0f;
             Raylib.SetShaderValue(m_shader, m_locUnlit, &unlit, ShaderUniformDataType.Float);
         }
-        var model = m_meshes.Shape(r.mesh) * r.transform.localToWorldMatrix;
+        var model = m_meshes.Shape(mesh.Mesh) * mesh.Model;
         // raylib's matrices are the transpose of System.Numerics' row-vector ones.
-        Raylib.DrawMesh(m_meshes[r.mesh], m_material, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(m_meshes[mesh.Mesh], m_material, Matrix4x4.Transpose(model));
     }
 
-    private static void DrawTrail(TrailRenderer trail, double now, Vector3 eye)
+    private static void DrawRibbon(ReadOnlySpan<TrailVertex> vertices)
     {
-        trail.Sample(now);
-        var points = trail.points;
-        if (points.Count < 2 || trail.time <= 0) return;
-        var c = trail.material.color;
         Rlgl.Begin(DrawMode.Triangles);
-        Vector3 prevLeft = default, prevRight = default;
-        RlColor prevColor = default;
-        for (var i = 0; i < points.Count; i++)
+        for (var i = 1; i < vertices.Length; i++)
         {
-            var (p, at) = points[i];
-            var dir = i + 1 < points.Count ? points[i + 1].Point - p : p - points[i - 1].Point;
-            var side = Vector3.Cross(dir, eye - p);
-            side = side.LengthSquared() > 1e-10f ? Vector3.Normalize(side) : Vector3.UnitX;
-            // Newest points are widest and most opaque; the tail fades out.
-            var fresh = Math.Clamp(1f - (float)((now - at) / trail.time), 0f, 1f);
-            var half = (trail.endWidth + (trail.startWidth - trail.endWidth) * fresh) * 0.5f;
-            var color = new Canvasbeat.Engine.Rendering.Color(c.r, c.g, c.b, c.a * fresh).ToRl();
-            var left = p - side * half;
-            var right = p + side * half;
-            if (i > 0)
-            {
-                Vertex(prevLeft, prevColor); Vertex(left, color); Vertex(right, color);
-                Vertex(prevLeft, prevColor); Vertex(right, color); Vertex(prevRight, prevColor);
-            }
-            prevLeft = left;
-            prevRight = right;
-            prevColor = color;
+            var a = vertices[i - 1];
+            var b = vertices[i];
+            var ca = a.Color.ToRl();
+            var cb = b.Color.ToRl();
+            Vertex(a.Left, ca); Vertex(b.Left, cb); Vertex(b.Right, cb);
+            Vertex(a.Left, ca); Vertex(b.Right, cb); Vertex(a.Right, ca);
         }
         Rlgl.End();
     }
 
-    private static void DrawParticles(ParticleSystem system, double now, Vector3 right, Vector3 up)
+    private static void DrawParticles(ReadOnlySpan<ParticleDraw> particles, Vector3 right, Vector3 up)
     {
-        system.Simulate(now);
-        var particles = system.particles;
-        if (particles.Count == 0) return;
+        if (particles.IsEmpty) return;
         Rlgl.Begin(DrawMode.Quads);
         foreach (var p in particles)
         {
-            var life = p.Lifetime > 0 ? Math.Clamp(1f - p.Age / p.Lifetime, 0f, 1f) : 0f;
-            var color = new Canvasbeat.Engine.Rendering.Color(p.Color.r, p.Color.g, p.Color.b, p.Color.a * life).ToRl();
+            var color = p.Color.ToRl();
             var r = right * (p.Size * 0.5f);
             var u = up * (p.Size * 0.5f);
             // Twice the size: the dot's soft edge leaves about half of it visible.

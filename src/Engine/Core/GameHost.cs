@@ -42,6 +42,10 @@ public sealed class GameHost : IDisposable
     /// <summary>Errors thrown by game callbacks; they are logged and the frame goes on.</summary>
     public List<Exception> Exceptions { get; } = new();
 
+    /// <summary>Advances particles and trails and builds the world draw list, last in each frame.</summary>
+    public Rendering.RenderStep Rendering => m_rendering ??= new Rendering.RenderStep(this);
+    private Rendering.RenderStep? m_rendering;
+
     /// <summary>Runs after the end of each frame: the backend draws here.</summary>
     public event Action? FrameEnded;
 
@@ -125,6 +129,7 @@ public sealed class GameHost : IDisposable
         Coroutines.RunEndOfFramePass();
         Lifecycle.FlushDestroys();
         Input.EndFrame();
+        Rendering.Run();
         FrameEnded?.Invoke();
     }
 

@@ -4,7 +4,8 @@ namespace Canvasbeat.Engine.Rendering;
 
 /// <summary>
 /// Simple particles: a burst when played and a steady emission while emitting, each particle a small
-/// coloured dot with a velocity, gravity and a lifetime. Simulated on demand by whoever draws them.
+/// coloured dot with a velocity, gravity and a lifetime. The frame's render step advances them on game
+/// time; their randomness is seeded from the scene's seed, so a run repeats exactly.
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
@@ -30,12 +31,13 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Seconds after which a one-shot system counts as finished; 0 never.</summary>
     public float duration = 1f;
 
-    private List<Particle> m_particles = new();
+    internal List<Particle> m_particles = new();
     private bool m_playing;
     private bool m_pendingBurst;
     private double m_lastSimulated = double.NaN;
     private float m_emitCarry;
-    private Random m_random = new(7);
+    /// <summary>Seeded on first use, from the scene the system is in by then.</summary>
+    private Random? m_random;
 
     public IReadOnlyList<Particle> particles => m_particles;
     public bool isPlaying => m_playing;
@@ -51,7 +53,7 @@ public sealed class ParticleSystem : Renderer
     public void Emit(int count) => Spawn(count);
 
     /// <summary>Advances the particles to <paramref name="now"/> (seconds of game time).</summary>
-    public void Simulate(double now)
+    internal void Simulate(double now)
     {
         if (double.IsNaN(m_lastSimulated))
         {
@@ -72,37 +74,41 @@ public sealed class ParticleSystem : Renderer
             m_emitCarry -= n;
             Spawn(n);
         }
-        for (var i = m_particles.Count - 1; i >= 0; i--)
+        // Expired particles are dropped in one pass, keeping the order of the rest.
+        var kept = 0;
+        for (var i = 0; i < m_particles.Count; i++)
         {
             var p = m_particles[i];
             p.Age += dt;
-            if (p.Age >= p.Lifetime) { m_particles.RemoveAt(i); continue; }
+            if (p.Age >= p.Lifetime) continue;
             p.Velocity.Y -= gravity * dt;
             p.Position += p.Velocity * dt;
-            m_particles[i] = p;
+            m_particles[kept++] = p;
         }
+        m_particles.RemoveRange(kept, m_particles.Count - kept);
     }
 
     private void Spawn(int count)
     {
         if (m_gameObject == null) return;
         var origin = transform.position;
+        var random = m_random ??= new Random(EffectSeed.Next(m_gameObject.scene));
         for (var i = 0; i < count; i++)
         {
-            var dir = new Vector3(Rand(), Rand() * 0.5f + 0.5f, Rand());
+            var dir = new Vector3(Rand(random), Rand(random) * 0.5f + 0.5f, Rand(random));
             if (dir.LengthSquared() < 1e-4f) dir = Vector3.UnitY;
             m_particles.Add(new Particle
             {
                 Position = origin,
-                Velocity = Vector3.Normalize(dir) * startSpeed * (0.5f + 0.5f * (float)m_random.NextDouble()),
-                Lifetime = startLifetime * (0.7f + 0.3f * (float)m_random.NextDouble()),
+                Velocity = Vector3.Normalize(dir) * startSpeed * (0.5f + 0.5f * (float)random.NextDouble()),
+                Lifetime = startLifetime * (0.7f + 0.3f * (float)random.NextDouble()),
                 Size = startSize,
                 Color = startColor,
             });
         }
     }
 
-    private float Rand() => (float)(m_random.NextDouble() * 2 - 1);
+    private static float Rand(Random random) => (float)(random.NextDouble() * 2 - 1);
 
     internal override void ResetEngineState()
     {
@@ -111,6 +117,7 @@ public sealed class ParticleSystem : Renderer
         m_playing = false;
         m_pendingBurst = false;
         m_lastSimulated = double.NaN;
-        m_random = new Random(Environment.TickCount);
+        // A copy draws its own random stream once it is in a scene.
+        m_random = null;
     }
 }

@@ -24,7 +24,7 @@ public sealed class MeshRenderer : Renderer
     public MeshKind mesh = MeshKind.Box;
 }
 
-/// <summary>A fading ribbon behind a moving object; the points are kept here, the backend draws them.</summary>
+/// <summary>A fading ribbon behind a moving object; the frame's render step records its points on game time.</summary>
 public sealed class TrailRenderer : Renderer
 {
     public float time = 0.3f;
@@ -38,14 +38,17 @@ public sealed class TrailRenderer : Renderer
     public void Clear() => m_points.Clear();
 
     /// <summary>Records where the object is now and forgets points older than <see cref="time"/>.</summary>
-    public void Sample(double now)
+    internal void Sample(double now)
     {
         if (emitting && isVisible)
         {
             var p = transform.position;
             if (m_points.Count == 0 || Vector3.DistanceSquared(m_points[^1].Point, p) > 1e-6f) m_points.Add((p, now));
         }
-        m_points.RemoveAll(x => now - x.At > time);
+        // Points are recorded in time order, so the expired ones are a prefix.
+        var expired = 0;
+        while (expired < m_points.Count && now - m_points[expired].At > time) expired++;
+        m_points.RemoveRange(0, expired);
     }
 
     internal override void ResetEngineState()

@@ -23,6 +23,16 @@ public sealed class Scene
         this.buildIndex = buildIndex;
     }
 
+    private int? m_seed;
+    internal int m_effectStreams;
+
+    /// <summary>Seeds the scene's random effects (particles); by default from its name, so runs repeat.</summary>
+    public int seed
+    {
+        get => m_seed ??= Rendering.EffectSeed.OfName(name);
+        set => m_seed = value;
+    }
+
     public GameObject[] GetRootGameObjects() => m_roots.Where(r => !r.m_destroyed).ToArray();
 
     public int rootCount => m_roots.Count;

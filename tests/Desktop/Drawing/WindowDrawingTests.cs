@@ -77,7 +77,7 @@ public class WindowDrawingTests
             Assert.Equal(3, window.FramesRun);
         }
         Assert.Empty(host.Exceptions);
-        // Drawing advances the particles (their burst is under way).
+        // The frame advances the particles (their burst is under way).
         Assert.NotEmpty(EngineObject.FindObjectOfType<ParticleSystem>()!.particles);
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);

@@ -1,0 +1,129 @@
+namespace Canvasbeat.Engine.Rendering;
+
+/// <summary>
+/// The frame's last step before drawing: advances the visible particles and trails to the frame's game
+/// time and gathers what the <see cref="World"/> draw list shows. It runs headless too, so what would be
+/// drawn can be tested, and drawing itself changes nothing.
+/// </summary>
+public sealed class RenderStep
+{
+    private readonly GameHost m_host;
+    private readonly List<MeshRenderer> m_opaque = new();
+    private readonly List<MeshRenderer> m_transparent = new();
+    private readonly List<TrailRenderer> m_trails = new();
+    private readonly List<ParticleSystem> m_particles = new();
+    private readonly WorldDrawList m_world;
+    private Camera? m_camera;
+    private bool m_built = true;
+
+    internal RenderStep(GameHost host)
+    {
+        m_host = host;
+        m_world = new WorldDrawList(EnsureBuilt);
+    }
+
+    /// <summary>The world as the last frame left it; a headless run that never reads it only advances its effects.</summary>
+    public WorldDrawList World => m_world;
+
+    internal void Run()
+    {
+        m_camera = Collect();
+        var now = m_host.TimeState.time;
+        foreach (var p in m_particles) p.Simulate(now);
+        foreach (var t in m_trails) t.Sample(now);
+        m_built = false;
+    }
+
+    private void EnsureBuilt()
+    {
+        if (m_built) return;
+        m_built = true;
+        if (m_camera == null)
+        {
+            m_world.Clear();
+            return;
+        }
+        var eye = m_camera.transform.position;
+        m_world.Begin(ViewOf(m_camera, eye));
+        foreach (var r in m_opaque) m_world.AddMesh(r, transparent: false, eye);
+        var firstTransparent = m_world.MeshCount;
+        foreach (var r in m_transparent) m_world.AddMesh(r, transparent: true, eye);
+        m_world.SortTransparent(firstTransparent);
+        var now = m_host.TimeState.time;
+        foreach (var t in m_trails) m_world.AddTrail(t, now, eye);
+        foreach (var p in m_particles) m_world.AddParticles(p);
+    }
+
+    private WorldView ViewOf(Camera camera, System.Numerics.Vector3 eye)
+    {
+        var screen = m_host.Screen;
+        var aspect = screen.width / (float)Math.Max(1, screen.height);
+        var t = camera.transform;
+        return new WorldView(eye, t.right, t.up, camera.ViewMatrix, camera.ProjectionMatrix(aspect), camera.backgroundColor);
+    }
+
+    /// <summary>
+    /// Sorts the visible renderers of every loaded scene by kind, and finds the camera the world is seen
+    /// through: the first enabled one of the latest scene that has one.
+    /// </summary>
+    private Camera? Collect()
+    {
+        m_opaque.Clear();
+        m_transparent.Clear();
+        m_trails.Clear();
+        m_particles.Clear();
+        Camera? camera = null;
+        var scenes = m_host.Scenes.Loaded;
+        for (var i = 0; i < scenes.Count; i++)
+        {
+            Camera? sceneCamera = null;
+            var roots = scenes[i].m_roots;
+            for (var r = 0; r < roots.Count; r++)
+                if (!roots[r].m_destroyed) Visit(roots[r], ref sceneCamera);
+            if (sceneCamera != null) camera = sceneCamera;
+        }
+        return camera;
+    }
+
+    private void Visit(GameObject go, ref Camera? camera)
+    {
+        if (!go.m_activeSelf) return;
+        var components = go.m_components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case { m_destroyed: true }:
+                    break;
+                case Camera c when camera == null && c.enabled:
+                    camera = c;
+                    break;
+                // The walk skips inactive branches, so an enabled renderer met here is visible.
+                case Renderer r when r.enabled && !r.m_pendingDestroy:
+                    Sort(r);
+                    break;
+            }
+        }
+        var children = go.transform.m_children;
+        for (var i = 0; i < children.Count; i++) Visit(children[i].gameObject, ref camera);
+    }
+
+    private void Sort(Renderer r)
+    {
+        switch (r)
+        {
+            case MeshRenderer m when m.material.color.a < 0.999f:
+                m_transparent.Add(m);
+                break;
+            case MeshRenderer m:
+                m_opaque.Add(m);
+                break;
+            case TrailRenderer t:
+                m_trails.Add(t);
+                break;
+            case ParticleSystem p:
+                m_particles.Add(p);
+                break;
+        }
+    }
+}

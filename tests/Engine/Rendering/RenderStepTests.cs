@@ -1,0 +1,173 @@
+using System.Numerics;
+using Canvasbeat.Engine.Rendering;
+using Canvasbeat.Engine.Scenes;
+
+// In the root test namespace: a Tests.Rendering namespace would hide the engine's Rendering from the other tests.
+namespace Canvasbeat.Engine.Tests;
+
+public class RenderStepTests
+{
+    private static Camera AddCamera(Vector3 position)
+    {
+        var camera = new GameObject("Camera").AddComponent<Camera>();
+        camera.transform.position = position;
+        camera.backgroundColor = Color.black;
+        return camera;
+    }
+
+    private static MeshRenderer AddMesh(string name, MeshKind kind, Vector3 position, Color color, Transform? parent = null)
+    {
+        var go = parent == null ? new GameObject(name) : parent.gameObject.CreateChild(name);
+        go.transform.localPosition = position;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = kind;
+        r.material = new Material(color);
+        return r;
+    }
+
+    [Fact]
+    public void ParticlesAndTrailsAdvanceOnGameTimeAndStandStillAtTimeScaleZero()
+    {
+        using var host = TestHost.Create();
+        AddCamera(new Vector3(0, 0, -5));
+        var sparks = new GameObject("Sparks").AddComponent<ParticleSystem>();
+        sparks.burstCount = 10;
+        sparks.startLifetime = 10;
+        var mover = new GameObject("Mover");
+        var trail = mover.AddComponent<TrailRenderer>();
+        trail.time = 0.5f;
+
+        host.Step();
+        var burstAt = host.TimeState.time;
+        for (var i = 0; i < 5; i++)
+        {
+            mover.transform.position += new Vector3(0.1f, 0, 0);
+            host.Step();
+        }
+        host.TimeState.timeScale = 0.5f;
+        host.Step(10);
+        // Ages follow game time: 5 frames at full speed and 10 at half.
+        Assert.All(sparks.particles, p => Assert.Equal(host.TimeState.time - burstAt, p.Age, 4));
+        Assert.Equal(5.0 / 60 + 10 * 0.5 / 60, host.TimeState.time - burstAt, 6);
+        Assert.Equal(host.TimeState.time - 10 * 0.5 / 60, trail.points[^1].At, 6);
+        var world = host.Rendering.World;
+        Assert.Equal(10, world.Particles.Length);
+        Assert.Equal(trail.points.Count, world.VerticesOf(Assert.Single(world.Ribbons.ToArray())).Length);
+
+        // Paused for two seconds of real time: nothing moves, fades or expires.
+        host.TimeState.timeScale = 0;
+        var particles = world.Particles.ToArray();
+        var points = trail.points.ToArray();
+        host.Step(120);
+        Assert.Equal(particles, host.Rendering.World.Particles.ToArray());
+        Assert.Equal(points, trail.points.ToArray());
+
+        host.TimeState.timeScale = 1;
+        host.Step();
+        Assert.NotEqual(particles.Select(p => p.Position), host.Rendering.World.Particles.ToArray().Select(p => p.Position));
+        host.Step(60);
+        // The resting trail has let its old points go: one recent point is left, too short to draw.
+        Assert.InRange(host.TimeState.time - Assert.Single(trail.points).At, 0, trail.time);
+        Assert.True(host.Rendering.World.Ribbons.IsEmpty);
+    }
+
+    private sealed record RunResult(ParticleDraw[] Particles, MeshDraw[] Meshes, TrailVertex[] Ribbon, bool CopiesDiffer);
+
+    /// <summary>Two copies of one spark template side by side and a moving trail, for a third of a second.</summary>
+    private static RunResult RunSparks(int seed)
+    {
+        using var host = TestHost.Create();
+        host.Scenes.ActiveScene.seed = seed;
+        AddCamera(new Vector3(0, 1, -5));
+        var template = GameObject.CreateTemplate("Spark");
+        var system = template.AddComponent<ParticleSystem>();
+        system.burstCount = 6;
+        system.emissionRate = 30;
+        system.startLifetime = 2;
+        template.AddComponent<MeshRenderer>().mesh = MeshKind.Sphere;
+        var a = EngineObject.Instantiate(template);
+        var b = EngineObject.Instantiate(template);
+        var trail = new GameObject("Trail").AddComponent<TrailRenderer>();
+        for (var i = 0; i < 20; i++)
+        {
+            trail.transform.position = new Vector3(MathF.Sin(i * 0.3f), i * 0.05f, 0);
+            host.Step();
+        }
+        var world = host.Rendering.World;
+        var copiesDiffer = !a.GetComponent<ParticleSystem>()!.particles.Select(p => p.Position)
+            .SequenceEqual(b.GetComponent<ParticleSystem>()!.particles.Select(p => p.Position));
+        return new RunResult(world.Particles.ToArray(), world.Meshes.ToArray(),
+            world.VerticesOf(world.Ribbons[0]).ToArray(), copiesDiffer);
+    }
+
+    [Fact]
+    public void TwoRunsOfTheSameSceneSeedDrawTheSameList()
+    {
+        var first = RunSparks(42);
+        var second = RunSparks(42);
+        Assert.NotEmpty(first.Particles);
+        Assert.Equal(first.Particles, second.Particles);
+        Assert.Equal(first.Meshes, second.Meshes);
+        Assert.Equal(first.Ribbon, second.Ribbon);
+        // Each copy draws its own stream, and the seed is what decides them.
+        Assert.True(first.CopiesDiffer, "two copies of one template threw the same particles");
+        Assert.NotEqual(first.Particles, RunSparks(43).Particles);
+    }
+
+    [Fact]
+    public void TheDrawListHoldsTheVisibleWorldInDrawingOrder()
+    {
+        using var host = TestHost.Create();
+        host.Screen.width = 800;
+        host.Screen.height = 400;
+        var camera = AddCamera(new Vector3(0, 0, -5));
+        var red = new Color(1, 0, 0);
+        var glass = new Color(0, 0, 1, 0.5f);
+        var parent = new GameObject("Parent");
+        parent.transform.position = new Vector3(0, 2, 0);
+        AddMesh("Box", MeshKind.Box, new Vector3(1, 0, 0), red, parent.transform);
+        var picture = new Texture2D(2, 2);
+        AddMesh("Near", MeshKind.Quad, new Vector3(0, 0, -1), glass).material.mainTexture = picture;
+        AddMesh("Far", MeshKind.Quad, new Vector3(0, 0, 3), glass).material.unlit = true;
+        AddMesh("Hidden", MeshKind.Sphere, Vector3.Zero, red).gameObject.SetActive(false);
+        AddMesh("Switched off", MeshKind.Sphere, Vector3.Zero, red).enabled = false;
+        var sparks = new GameObject("Sparks").AddComponent<ParticleSystem>();
+        sparks.transform.position = new Vector3(0, -1, 0);
+        sparks.burstCount = 3;
+        sparks.startColor = red;
+        var trail = new GameObject("Trail").AddComponent<TrailRenderer>();
+        trail.material = new Material(Color.white);
+
+        host.Step();
+        trail.transform.position = new Vector3(1, 0, 0);
+        host.Step();
+        var world = host.Rendering.World;
+
+        var view = world.View!.Value;
+        Assert.Equal((new Vector3(0, 0, -5), Color.black), (view.Eye, view.Background));
+        Assert.Equal((camera.ViewMatrix, camera.ProjectionMatrix(2f)), (view.View, view.Projection));
+        // Opaque first, then the transparent ones farthest first.
+        Assert.Equal([(MeshKind.Box, red, false, null, false, new Vector3(1, 2, 0)),
+                      (MeshKind.Quad, glass, true, null, true, new Vector3(0, 0, 3)),
+                      (MeshKind.Quad, glass, true, picture, false, new Vector3(0, 0, -1))],
+            world.Meshes.ToArray().Select(m => (m.Mesh, m.Color, m.Transparent, m.Texture, m.Unlit, m.Model.Translation)));
+        Assert.Equal(3, world.Particles.Length);
+        Assert.All(world.Particles.ToArray(), p => Assert.Equal((red.r, red.g, red.b), (p.Color.r, p.Color.g, p.Color.b)));
+        // The ribbon goes through the trail's two points, facing the eye: its edges straddle each point.
+        var ribbon = world.VerticesOf(Assert.Single(world.Ribbons.ToArray())).ToArray();
+        Assert.Equal([Vector3.Zero, new Vector3(1, 0, 0)], ribbon.Select(v => (v.Left + v.Right) / 2));
+        // The older point has faded by one frame of the trail's 0.3 s.
+        Assert.Equal(1 - 1 / 60f / 0.3f, ribbon[0].Color.a, 4);
+        Assert.Equal(1f, ribbon[1].Color.a);
+
+        // A later scene's camera wins; with no camera enabled nothing is drawn.
+        host.Scenes.Registry.Register("Overlay", _ => AddCamera(new Vector3(0, 3, -5)));
+        host.Scenes.LoadSceneAsync("Overlay", LoadSceneMode.Additive);
+        host.Step(2);
+        Assert.Equal(new Vector3(0, 3, -5), host.Rendering.World.View!.Value.Eye);
+        foreach (var c in EngineObject.FindObjectsOfType<Camera>()) c.enabled = false;
+        host.Step();
+        Assert.Null(host.Rendering.World.View);
+        Assert.True(host.Rendering.World.Meshes.IsEmpty);
+    }
+}
