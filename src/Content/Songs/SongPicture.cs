@@ -15,10 +15,12 @@ public static class SongPicture
     public const int MaxSide = 16384;
     public const long MaxPixels = 64L * 1024 * 1024;
 
+    private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
     /// <summary>The width and height the file declares; refused when it is neither a sound PNG nor a JPEG.</summary>
     public static (int Width, int Height) Measure(ReadOnlySpan<byte> file, string what)
     {
-        var (width, height) = file.StartsWith("\x89PNG\r\n\x1a\n"u8) ? Png(file, what)
+        var (width, height) = file.StartsWith(PngSignature) ? Png(file, what)
             : file.Length > 3 && file[0] == 0xFF && file[1] == 0xD8 && file[2] == 0xFF ? Jpeg(file, what)
             : throw new ContentException($"{what} is not a PNG or JPEG picture");
         if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide || (long)width * height > MaxPixels)
