@@ -38,6 +38,7 @@ internal static class JsonText
     {
         (document, problem) = (null, null);
         if (WithoutBom(bytes).Span.Trim(" \t\r\n"u8).IsEmpty) problem = "the text is empty";
+        else if (!System.Text.Unicode.Utf8.IsValid(bytes)) problem = "not valid UTF-8 text";
         else
         {
             try { document = JsonDocument.Parse(WithoutBom(bytes), DocumentOptions); }

@@ -19,6 +19,7 @@ internal static class TracksReader
     {
         var text = JsonText.WithoutBom(bytes);
         if (text.Span.Trim(" \t\r\n"u8).IsEmpty) throw new ContentException($"{TracksFile.Name} is empty");
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span)) throw new ContentException($"{TracksFile.Name} cannot be read: not valid UTF-8 text");
         var reader = new Utf8JsonReader(text.Span, JsonText.ReaderOptions);
         try
         {
