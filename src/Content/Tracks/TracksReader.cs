@@ -75,6 +75,7 @@ internal static class TracksReader
         if (reader.TokenType == JsonTokenType.Null) return null;
         if (reader.TokenType != JsonTokenType.StartArray) throw new ContentException($"track '{track}' is {Token(reader.TokenType)}, not a list");
         var items = new List<T>();
+        var names = Array.ConvertAll(members, m => System.Text.Encoding.UTF8.GetBytes(m));
         var values = new float[members.Length];
         var found = new bool[members.Length];
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
@@ -85,7 +86,10 @@ internal static class TracksReader
             Array.Clear(found);
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                var at = Array.IndexOf(members, reader.GetString());
+                // Compared as bytes: a string per member of every entry would cost more than the entries.
+                var at = 0;
+                while (at < names.Length && !reader.ValueTextEquals(names[at])) at++;
+                if (at == names.Length) at = -1;
                 reader.Read();
                 if (at < 0) { reader.Skip(); continue; }
                 if (found[at]) throw TrackRules.Refuse(track, index, $"'{members[at]}' twice");
