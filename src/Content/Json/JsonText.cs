@@ -60,7 +60,8 @@ internal static class JsonText
             var at = message.IndexOf(tail, StringComparison.Ordinal);
             if (at >= 0) message = message[..at];
         }
-        message = message.Trim().TrimEnd('.');
+        // The reader quotes the file's text, which may hold line breaks and terminal escapes.
+        message = Printable.Cut(message.Trim().TrimEnd('.'), 100);
         return message.Length == 0 ? "the text does not parse" : message;
     }
 
