@@ -79,7 +79,20 @@ public sealed class SongImporterTests : IDisposable
         { "name-control", "control characters" },
         { "name-too-long", "at most 100" },
         { "import-locked", "another import" },
+        { "level-huge", "--level must be 1 to 1000000" },
+        { "audio-fifo", "is a FIFO, not a regular file" },
+        { "picture-fifo", "is a FIFO, not a regular file" },
+        { "picture-device", "/dev/zero is a character device, not a regular file" },
     };
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    static extern int MkFifo(string path, int mode);
+
+    string Fifo(string name)
+    {
+        Assert.Equal(0, MkFifo(m_files.Path(name), 0x1b6));
+        return m_files.Path(name);
+    }
 
     ImportRequest BreakSongList(ImportRequest request)
     {
@@ -111,6 +124,10 @@ public sealed class SongImporterTests : IDisposable
             "name-too-long" => Request(Song(), picture, name: new string('x', 101)),
             "import-locked" => Request(Song(), picture),
             "song-list-missing" => Request(Song(), picture) with { AssetsFolder = m_files.Path("nowhere") },
+            "level-huge" => Request(Song(), picture, level: 2_000_000),
+            "audio-fifo" => Request(Fifo("piped.wav"), picture),
+            "picture-fifo" => Request(Song(), Fifo("piped.png")),
+            "picture-device" => Request(Song(), "/dev/zero"),
             _ => Request(Song(), picture, level: 0),
         };
         var songs = Path.Combine(m_data, "songs");
@@ -189,6 +206,21 @@ public sealed class SongImporterTests : IDisposable
         var imported = SongImporter.Import(Request(Song(), m_files.Picture("p.png", 520, 336)));
         Assert.Equal("3", imported.Song.Id);
         Assert.False(Directory.Exists(leftover));
+    }
+
+    [Fact]
+    public void A_bad_song_folder_costs_only_that_song_and_its_id_stays_its_own()
+    {
+        var songs = Path.Combine(m_data, "songs");
+        var bad = Directory.CreateDirectory(Path.Combine(songs, "huge")).FullName;
+        File.WriteAllText(Path.Combine(bad, SongFile.Name), new SongFile("Huge", "huge", "audio.wav", "picture.png", 3, "999999999", 1, 0).ToJson());
+        using (var tracks = new FileStream(Path.Combine(bad, "tracks.json"), FileMode.Create)) tracks.SetLength(4L << 30);
+
+        var imported = SongImporter.Import(Request(Song(), m_files.Picture("p.png", 520, 336)));
+
+        // The highest id is taken by the refused folder and no id lies above it: the lowest free one is used.
+        Assert.Equal("3", imported.Song.Id);
+        Assert.Equal(["0", "1", "2", "3"], SongCatalogue.Load(m_assets, m_data).Entries.Select(e => e.Id));
     }
 
     [Fact]
