@@ -38,8 +38,8 @@ internal sealed partial class SongFolderFixture : IDisposable
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>A real PNG of grey pixels, with its checksums.</summary>
-    public static byte[] Png(int width, int height)
+    /// <summary>A real PNG of grey pixels, with its checksums; without pixels it only claims its size.</summary>
+    public static byte[] Png(int width, int height, bool pixels = true)
     {
         using var file = new MemoryStream();
         file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
@@ -48,14 +48,14 @@ internal sealed partial class SongFolderFixture : IDisposable
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
         header[8] = 8; header[9] = 6;
         Chunk(file, "IHDR", header);
-        using var pixels = new MemoryStream();
-        using (var z = new ZLibStream(pixels, CompressionLevel.Fastest, leaveOpen: true))
+        using var data = new MemoryStream();
+        using (var z = new ZLibStream(data, CompressionLevel.Fastest, leaveOpen: true))
         {
             var row = new byte[1 + width * 4];
             Array.Fill(row, (byte)128, 1, width * 4);
-            for (var y = 0; y < height; y++) z.Write(row);
+            for (var y = 0; pixels && y < height; y++) z.Write(row);
         }
-        Chunk(file, "IDAT", pixels.ToArray());
+        Chunk(file, "IDAT", data.ToArray());
         Chunk(file, "IEND", []);
         return file.ToArray();
     }

@@ -21,7 +21,7 @@ public sealed class LimitsTests : IDisposable
     [InlineData("song.json", 1_288_490_189L, "song.json is 1288490189 bytes; at most 1 MB are read")]
     [InlineData("tracks.json", 358L << 20, "tracks.json is 375390208 bytes; at most 64 MB are read")]
     [InlineData("picture.png", (16L << 20) + 1, "the picture 'picture.png' is 16777217 bytes; at most 16 MB are read")]
-    [InlineData("audio.wav", (1L << 30) + 1, "the audio file 'audio.wav' is 1073741825 bytes; at most 1024 MB are read")]
+    [InlineData("audio.wav", (1L << 30) + 1, "the audio file 'audio.wav' is 1073741825 bytes; at most 1 GB are read")]
     public void An_oversized_file_is_refused_before_it_is_read(string file, long length, string said)
     {
         var folder = m_data.Song("big");
@@ -46,7 +46,7 @@ public sealed class LimitsTests : IDisposable
         var png = SongFolderFixture.Png(520, 336);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 60000);
         Assert.Contains("a chunk fails its checksum", Assert.Throws<ContentException>(() => SongPicture.Measure(png, "p")).Message);
-        Assert.Contains("claims 60000 x 60000", Assert.Throws<ContentException>(() => SongPicture.Measure(SongFolderFixture.Png(60000, 60000)[..33].Concat(SongFolderFixture.Png(1, 1)[33..]).ToArray(), "p")).Message);
+        Assert.Contains("claims 60000 x 60000", Assert.Throws<ContentException>(() => SongPicture.Measure(SongFolderFixture.Png(60000, 60000, pixels: false), "p")).Message);
         Assert.Contains("is cut short", Assert.Throws<ContentException>(() => SongPicture.Measure(SongFolderFixture.Png(520, 336)[..200], "p")).Message);
         Assert.Contains("not a PNG or JPEG", Assert.Throws<ContentException>(() => SongPicture.Measure(new byte[64], "p")).Message);
         Assert.Equal((520, 336), SongPicture.Measure(SongFolderFixture.Png(520, 336), "p"));
