@@ -50,6 +50,10 @@ public sealed class LimitsTests : IDisposable
         Assert.Contains("is cut short", Assert.Throws<ContentException>(() => SongPicture.Measure(SongFolderFixture.Png(520, 336)[..200], "p")).Message);
         Assert.Contains("not a PNG or JPEG", Assert.Throws<ContentException>(() => SongPicture.Measure(new byte[64], "p")).Message);
         Assert.Equal((520, 336), SongPicture.Measure(SongFolderFixture.Png(520, 336), "p"));
+        // A JPEG's size is in its frame header, after any application segments.
+        byte[] jpeg = [0xFF, 0xD8, 0xFF, 0xE0, 0, 7, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0, 0xFF, 0xC0, 0, 11, 8, 0x01, 0x50, 0x02, 0x08, 1, 1, 0x11, 0, 0xFF, 0xD9];
+        Assert.Equal((520, 336), SongPicture.Measure(jpeg, "p"));
+        Assert.Contains("no frame header", Assert.Throws<ContentException>(() => SongPicture.Measure(jpeg[..11], "p")).Message);
     }
 
     [Fact]
