@@ -4,6 +4,8 @@ using Canvasbeat.Analysis.Decoding.Qoa;
 using Canvasbeat.Analysis.Import;
 using Canvasbeat.Analysis.Plot;
 using Canvasbeat.Analysis.Tracks;
+using Canvasbeat.Content.Catalogue;
+using Canvasbeat.Content.Songs;
 using Canvasbeat.Tools.DemoSongs;
 
 // Writes the demo songs into assets/: audio (QOA), picture, tracks computed from the written audio, song.json, songlist.json.
@@ -50,7 +52,7 @@ for (var i = 0; i < songs.Length; i++)
     Console.WriteLine($"{song.Name}: {length:0.0} s at {song.Bpm} BPM (measured {tempo:0.0}), {t.Onsets.Count} onsets, "
         + $"{t.Chromas.Select(c => c.Note).Distinct().Count()} pitch classes, {t.Segments.Count} segments");
 }
-File.WriteAllText(Path.Combine(assets, SongList.Name), new SongList(1, entries).ToJson());
+File.WriteAllText(Path.Combine(assets, SongListFile.Name), new SongListFile(1, entries).ToJson());
 
 static string FindRoot()
 {

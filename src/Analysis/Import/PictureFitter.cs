@@ -1,3 +1,6 @@
+using Canvasbeat.Content;
+using Canvasbeat.Content.Files;
+using Canvasbeat.Content.Songs;
 using SkiaSharp;
 
 namespace Canvasbeat.Analysis.Import;
@@ -5,21 +8,23 @@ namespace Canvasbeat.Analysis.Import;
 /// <summary>Crops a picture to the canvas cover's aspect, around its centre, and scales it to twice the cover's size.</summary>
 public static class PictureFitter
 {
-    /// <summary>The size the game loads a song's picture at: it must equal SongAssetLoader.PictureWidth/Height (src/Game/scenes/SongAssetLoader.cs).</summary>
-    public const int Width = 520;
-    public const int Height = 336;
+    /// <summary>The size the game loads a song's picture at.</summary>
+    public const int Width = SongPicture.Width;
+    public const int Height = SongPicture.Height;
     /// <summary>Half the cover's size: anything smaller would be blown up past recognition.</summary>
     public const int MinWidth = 130;
     public const int MinHeight = 84;
     /// <summary>Larger pictures are refused before decoding, so a small file claiming a huge size cannot exhaust memory.</summary>
-    public const int MaxSide = 16384;
-    public const long MaxPixels = 64L * 1024 * 1024;
+    public const int MaxSide = SongPicture.MaxSide;
+    public const long MaxPixels = SongPicture.MaxPixels;
 
     public static byte[] Fit(string path)
     {
         if (Directory.Exists(path)) throw new ImportException($"{path}: is a folder, not a file");
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        // Only a regular file within the limit is read: a FIFO or /dev/zero as the picture is refused at once.
+        try { bytes = RegularFile.ReadAll(path, ContentLimits.PictureBytes, path); }
+        catch (ContentException e) { throw new ImportException(e.Message); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ImportException($"{path}: cannot be read: {e.Message}");

@@ -1,6 +1,11 @@
 using System.Text;
 using Canvasbeat.Analysis.Decoding;
 using Canvasbeat.Analysis.Tracks;
+using Canvasbeat.Content;
+using Canvasbeat.Content.Catalogue;
+using Canvasbeat.Content.Files;
+using Canvasbeat.Content.Songs;
+using Canvasbeat.Content.Tracks;
 using Canvasbeat.Engine.Storage;
 
 namespace Canvasbeat.Analysis.Import;
@@ -11,8 +16,8 @@ public sealed record ImportedSong(string Folder, SongFile Song, SongTracks Track
 
 /// <summary>
 /// Turns a player's audio file and picture into a song folder under the data folder's songs/.
-/// Everything is checked and written under a hidden temporary name first, then renamed into
-/// place, so a failed import leaves nothing behind.
+/// Everything is checked and written under a hidden work folder first, then renamed into place, so a
+/// failed import leaves nothing behind; a killed one leaves a work folder that the next import clears.
 /// </summary>
 public static class SongImporter
 {
@@ -23,7 +28,7 @@ public static class SongImporter
     public static ImportedSong Import(ImportRequest request, IProgress<double>? progress = null)
     {
         // The cheap checks come first, so a taken name or a bad data folder fails before minutes of analysis.
-        if (request.Level is < 1) throw new ImportException($"--level must be 1 or more (got {request.Level})");
+        if (request.Level is < 1 or > SongIds.MaxLevel) throw new ImportException($"--level must be 1 to {SongIds.MaxLevel} (got {request.Level})");
         var name = (request.Name ?? Path.GetFileNameWithoutExtension(request.AudioPath)).Trim();
         if (name.Length == 0) throw new ImportException("the song needs a name (--name NAME)");
         if (name.Any(char.IsControl)) throw new ImportException("the song's name may not hold control characters");
@@ -37,6 +42,12 @@ public static class SongImporter
         }
 
         var picture = PictureFitter.Fit(request.PicturePath);
+        // Only a regular file is decoded: a FIFO would block the decoder and a device would never end.
+        if (!Directory.Exists(request.AudioPath))
+        {
+            try { RegularFile.Check(request.AudioPath, ContentLimits.AudioBytes, request.AudioPath); }
+            catch (ContentException e) { throw new ImportException(e.Message); }
+        }
         var kind = AudioDecoder.Detect(request.AudioPath);
         var (samples, rate) = AudioDecoder.DecodeMono(request.AudioPath);
         // The game refuses a song whose length is not above zero, and a shorter one could not be played anyway.
@@ -44,50 +55,74 @@ public static class SongImporter
             throw new ImportException($"{request.AudioPath}: the audio is {(double)samples.Length / rate:0.###} s long; a song must last at least 1 s");
         var tracks = SongAnalyzer.Analyze(samples, rate, progress);
 
-        RemoveStaleTemporaries(songs);
+        ImportLeftovers.Clean(songs);
         var audioFile = "audio" + AudioKinds.Extension(kind);
-        var temporary = Path.Combine(songs, $".import-{Guid.NewGuid():N}");
+        string temporary;
+        FileStream work;
+        try { (temporary, work) = ImportLeftovers.Begin(songs); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ImportException($"could not write the song into {songs}: {e.Message}");
+        }
+        string? final = null;
         try
         {
             Directory.CreateDirectory(temporary);
             File.Copy(request.AudioPath, Path.Combine(temporary, audioFile));
             File.WriteAllBytes(Path.Combine(temporary, "picture.png"), picture);
-            TracksJson.Write(Path.Combine(temporary, "tracks.json"), tracks);
+            TracksJson.Write(Path.Combine(temporary, TracksFile.Name), tracks);
             // The id and folder name are chosen and taken under the lock, so parallel imports cannot pick the same.
             using var held = SongsLock.Take(songs);
-            var catalogue = Catalogue(request);
+            var catalogue = Catalogue(request, report: true);
             CheckName(catalogue, name);
-            var level = request.Level ?? catalogue.Select(e => e.Level).DefaultIfEmpty(0).Max() + 1;
+            int level;
+            try { level = request.Level ?? SongIds.NextLevel(catalogue.Select(e => e.Level)); }
+            catch (ContentException e) { throw new ImportException(e.Message); }
             var slug = UniqueSlug(songs, Slug(name));
             var song = new SongFile(name, slug, audioFile, "picture.png", Math.Round((double)samples.Length / rate, 3),
-                SongCatalogue.NextId(catalogue), level, request.Ads ? 2 : 0);
+                SongIds.NextId(catalogue.Select(e => e.Id).Concat(IdsInFolders(songs))), level, request.Ads ? 2 : 0);
             File.WriteAllText(Path.Combine(temporary, SongFile.Name), song.ToJson());
-            var final = Path.Combine(songs, slug);
+            final = Path.Combine(songs, slug);
             Directory.Move(temporary, final);
             return new ImportedSong(final, song, tracks);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
-            throw new ImportException($"could not write the song into {songs}: {e.Message}");
+            // The work folder is an inner detail: the message names the song's place in songs/.
+            throw new ImportException($"could not write the song into {songs}: {e.Message.Replace(temporary, final ?? songs)}");
         }
-        catch
+        finally
         {
-            TryDelete(temporary);
-            throw;
+            ImportLeftovers.End(temporary, work);
         }
     }
 
-    static List<CatalogueEntry> Catalogue(ImportRequest request)
+    /// <summary>
+    /// The ids in every song.json of songs/, also of folders the catalogue refuses: once such a folder is
+    /// mended its id must still be its own.
+    /// </summary>
+    static IEnumerable<string> IdsInFolders(string songs)
     {
-        // Without the built-in list a fresh id could take one of the built-in songs' ids.
-        if (!File.Exists(Path.Combine(request.AssetsFolder, SongList.Name)))
-            throw new ImportException($"the built-in song list {Path.Combine(request.AssetsFolder, SongList.Name)} is missing (set CANVASBEAT_ASSETS)");
-        try { return SongCatalogue.Load(request.AssetsFolder, request.DataFolder); }
-        catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException)
+        foreach (var folder in Directory.GetDirectories(songs))
         {
-            throw new ImportException($"the song list in {request.AssetsFolder} cannot be read: {e.Message.Split('\n')[0]}");
+            if (Path.GetFileName(folder).StartsWith('.')) continue;
+            string? id = null;
+            try { id = SongFile.Read(Path.Combine(folder, SongFile.Name)).Id; }
+            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException) { }
+            if (id != null) yield return id;
         }
+    }
+
+    static List<CatalogueEntry> Catalogue(ImportRequest request, bool report = false)
+    {
+        // Without the whole built-in list a fresh id could take one of the built-in songs' ids.
+        var list = Path.Combine(request.AssetsFolder, SongListFile.Name);
+        if (!File.Exists(list)) throw new ImportException($"the built-in song list {list} is missing (set CANVASBEAT_ASSETS)");
+        var catalogue = SongCatalogue.Load(request.AssetsFolder, request.DataFolder);
+        if (!catalogue.List.Complete)
+            throw new ImportException($"the song list in {request.AssetsFolder} cannot be read: {catalogue.List.Problem}");
+        if (report) foreach (var warning in catalogue.Warnings) Console.Error.WriteLine(warning);
+        return [.. catalogue.Entries];
     }
 
     static void CheckName(List<CatalogueEntry> catalogue, string name)
@@ -116,18 +151,5 @@ public static class SongImporter
         for (var n = 2; Directory.Exists(Path.Combine(songs, candidate)) || File.Exists(Path.Combine(songs, candidate)); n++)
             candidate = $"{slug}-{n}";
         return candidate;
-    }
-
-    /// <summary>An import that was killed half-way leaves its hidden folder; one older than an hour is no running import's.</summary>
-    static void RemoveStaleTemporaries(string songs)
-    {
-        foreach (var folder in Directory.GetDirectories(songs, ".import-*"))
-            if (Directory.GetLastWriteTimeUtc(folder) < DateTime.UtcNow.AddHours(-1)) TryDelete(folder);
-    }
-
-    static void TryDelete(string folder)
-    {
-        try { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -1,12 +1,19 @@
-using Canvasbeat.Analysis.Import;
+using Canvasbeat.Content;
+using Canvasbeat.Content.Catalogue;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Storage;
 
 namespace Canvasbeat.App.Commands;
 
-/// <summary>`songs [--data-dir DIR]`: the catalogue, built-in songs first, then the imported ones.</summary>
+/// <summary>
+/// `songs [--data-dir DIR]`: the catalogue exactly as the game builds it, built-in songs first, then the
+/// imported ones. What was refused goes to standard error, one line each; titles are printed escaped.
+/// </summary>
 public static class SongsCommand
 {
+    /// <summary>Longer titles are cut so that a row stays a row.</summary>
+    public const int TitleWidth = 60;
+
     public static int Run(string[] args)
     {
         string? dataDir = null;
@@ -15,15 +22,15 @@ public static class SongsCommand
             if (args[i] == "--data-dir") dataDir = ImportCommand.DataDirValue(args, ref i);
             else throw new UsageException($"songs: unexpected argument '{args[i]}'");
         }
-        List<CatalogueEntry> entries;
-        try { entries = SongCatalogue.Load(AssetsFolder.Find(), DataFolder.Resolve(dataDir)); }
-        catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException)
-        {
-            return CommandLine.Fail($"songs: the song list cannot be read: {e.Message}");
-        }
+        var assets = AssetsFolder.Find();
+        var catalogue = SongCatalogue.Load(assets, DataFolder.Resolve(dataDir));
+        if (catalogue.List.Problem != null)
+            Console.Error.WriteLine(Printable.Escape($"Song list {Path.Combine(assets, SongListFile.Name)}: {catalogue.List.Problem}"));
+        foreach (var warning in catalogue.Warnings) Console.Error.WriteLine(Printable.Escape(warning));
         Console.WriteLine($"{"id",-4} {"level",5}  {"unlock",-8} {"source",-9} name");
-        foreach (var e in entries)
-            Console.WriteLine($"{e.Id,-4} {e.Level,5}  {(e.Type == 2 ? "video" : e.Type == 0 ? "free" : $"type {e.Type}"),-8} {(e.Imported ? "imported" : "built-in"),-9} {e.Name}");
-        return 0;
+        foreach (var e in catalogue.Entries)
+            Console.WriteLine($"{Printable.Cut(e.Id, 12),-4} {e.Level,5}  {(e.Type == 2 ? "video" : e.Type == 0 ? "free" : $"type {e.Type}"),-8} "
+                + $"{(e.Imported ? "imported" : "built-in"),-9} {Printable.Cut(e.Name, TitleWidth)}");
+        return catalogue.List.Problem != null && catalogue.Entries.Count == 0 ? 1 : 0;
     }
 }

@@ -1,5 +1,4 @@
-using System.Text.Json;
-using Canvasbeat.Analysis.Import;
+using Canvasbeat.Content.Catalogue;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Storage;
 using Canvasbeat.Game.Scenes;
@@ -39,14 +38,7 @@ public static class GameShowcase
     /// <summary>The name of the song list's first song, or null when the list cannot be read.</summary>
     internal static string? FirstCatalogueSong(string assetsFolder)
     {
-        try
-        {
-            return SongList.Read(Path.Combine(assetsFolder, SongList.Name)).Songs?.FirstOrDefault()?.Name;
-        }
-        catch (Exception e) when (e is IOException or JsonException or FormatException or UnauthorizedAccessException)
-        {
-            // The scene then plays its first song asset.
-            return null;
-        }
+        // When the list cannot be read the scene plays its first song asset.
+        return SongListFile.Read(Path.Combine(assetsFolder, SongListFile.Name)).List.Songs.FirstOrDefault()?.Name;
     }
 }

@@ -1,3 +1,5 @@
+using Canvasbeat.Content.Catalogue;
+using Content = Canvasbeat.Content;
 using Canvasbeat.Engine;
 using Quorvel.Tessaro.Core;
 
@@ -25,14 +27,6 @@ public class SongRepository : MonoBehaviour, ISongRepository
     public string SongListFile => Path.Combine(AppEnvironment.Current.AssetsFolder, SongListName);
     public string LocalSongListFile => Path.Combine(AppEnvironment.Current.DataFolder, SongListName);
 
-    public sealed class SongList
-    {
-        public SongInfo[] songs = [];
-        public int version;
-    }
-
-    public sealed record SongInfo(string name, int level, string id, int type, int dataSource, string songLink, string fileName);
-
     public Task<IEnumerable<ISongData>> FetchSongs()
     {
         var downloads = Bootstrap.GetService<DownloadService>();
@@ -51,21 +45,24 @@ public class SongRepository : MonoBehaviour, ISongRepository
     public void LoadSongList()
     {
         var log = GameHost.CurrentOrNull?.Log;
-        var listed = ReadSongList(log);
-        var listedIds = listed.Select(info => info.id).ToHashSet(StringComparer.Ordinal);
-        var imported = ImportedSongs.Read(AppEnvironment.Current.DataFolder, log).Where(info =>
-        {
-            // An id is how entries are found and updated: a built-in song keeps its own.
-            if (!listedIds.Contains(info.id)) return true;
-            log?.Warning($"Skipping the imported song \"{info.name}\": its id {info.id} belongs to a song of the list");
-            return false;
-        }).ToList();
+        var (list, source) = ReadSongList();
+        var catalogue = SongCatalogue.Build(list, AppEnvironment.Current.DataFolder);
+        if (list.Problem != null) Report(log, Canvasbeat.Engine.Logging.LogLevel.Error, $"Song list {source}: {list.Problem}");
+        foreach (var warning in catalogue.Warnings) Report(log, Canvasbeat.Engine.Logging.LogLevel.Warning, warning);
         // Songs the player imported are told apart from the shipped list by their type.
-        var entries = listed.Select(info => Entry(info, SongType.SongList))
-            .Concat(imported.Select(info => Entry(info, SongType.LocalSong)))
-            .ToList<ISongData>();
+        var entries = catalogue.Entries.Select(Entry).ToList<ISongData>();
         m_songList = entries;
         OnRefreshSongList?.Invoke(new List<ISongData>(entries));
+    }
+
+    /// <summary>A fetch loads the list twice; each fault in it is said once.</summary>
+    private readonly HashSet<string> m_reported = new(StringComparer.Ordinal);
+
+    private void Report(Canvasbeat.Engine.Logging.Log? log, Canvasbeat.Engine.Logging.LogLevel level, string line)
+    {
+        if (log == null || !m_reported.Add(line)) return;
+        if (level == Canvasbeat.Engine.Logging.LogLevel.Error) log.Error(line);
+        else log.Warning(line);
     }
 
     /// <summary>The settings key of the star record of a level.</summary>
@@ -93,37 +90,18 @@ public class SongRepository : MonoBehaviour, ISongRepository
         return Task.CompletedTask;
     }
 
-    private SongInfo[] ReadSongList(Canvasbeat.Engine.Logging.Log? log)
-    {
-        var source = "songListJson";
-        var text = songListJson;
-        if (text == null)
-        {
-            source = SongListFile;
-            try
-            {
-                text = File.ReadAllText(source);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log?.Error($"Song list {source}: cannot be read: {e.Message}");
-                return [];
-            }
-        }
-        var read = SongListReader.Read(text);
-        if (read.Problem != null) log?.Error($"Song list {source}: {read.Problem}");
-        return read.List.songs;
-    }
+    private (SongListRead List, string Source) ReadSongList() =>
+        songListJson != null ? (Content.Catalogue.SongListFile.Parse(songListJson), "songListJson") : (Content.Catalogue.SongListFile.Read(SongListFile), SongListFile);
 
-    private static SongData Entry(SongInfo info, SongType type) => new()
+    private static SongData Entry(CatalogueEntry info) => new()
     {
-        Id = info.id,
-        Name = info.name,
-        Level = info.level,
-        UnlockCondition = (UnlockType)info.type,
-        Star = AppEnvironment.Current.Settings.GetInt(StarKey(info.level), 0),
-        songLink = info.songLink,
-        fileName = info.fileName,
-        Type = type,
+        Id = info.Id,
+        Name = info.Name,
+        Level = info.Level,
+        UnlockCondition = (UnlockType)info.Type,
+        Star = AppEnvironment.Current.Settings.GetInt(StarKey(info.Level), 0),
+        songLink = info.SongLink,
+        fileName = info.FileName,
+        Type = info.Imported ? SongType.LocalSong : SongType.SongList,
     };
 }

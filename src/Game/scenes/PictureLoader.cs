@@ -1,17 +1,28 @@
+using Canvasbeat.Content;
+using Canvasbeat.Content.Files;
+using Canvasbeat.Content.Songs;
 using Canvasbeat.Engine.Rendering;
 using StbImageSharp;
 
 namespace Canvasbeat.Game.Scenes;
 
-/// <summary>Decodes PNG and JPEG files into textures, row 0 at the bottom.</summary>
+/// <summary>
+/// Decodes PNG and JPEG files into textures, row 0 at the bottom. The file is read only when it is a
+/// regular file within the picture limit, and decoded only when its header claims a sensible size.
+/// </summary>
 public static class PictureLoader
 {
-    public static Texture2D Load(string path)
+    /// <exception cref="ContentException">The file is not a picture that can be read; the message says why.</exception>
+    public static Texture2D Load(string path) =>
+        Decode(RegularFile.ReadAll(path, ContentLimits.PictureBytes, $"the picture '{Path.GetFileName(path)}'"), Path.GetFileName(path));
+
+    public static Texture2D Decode(byte[] file, string name)
     {
+        SongPicture.Measure(file, $"the picture '{name}'");
         ImageResult image;
-        using (var stream = File.OpenRead(path))
-            image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
-        var texture = new Texture2D(image.Width, image.Height, Path.GetFileName(path));
+        try { image = ImageResult.FromMemory(file, ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception e) when (e is not OutOfMemoryException) { throw new ContentException($"the picture '{name}' cannot be decoded: {e.Message}"); }
+        var texture = new Texture2D(image.Width, image.Height, name);
         var data = image.Data;
         var pixels = texture.pixels;
         // Files store the top row first.

@@ -1,4 +1,6 @@
-using System.Text.Json;
+using Canvasbeat.Content;
+using Canvasbeat.Content.Songs;
+using Canvasbeat.Content.Tracks;
 using Canvasbeat.Engine.Audio;
 using Canvasbeat.Engine.Logging;
 using Canvasbeat.Engine.Rendering;
@@ -6,94 +8,57 @@ using Canvasbeat.Engine.Rendering;
 namespace Canvasbeat.Game.Scenes;
 
 /// <summary>
-/// Loads song folders (song.json, the audio file, the picture, tracks.json) into <see cref="SongsData"/>.
-/// The audio is not decoded here: the clip names the file and the device streams it.
+/// Turns the song folders that the content rules accept into <see cref="SongsData"/>: the picture decoded,
+/// the tracks copied. The audio is not decoded here: the clip names the file and the device streams it.
 /// </summary>
 public static class SongAssetLoader
 {
-    public const int PictureWidth = 520;
-    public const int PictureHeight = 336;
-
-    private sealed record SongJson(string? title, string? fileName, string? audio, string? picture, float? length);
-
-    private static readonly JsonSerializerOptions s_options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    public const int PictureWidth = SongPicture.Width;
+    public const int PictureHeight = SongPicture.Height;
 
     /// <summary>One song folder; throws <see cref="SongAssetException"/> naming the song when it is not playable.</summary>
     public static SongsData Load(string folder)
     {
         var slug = Path.GetFileName(Path.TrimEndingDirectorySeparator(folder));
-        var songFile = Path.Combine(folder, "song.json");
-        if (!File.Exists(songFile)) throw new SongAssetException($"Song '{slug}': song.json is missing in {folder}.");
-        SongJson meta;
-        try { meta = JsonSerializer.Deserialize<SongJson>(File.ReadAllText(songFile), s_options) ?? throw new JsonException("empty"); }
-        catch (JsonException e) { throw new SongAssetException($"Song '{slug}': song.json cannot be read: {e.Message}", e); }
-
-        var title = string.IsNullOrWhiteSpace(meta.title) ? throw new SongAssetException($"Song '{slug}': song.json has no title.") : meta.title;
-        var song = new SongsData { title = title, fileName = meta.fileName ?? slug };
-        if (meta.length is not { } length || !float.IsFinite(length) || length <= 0)
-            throw new SongAssetException($"Song '{title}': song.json needs the audio length in seconds, above 0.");
-
-        var audioPath = InsideFolder(folder, meta.audio, title, "audio file");
-        if (string.IsNullOrWhiteSpace(meta.audio) || !File.Exists(audioPath))
-            throw new SongAssetException($"Song '{title}': the audio file '{meta.audio}' is missing.");
-        song.audioClip = new AudioClip(title, length, filePath: Path.GetFullPath(audioPath));
-
-        var picturePath = InsideFolder(folder, meta.picture, title, "picture");
-        if (string.IsNullOrWhiteSpace(meta.picture) || !File.Exists(picturePath))
-            throw new SongAssetException($"Song '{title}': the picture '{meta.picture}' is missing.");
-        Texture2D picture;
-        try { picture = PictureLoader.Load(picturePath); }
-        catch (Exception e) when (e is not SongAssetException) { throw new SongAssetException($"Song '{title}': the picture '{meta.picture}' cannot be decoded: {e.Message}", e); }
-        // Drop colours are sampled at twice the cover's pixel, so any other size would give wrong colours.
-        if (picture.width != PictureWidth || picture.height != PictureHeight)
-            throw new SongAssetException($"Song '{title}': the picture is {picture.width} x {picture.height}, not {PictureWidth} x {PictureHeight}.");
-        song.texture = new Sprite(picture, title);
-
-        var tracksPath = Path.Combine(folder, "tracks.json");
-        if (!File.Exists(tracksPath)) throw new SongAssetException($"Song '{title}': tracks.json is missing.");
-        TracksFile.Read(File.ReadAllText(tracksPath), song);
-        return song;
-    }
-
-    /// <summary>
-    /// The full path of a file that song.json names; a name that leads out of the song's folder (an
-    /// absolute path, "..") is refused, so a downloaded or imported song cannot read other files.
-    /// </summary>
-    private static string InsideFolder(string folder, string? name, string title, string what)
-    {
-        if (string.IsNullOrWhiteSpace(name)) return folder;
-        var root = Path.GetFullPath(folder) + Path.DirectorySeparatorChar;
-        var full = Path.GetFullPath(Path.Combine(root, name));
-        if (Path.IsPathRooted(name) || !full.StartsWith(root, StringComparison.Ordinal))
-            throw new SongAssetException($"Song '{title}': the {what} '{name}' is outside the song's folder.");
-        return full;
+        try { return Build(SongFolder.Read(folder)); }
+        catch (ContentException e) { throw new SongAssetException($"Song '{e.Song ?? Printable.Escape(slug)}': {e.Message}.", e); }
     }
 
     /// <summary>Every song folder under the given roots, in order; a song that cannot be played is left out with an error line.</summary>
     public static List<SongsData> LoadAll(IEnumerable<string> roots, Log log)
     {
         var songs = new List<SongsData>();
+        var titles = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var root in roots)
         {
-            if (!Directory.Exists(root)) continue;
-            string[] folders;
-            try { folders = Directory.GetDirectories(root); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            var folders = SongFolders.Read(root);
+            foreach (var problem in folders.Problems) log.Error($"Song '{problem.Song}': {problem.Message}.");
+            foreach (var folder in folders.Songs)
             {
-                log.Error($"The songs in {root} cannot be read: {e.Message}");
-                continue;
-            }
-            foreach (var folder in folders.Order(StringComparer.Ordinal))
-            {
-                // One unreadable song costs that song, never the scene.
-                try { songs.Add(Load(folder)); }
-                catch (SongAssetException e) { log.Error(e.Message); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    log.Error($"Song '{Path.GetFileName(folder)}' cannot be read: {e.Message}");
-                }
+                // The catalogue reports a taken title; the scene keeps the song the catalogue kept, the first.
+                if (!titles.Add(folder.Song.Title)) continue;
+                // One unplayable song costs that song, never the scene.
+                try { songs.Add(Build(folder)); }
+                catch (ContentException e) { log.Error($"Song '{folder.Song.Title}': {e.Message}."); }
+                catch (OutOfMemoryException) { log.Error($"Song '{folder.Song.Title}': the picture is too large to decode."); }
             }
         }
         return songs;
+    }
+
+    private static SongsData Build(SongFolder folder)
+    {
+        var file = folder.Song;
+        var song = new SongsData { title = file.Title, fileName = file.FileName };
+        song.audioClip = new AudioClip(file.Title, (float)file.Length, filePath: folder.AudioPath);
+        try { song.texture = new Sprite(PictureLoader.Decode(folder.Picture, file.Picture), file.Title); }
+        catch (ContentException e) { throw new ContentException(e.Message) { Song = file.Title }; }
+        var t = folder.Tracks;
+        song.onsets = new FeatureTrack<OnsetFeature>(Array.ConvertAll(t.Onsets, o => new OnsetFeature(o.Time, o.Strength)));
+        song.chromas = new FeatureTrack<ChromaFeature>(Array.ConvertAll(t.Chromas, c => new ChromaFeature(c.Time, c.Length, c.Note)));
+        song.beats = new FeatureTrack<BeatFeature>(Array.ConvertAll(t.Beats, b => new BeatFeature(b.Time, b.Bpm)));
+        song.segments = new FeatureTrack<ValueFeature>(Array.ConvertAll(t.Segments, v => new ValueFeature(v.Time, v.Length, v.Value)));
+        song.volumes = new FeatureTrack<ValueFeature>(Array.ConvertAll(t.Volumes, v => new ValueFeature(v.Time, v.Length, v.Value)));
+        return song;
     }
 }

@@ -2,6 +2,8 @@ using Canvasbeat.Analysis.Decoding;
 using Canvasbeat.Analysis.Import;
 using Canvasbeat.Analysis.Tests.Benchmark;
 using Canvasbeat.Analysis.Tracks;
+using Canvasbeat.Content.Catalogue;
+using Canvasbeat.Content.Songs;
 using Canvasbeat.Engine;
 
 namespace Canvasbeat.Analysis.Tests.Import;
@@ -14,7 +16,7 @@ public class DemoContentTests
     [Fact]
     public void The_song_list_names_six_songs_whose_folders_are_complete()
     {
-        var list = SongList.Read(Path.Combine(Assets, SongList.Name));
+        var list = SongListFile.Read(Path.Combine(Assets, SongListFile.Name)).List;
         Assert.Equal(1, list.Version);
         Assert.Equal(["0", "1", "2", "3", "4", "5"], list.Songs.Select(s => s.Id));
         Assert.Equal([1, 2, 3, 4, 5, 6], list.Songs.Select(s => s.Level));
@@ -37,7 +39,7 @@ public class DemoContentTests
     [Fact]
     public void The_committed_tracks_are_what_the_analysis_finds_in_the_committed_audio()
     {
-        foreach (var entry in SongList.Read(Path.Combine(Assets, SongList.Name)).Songs)
+        foreach (var entry in SongListFile.Read(Path.Combine(Assets, SongListFile.Name)).List.Songs)
         {
             var folder = Path.Combine(Assets, "songs", entry.FileName);
             var committed = TracksJson.Read(Path.Combine(folder, "tracks.json"));

@@ -2,6 +2,8 @@ using Canvasbeat.Analysis.Decoding;
 using Canvasbeat.Analysis.Import;
 using Canvasbeat.Analysis.Tests.Benchmark;
 using Canvasbeat.Analysis.Tracks;
+using Canvasbeat.Content.Catalogue;
+using Canvasbeat.Content.Songs;
 using SkiaSharp;
 
 namespace Canvasbeat.Analysis.Tests.Import;
@@ -17,7 +19,7 @@ public sealed class SongImporterTests : IDisposable
         m_assets = Directory.CreateDirectory(m_files.Path("assets")).FullName;
         m_data = m_files.Path("data");
         var builtIn = Enumerable.Range(0, 3).Select(i => new SongListEntry($"Built {i}", i + 1, i.ToString(), 0, 0, "", $"built-{i}")).ToList();
-        File.WriteAllText(Path.Combine(m_assets, SongList.Name), new SongList(1, builtIn).ToJson());
+        File.WriteAllText(Path.Combine(m_assets, SongListFile.Name), new SongListFile(1, builtIn).ToJson());
     }
 
     public void Dispose() => m_files.Dispose();
@@ -43,7 +45,7 @@ public sealed class SongImporterTests : IDisposable
         Assert.Equal(File.ReadAllBytes(m_files.Path("my song.wav")), File.ReadAllBytes(Path.Combine(first.Folder, "audio.wav")));
 
         Assert.Equal(("4", 9, 2, "other"), (second.Song.Id, second.Song.Level, second.Song.Type, second.Song.Title));
-        var catalogue = SongCatalogue.Load(m_assets, m_data);
+        var catalogue = SongCatalogue.Load(m_assets, m_data).Entries;
         Assert.Equal(["0", "1", "2", "3", "4"], catalogue.Select(e => e.Id));
         Assert.Equal(["Built 0", "Built 1", "Built 2", "Night Drive", "other"], catalogue.Select(e => e.Name));
     }
@@ -77,11 +79,24 @@ public sealed class SongImporterTests : IDisposable
         { "name-control", "control characters" },
         { "name-too-long", "at most 100" },
         { "import-locked", "another import" },
+        { "level-huge", "--level must be 1 to 1000000" },
+        { "audio-fifo", "is a FIFO, not a regular file" },
+        { "picture-fifo", "is a FIFO, not a regular file" },
+        { "picture-device", "/dev/zero is a character device, not a regular file" },
     };
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    static extern int MkFifo(string path, int mode);
+
+    string Fifo(string name)
+    {
+        Assert.Equal(0, MkFifo(m_files.Path(name), 0x1b6));
+        return m_files.Path(name);
+    }
 
     ImportRequest BreakSongList(ImportRequest request)
     {
-        File.WriteAllText(Path.Combine(m_assets, SongList.Name), "{\"songs\": [");
+        File.WriteAllText(Path.Combine(m_assets, SongListFile.Name), "{\"songs\": [");
         return request;
     }
 
@@ -109,6 +124,10 @@ public sealed class SongImporterTests : IDisposable
             "name-too-long" => Request(Song(), picture, name: new string('x', 101)),
             "import-locked" => Request(Song(), picture),
             "song-list-missing" => Request(Song(), picture) with { AssetsFolder = m_files.Path("nowhere") },
+            "level-huge" => Request(Song(), picture, level: 2_000_000),
+            "audio-fifo" => Request(Fifo("piped.wav"), picture),
+            "picture-fifo" => Request(Song(), Fifo("piped.png")),
+            "picture-device" => Request(Song(), "/dev/zero"),
             _ => Request(Song(), picture, level: 0),
         };
         var songs = Path.Combine(m_data, "songs");
@@ -182,11 +201,26 @@ public sealed class SongImporterTests : IDisposable
         var leftover = Directory.CreateDirectory(Path.Combine(songs, ".import-old")).FullName;
         File.WriteAllText(Path.Combine(leftover, SongFile.Name), new SongFile("Half", "half", "audio.wav", "picture.png", 1, "9", 1, 0).ToJson());
         Directory.SetLastWriteTimeUtc(leftover, DateTime.UtcNow.AddDays(-1));
-        Assert.DoesNotContain(SongCatalogue.Load(m_assets, m_data), e => e.Name == "Half");
+        Assert.DoesNotContain(SongCatalogue.Load(m_assets, m_data).Entries, e => e.Name == "Half");
 
         var imported = SongImporter.Import(Request(Song(), m_files.Picture("p.png", 520, 336)));
         Assert.Equal("3", imported.Song.Id);
         Assert.False(Directory.Exists(leftover));
+    }
+
+    [Fact]
+    public void A_bad_song_folder_costs_only_that_song_and_its_id_stays_its_own()
+    {
+        var songs = Path.Combine(m_data, "songs");
+        var bad = Directory.CreateDirectory(Path.Combine(songs, "huge")).FullName;
+        File.WriteAllText(Path.Combine(bad, SongFile.Name), new SongFile("Huge", "huge", "audio.wav", "picture.png", 3, "999999999", 1, 0).ToJson());
+        using (var tracks = new FileStream(Path.Combine(bad, "tracks.json"), FileMode.Create)) tracks.SetLength(4L << 30);
+
+        var imported = SongImporter.Import(Request(Song(), m_files.Picture("p.png", 520, 336)));
+
+        // The highest id is taken by the refused folder and no id lies above it: the lowest free one is used.
+        Assert.Equal("3", imported.Song.Id);
+        Assert.Equal(["0", "1", "2", "3"], SongCatalogue.Load(m_assets, m_data).Entries.Select(e => e.Id));
     }
 
     [Fact]
@@ -196,30 +230,7 @@ public sealed class SongImporterTests : IDisposable
         var audio = Enumerable.Range(0, 4).Select(i => Song($"s{i}.wav")).ToList();
         var imported = audio.AsParallel().Select((a, i) => SongImporter.Import(Request(a, picture, name: $"Song {i}"))).ToList();
         Assert.Equal(["3", "4", "5", "6"], imported.Select(s => s.Song.Id).Order());
-        Assert.Equal(4, SongCatalogue.Imported(m_data).Count());
-    }
-
-    [Fact]
-    public void The_catalogue_reads_imported_songs_by_the_game_s_rules()
-    {
-        var songs = Path.Combine(m_data, "songs");
-        void Put(string folder, string json) =>
-            File.WriteAllText(Path.Combine(Directory.CreateDirectory(Path.Combine(songs, folder)).FullName, SongFile.Name), json);
-        Put("good", """{"title": "Good", "fileName": "good", "id": "10", "level": 2, "type": 2}""");
-        Put("odd-type", """{"title": "Odd", "fileName": "odd-type", "id": "11", "type": 9}""");
-        Put("no-id", """{"title": "Nameless", "fileName": "no-id"}""");
-        Put("no-title", """{"title": "", "fileName": "no-title", "id": "12"}""");
-        Put("built-in-id", """{"title": "Clash", "fileName": "built-in-id", "id": "1"}""");
-        Put(".half", """{"title": "Half", "fileName": "half", "id": "13"}""");
-        Put("broken", "{");
-        var warnings = new StringWriter();
-
-        var imported = SongCatalogue.Load(m_assets, m_data, warnings).Where(e => e.Imported).ToList();
-
-        Assert.Equal([("10", "Good", 2), ("11", "Odd", 0)], imported.Select(e => (e.Id, e.Name, e.Type)));
-        var said = warnings.ToString();
-        foreach (var named in new[] { "no-title", "\"Clash\"", "unknown \"type\" 9", "broken" }) Assert.Contains(named, said);
-        Assert.DoesNotContain("no-id", said);
+        Assert.Equal(4, SongCatalogue.Load(m_assets, m_data).Entries.Count(e => e.Imported));
     }
 
     [Theory]

@@ -38,7 +38,7 @@ public class TracksJsonTests
     [MemberData(nameof(Broken))]
     public void Tracks_that_break_the_rules_are_never_written(string track, SongTracks tracks)
     {
-        var e = Assert.Throws<FormatException>(() => TracksJson.Serialize(tracks));
-        Assert.StartsWith(track, e.Message);
+        var e = Assert.Throws<Canvasbeat.Content.ContentException>(() => TracksJson.Serialize(tracks));
+        Assert.StartsWith($"track '{track}'", e.Message);
     }
 }

@@ -1,5 +1,6 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Logging;
+using Canvasbeat.Game.Tests.Scenes;
 using Canvasbeat.Game.Tests.Services.Core;
 using Quorvel.Framework;
 
@@ -18,6 +19,13 @@ public sealed class SongRepositoryTests : IDisposable
     private readonly KitWorld m_world = new();
 
     public void Dispose() => m_world.Dispose();
+
+    /// <summary>A complete song folder in the data folder's songs/; song.json without files of its own names the fixture's.</summary>
+    private void ImportedSong(string slug, string json)
+    {
+        if (!json.Contains("\"audio\"")) json = "{\"audio\": \"audio.wav\", \"picture\": \"picture.png\", \"length\": 3, " + json.TrimStart()[1..];
+        FixtureSongFolder.WriteInto(Path.Combine(m_world.DataFolder, "songs", slug), json);
+    }
 
     private static SongRepository Repository(string? json)
     {
@@ -179,16 +187,11 @@ public sealed class SongRepositoryTests : IDisposable
     [Fact]
     public void ImportedSongsFollowTheListInIdOrderAndBrokenOnesAreSkippedWithAWarning()
     {
-        void Song(string slug, string json)
-        {
-            var folder = Path.Combine(m_world.DataFolder, "songs", slug);
-            Directory.CreateDirectory(folder);
-            File.WriteAllText(Path.Combine(folder, "song.json"), json);
-        }
-        Song("zeta", """{"title": "Zeta", "fileName": "zeta", "audio": "z.wav", "picture": "z.png", "length": 3, "id": "10", "level": 5, "type": 2}""");
-        Song("alpha", """{"title": "Alpha", "fileName": "alpha", "audio": "a.wav", "picture": "a.png", "length": 3, "id": "9", "level": 3, "type": 0}""");
+        void Song(string slug, string json) => ImportedSong(slug, json);
+        Song("zeta", """{"title": "Zeta", "fileName": "zeta", "audio": "audio.wav", "picture": "picture.png", "length": 3, "id": "10", "level": 5, "type": 2}""");
+        Song("alpha", """{"title": "Alpha", "fileName": "alpha", "audio": "audio.wav", "picture": "picture.png", "length": 3, "id": "9", "level": 3, "type": 0}""");
         Song(".beta-importing", """{"title": "Half", "id": "11", "level": 1, "type": 0}""");
-        Song("built-in", """{"title": "Shipped", "fileName": "shipped", "audio": "s.wav", "picture": "s.png", "length": 3}""");
+        Song("built-in", """{"title": "Shipped", "fileName": "shipped", "audio": "audio.wav", "picture": "picture.png", "length": 3}""");
         Song("broken", """{"title": "Broken", "id": """);
         m_world.Environment.Settings.SetInt("LEVEL_3", 1);
 
@@ -198,16 +201,14 @@ public sealed class SongRepositoryTests : IDisposable
         Assert.Equal((SongType.LocalSong, "Zeta", 5, UnlockType.Ads), (songs[4].Type, songs[4].Name, songs[4].Level, songs[4].UnlockCondition));
         Assert.Equal(1, songs[3].Star);
         var warning = Assert.Single(m_world.Lines(LogLevel.Warning));
-        Assert.Contains(Path.Combine("broken", "song.json"), warning);
+        Assert.Contains(Path.Combine("songs", "broken") + ": song.json cannot be read", warning);
         Assert.Empty(m_world.Lines(LogLevel.Error));
     }
 
     [Fact]
     public async Task AFetchHandsOutACopyAndAnImportedSongOfUnknownTypeIsFree()
     {
-        var folder = Path.Combine(m_world.DataFolder, "songs", "odd");
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "song.json"), """{"title": "Odd", "id": "7", "level": 2, "type": 9}""");
+        ImportedSong("odd", """{"title": "Odd", "id": "7", "level": 2, "type": 9}""");
         var repository = Repository(Fixture);
 
         var fetched = (await repository.FetchSongs()).ToList();
@@ -219,9 +220,7 @@ public sealed class SongRepositoryTests : IDisposable
     [Fact]
     public void AnImportedSongCannotTakeTheIdOfASongOfTheList()
     {
-        var folder = Path.Combine(m_world.DataFolder, "songs", "clash");
-        Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, "song.json"), """{"title": "Clash", "id": "1", "level": 2, "type": 0}""");
+        ImportedSong("clash", """{"title": "Clash", "id": "1", "level": 2, "type": 0}""");
         var songs = Repository(Fixture).GetEntities().ToList();
         Assert.Equal("Mirefall", songs.Single(s => s.Id == "1").Name);
         Assert.Contains(m_world.Lines(LogLevel.Warning), l => l.Contains("Clash") && l.Contains("id 1"));

@@ -21,9 +21,16 @@ internal sealed class FixtureSongFolder : IDisposable
     public string Write(string slug, string title, string? tracks = null, int width = 520, int height = 336, string? songJson = null)
     {
         var dir = Path.Combine(Root, slug);
+        WriteInto(dir, songJson ??
+            $$"""{"title": "{{title}}", "fileName": "{{slug}}", "audio": "audio.wav", "picture": "picture.png", "length": 30.5}""", tracks, width, height);
+        return dir;
+    }
+
+    /// <summary>A complete song folder at <paramref name="dir"/> around the given song.json text.</summary>
+    public static void WriteInto(string dir, string songJson, string? tracks = null, int width = 520, int height = 336)
+    {
         Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "song.json"), songJson ??
-            $$"""{"title": "{{title}}", "fileName": "{{slug}}", "audio": "audio.wav", "picture": "picture.png", "length": 30.5}""");
+        File.WriteAllText(Path.Combine(dir, "song.json"), songJson);
         File.WriteAllBytes(Path.Combine(dir, "audio.wav"), new byte[44]);
         var rgba = new byte[width * height * 4];
         for (var i = 0; i < width * height; i++) { rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = 128; rgba[i * 4 + 3] = 255; }
@@ -33,7 +40,6 @@ internal sealed class FixtureSongFolder : IDisposable
         using (var png = File.Create(Path.Combine(dir, "picture.png")))
             new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, png);
         File.WriteAllText(Path.Combine(dir, "tracks.json"), tracks ?? DefaultTracks);
-        return dir;
     }
 
     public void Dispose()

@@ -1,0 +1,55 @@
+using Canvasbeat.Content.Songs;
+
+namespace Canvasbeat.Content.Catalogue;
+
+/// <summary>
+/// The catalogue as every reader builds it: the built-in song list, then the imported songs (complete
+/// song folders of the data folder's songs/ whose song.json names an id) in id order. An imported song
+/// whose id or title is already taken loses to the song that has it, and is reported once.
+/// </summary>
+public sealed record SongCatalogue(IReadOnlyList<CatalogueEntry> Entries, SongListRead List, IReadOnlyList<string> Warnings)
+{
+    public const string SongsFolderName = "songs";
+
+    /// <summary>The list of <paramref name="assetsFolder"/> and the songs imported into <paramref name="dataFolder"/>.</summary>
+    public static SongCatalogue Load(string assetsFolder, string? dataFolder) =>
+        Build(SongListFile.Read(Path.Combine(assetsFolder, SongListFile.Name)), dataFolder);
+
+    public static SongCatalogue Build(SongListRead list, string? dataFolder)
+    {
+        var entries = list.List.Songs.Select(s => new CatalogueEntry(s.Id, s.Name, s.Level, s.Type, s.DataSource, s.SongLink, s.FileName, false)).ToList();
+        var warnings = new List<string>();
+        var imported = dataFolder == null ? SongFolders.None : SongFolders.Read(Path.Combine(dataFolder, SongsFolderName));
+        foreach (var problem in imported.Problems)
+            warnings.Add($"Skipping the imported song {problem.Folder}: {problem.Message}");
+        foreach (var song in imported.Songs)
+        {
+            var file = song.Song;
+            // A song folder without an id is no import (the built-in songs' folders carry none).
+            if (file.Id == null) continue;
+            var type = file.Type ?? 0;
+            if (type is < 0 or > SongListFile.HighestType)
+            {
+                warnings.Add($"The imported song {song.Folder} has an unknown \"type\" {type}; it is treated as free");
+                type = 0;
+            }
+            var title = Printable.Cut(file.Title, 60);
+            if (entries.FirstOrDefault(e => e.Id == file.Id) is { } sameId)
+            {
+                warnings.Add($"Skipping the imported song \"{title}\" ({song.Folder}): its id {file.Id} belongs to "
+                    + $"{Owner(sameId)}");
+                continue;
+            }
+            if (entries.FirstOrDefault(e => string.Equals(e.Name, file.Title, StringComparison.OrdinalIgnoreCase)) is { } sameName)
+            {
+                warnings.Add($"Skipping the imported song \"{title}\" ({song.Folder}): its title belongs to {Owner(sameName)}");
+                continue;
+            }
+            entries.Add(new CatalogueEntry(file.Id, file.Title, file.Level ?? 0, type, 0, "", file.FileName, true, song.Folder));
+        }
+        return new SongCatalogue(entries, list, warnings);
+    }
+
+    private static string Owner(CatalogueEntry e) =>
+        e.Imported ? $"the imported song \"{Printable.Cut(e.Name, 60)}\" ({e.Folder})" : $"the built-in song \"{Printable.Cut(e.Name, 60)}\" (a song of the list)";
+}

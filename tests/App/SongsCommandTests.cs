@@ -1,0 +1,52 @@
+using Canvasbeat.Content;
+using Canvasbeat.Engine;
+using Canvasbeat.Engine.Logging;
+using Canvasbeat.Game.Scenes;
+
+namespace Canvasbeat.App.Tests;
+
+/// <summary>`songs` lists exactly the songs the game carries, reports each refused folder once, and prints titles safely.</summary>
+public sealed class SongsCommandTests : IDisposable
+{
+    private readonly string m_data = Directory.CreateTempSubdirectory("canvasbeat-songs").FullName;
+
+    public void Dispose() => Directory.Delete(m_data, true);
+
+    private void Song(string slug, string title, string id)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(m_data, "songs", slug)).FullName;
+        var demo = Path.Combine(AssetsFolder.Find(), "songs", "tundrel");
+        foreach (var file in new[] { "audio.qoa", "picture.png", "tracks.json" }) File.Copy(Path.Combine(demo, file), Path.Combine(folder, file));
+        File.WriteAllText(Path.Combine(folder, "song.json"), System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["title"] = title, ["audio"] = "audio.qoa", ["picture"] = "picture.png", ["length"] = 66.5, ["id"] = id, ["level"] = 7, ["type"] = 0,
+        }));
+    }
+
+    [Fact]
+    public void Songs_and_the_game_agree_and_titles_are_printed_escaped_and_cut()
+    {
+        Song("escape", "\u001b[2JEvil\u001b]0;x\u0007", "10");
+        Song("long", new string('L', 300), "11");
+        Song("taken", "Tundrel", "12");
+        Song("broken", "Broken", "13");
+        File.WriteAllText(Path.Combine(m_data, "songs", "broken", "tracks.json"), "{\"onsets\": [{\"time\": -1, \"strength\": 1}]}");
+        Song(".import-0a1b", "Leftover", "14");
+
+        var run = CanvasbeatProcess.Run(["songs", "--data-dir", m_data]);
+
+        Assert.True(run.ExitCode == 0, run.StdErr);
+        Assert.DoesNotContain('\u001b', run.StdOut + run.StdErr);
+        var names = run.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(l => l[31..]).ToList();
+        Assert.Contains("\\e[2JEvil\\e]0;x\\x07", names);
+        Assert.Contains(new string('L', 59) + "…", names);
+        Assert.Equal(2, run.ErrLines.Length);
+        Assert.Single(run.ErrLines, l => l.Contains(Path.Combine("songs", "broken") + ": track 'onsets' has a negative time (-1) at entry 0"));
+        Assert.Single(run.ErrLines, l => l.Contains(Path.Combine("songs", "taken")) && l.Contains("its title belongs to the built-in song \"Tundrel\""));
+        Assert.DoesNotContain("System.", run.StdErr);
+
+        // The game scene carries exactly the songs that `songs` lists.
+        var carried = SongAssetLoader.LoadAll([Path.Combine(AssetsFolder.Find(), "songs"), Path.Combine(m_data, "songs")], new Log());
+        Assert.Equal(names.Order(), carried.Select(s => Printable.Cut(s.title, 60)).Order());
+    }
+}
