@@ -12,6 +12,7 @@ public static class PlayCommand
         AdMediationAgent.CommandLineMode = options.Ads;
         var launcher = new GameLauncher(options);
         GameShowcase.Apply(launcher);
+        AdPreview.Apply(launcher);
         return launcher.Run();
     }
 }

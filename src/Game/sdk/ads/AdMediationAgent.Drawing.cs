@@ -7,7 +7,7 @@ namespace Canvasbeat.Game.Sdk;
 /// <summary>How the stand-in's ads look: drawn over every scene, in screen pixels.</summary>
 public sealed partial class AdMediationAgent
 {
-    private static readonly Color s_backdrop = new(0.04f, 0.04f, 0.07f, 0.97f);
+    private static readonly Color s_backdrop = new(0.04f, 0.04f, 0.07f);
     private static readonly Color s_panel = new(0.13f, 0.14f, 0.22f);
     private static readonly Color s_accent = new(1f, 0.78f, 0.25f);
     private static readonly Color s_text = new(0.95f, 0.95f, 1f);

@@ -8,7 +8,9 @@ namespace Canvasbeat.Game.Tests.Services.Attribution;
 
 public sealed class AttributionTests
 {
-    private static readonly string[] ShippedKey = ["canvasbeat-dev-local"];
+    private static string ShippedKey() =>
+        System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(KitWorld.ShippedAssets(), "config", "appsflyer.json")))
+            .RootElement.GetProperty("devKey").GetString()!;
 
     [Theory]
     [InlineData(RuntimePlatform.Android, typeof(AppsflyerAndroidService), "com.quorvel.canvasbeat")]
@@ -29,8 +31,10 @@ public sealed class AttributionTests
         Assert.Equal("1", open.GetProperty("params").GetProperty("af_count").GetString());
         // The account key reaches the SDK, never the log or the events file.
         Assert.True(sdk.HasDevKey);
-        Assert.DoesNotContain(world.Log.Lines, l => l.Text.Contains(ShippedKey[0]));
-        Assert.DoesNotContain(ShippedKey[0], File.ReadAllText(EventsFile.PathIn(world.DataFolder)));
+        var key = ShippedKey();
+        Assert.NotEmpty(key);
+        Assert.DoesNotContain(world.Log.Lines, l => l.Text.Contains(key));
+        Assert.DoesNotContain(key, File.ReadAllText(EventsFile.PathIn(world.DataFolder)));
     }
 
     [Fact]
