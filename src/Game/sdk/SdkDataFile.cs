@@ -9,6 +9,9 @@ namespace Canvasbeat.Game.Sdk;
 /// </summary>
 internal static class SdkDataFile
 {
+    /// <summary>Settings files are a few lines; anything far larger is not one.</summary>
+    public const long MaxBytes = 1 << 20;
+
     public static T Read<T>(string fileName, Func<T> defaults) where T : class
     {
         var folder = AppEnvironment.CurrentOrNull?.DataFolder;
@@ -16,6 +19,11 @@ internal static class SdkDataFile
         var path = Path.Combine(folder, fileName);
         try
         {
+            if (new FileInfo(path) is { Exists: true, Length: > MaxBytes } big)
+            {
+                Debug.LogWarning($"{fileName} is {big.Length} bytes, too large for a settings file; using the defaults.");
+                return defaults();
+            }
             return Json.FromJson<T>(File.ReadAllText(path)) ?? throw new JsonFormatException("the file holds null");
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
