@@ -31,7 +31,9 @@ public abstract class AppsflyerService : MonoBehaviour, IAppsflyerService, IStar
     public virtual void LogEvent(string eventName, Dictionary<string, object> parameters)
     {
         var values = new Dictionary<string, string>();
-        foreach (var (key, value) in parameters) values[key] = value?.ToString() ?? "";
+        // The kit's own events carry no map; a missing one is sent as an empty map rather than failing.
+        if (parameters != null)
+            foreach (var (key, value) in parameters) values[key] = value?.ToString() ?? "";
         AttributionSdk.Current.TrackRichEvent(eventName, values);
     }
 
