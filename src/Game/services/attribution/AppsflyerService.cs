@@ -33,7 +33,7 @@ public abstract class AppsflyerService : MonoBehaviour, IAppsflyerService, IStar
         var values = new Dictionary<string, string>();
         // The kit's own events carry no map; a missing one is sent as an empty map rather than failing.
         if (parameters != null)
-            foreach (var (key, value) in parameters) values[key] = value?.ToString() ?? "";
+            foreach (var (key, value) in parameters) values[key] = Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "";
         AttributionSdk.Current.TrackRichEvent(eventName, values);
     }
 
