@@ -22,8 +22,8 @@ public sealed class BackendSdk
     public RemoteConfigBackend RemoteConfig { get; } = new();
     public MessagingBackend Messaging { get; } = new();
 
-    /// <summary>How long the dependency check takes.</summary>
-    public TimeSpan DependencyCheckDelay { get; set; } = TimeSpan.FromMilliseconds(250);
+    /// <summary>How long the dependency check takes: a few frames of a window run.</summary>
+    public TimeSpan DependencyCheckDelay { get; set; } = TimeSpan.FromMilliseconds(100);
 
     /// <summary>What the dependency check reports; a test can make it fail.</summary>
     public DependencyStatus DependencyCheckResult { get; set; } = DependencyStatus.Available;
