@@ -38,8 +38,8 @@ public sealed class GameLauncher(PlayOptions options)
     /// <summary>The widgets of a loaded scene as draw commands; by default the engine's widgets.</summary>
     public Func<GameHost, Scene, UiDrawList?> UiFor { get; set; } = (host, scene) => UiSystem.Of(host).BuildDrawList(scene);
 
-    /// <summary>What draws over every scene (the SDK stand-ins' video and banner); nothing until they exist.</summary>
-    public Func<GameHost, UiDrawList?>? OverlayFor { get; set; }
+    /// <summary>What draws over every scene: the overlay layer (the SDK stand-ins' video and banner).</summary>
+    public Func<GameHost, UiDrawList?>? OverlayFor { get; set; } = UiOverlays.BuildDrawList;
 
     /// <summary>Runs when the game stops, window or headless, before anything is unloaded.</summary>
     public Action<GameHost>? OnQuit { get; set; }

@@ -1,4 +1,5 @@
 using Canvasbeat.App.Play;
+using Canvasbeat.Game.Sdk;
 
 namespace Canvasbeat.App.Commands;
 
@@ -7,8 +8,11 @@ public static class PlayCommand
 {
     public static int Run(string[] args)
     {
-        var launcher = new GameLauncher(PlayOptions.Parse(args));
+        var options = PlayOptions.Parse(args);
+        AdMediationAgent.CommandLineMode = options.Ads;
+        var launcher = new GameLauncher(options);
         GameShowcase.Apply(launcher);
+        AdPreview.Apply(launcher);
         return launcher.Run();
     }
 }

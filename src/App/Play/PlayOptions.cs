@@ -14,7 +14,8 @@ public sealed record PlayOptions
     public string? Screenshot { get; init; }
     /// <summary>The running platform's code, overriding the detected one.</summary>
     public RuntimePlatform? Platform { get; init; }
-    public string Ads { get; init; } = "fill";
+    /// <summary>fill, none or fail; null leaves it to ads.json in the data folder (else fill).</summary>
+    public string? Ads { get; init; }
     public bool Autoplay { get; init; }
     public int? Songs { get; init; }
     public bool Headless { get; init; }

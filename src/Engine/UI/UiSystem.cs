@@ -44,6 +44,7 @@ public sealed class UiSystem
     /// <summary>The topmost raycast target under a screen point, over all loaded scenes.</summary>
     public Widget? Raycast(Vector2 point)
     {
+        if (UiOverlays.Covers(m_host, point)) return null;
         var screen = UiLayout.ScreenSize(m_host);
         var scenes = m_host.Scenes.Loaded;
         for (var s = scenes.Count - 1; s >= 0; s--)

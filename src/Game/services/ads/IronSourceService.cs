@@ -1,9 +1,10 @@
 using Canvasbeat.Engine;
+using Canvasbeat.Game.Sdk;
 using Quorvel.Tessaro.Core.Configuration;
 
 namespace Quorvel.Tessaro.Core.AdUnits;
 
-/// <summary>Starts the ad mediation; for now it reads its configuration and nothing more.</summary>
+/// <summary>Starts the ad mediation with the key of the "ironsource" asset, and tells it when the app pauses.</summary>
 [InjectService]
 [StartupService]
 [ServiceConfiguration(Name = "ironsource", Type = typeof(IronSourceConfiguration))]
@@ -11,6 +12,17 @@ public class IronSourceService : MonoBehaviour, IStartup
 {
     public IronSourceConfiguration? configuration;
 
-    public void Startup() =>
+    public void Startup()
+    {
         configuration = Bootstrap.GetService<ConfigurationService>()?.GetConfiguration<IronSourceService, IronSourceConfiguration>();
+        var agent = AdMediationAgent.Instance;
+        agent.SetConsent(true);
+        if (AppEnvironment.CurrentOrNull?.IsDevelopmentBuild == true) agent.SetAdaptersDebug(true);
+        // Without the asset the loader has said so; the mediation starts keyless rather than stopping the launch.
+        agent.Init(configuration?.appKeyAndroid ?? "",
+            MediationAdUnits.RewardedVideo, MediationAdUnits.Interstitial, MediationAdUnits.Offerwall, MediationAdUnits.Banner);
+        agent.ValidateIntegration();
+    }
+
+    public void OnApplicationPause(bool isPaused) => AdMediationAgent.Instance.OnApplicationPause(isPaused);
 }

@@ -1,7 +1,57 @@
 using Canvasbeat.Engine;
+using Canvasbeat.Engine.Logging;
+using Canvasbeat.Game.Sdk;
+using Quorvel.Tessaro.Core.Analytics;
 
 namespace Quorvel.Tessaro.Core.AdUnits;
 
-/// <summary>Ad unit; its behaviour comes with the ad work.</summary>
+/// <summary>The banner: loaded at the edge of the window by the scene states, with its clicks counted.</summary>
 [InjectService]
-public class IronsourceBanner : MonoBehaviour;
+public class IronsourceBanner : MonoBehaviour, IBannerAds
+{
+    public string EVENT_BANNER_ADS_SHOW = VideoAdsEventTypes.EVENT_BANNERADS_SHOW;
+    public string EVENT_BANNER_CLICK = VideoAdsEventTypes.EVENT_BANNERADS_CLICK;
+
+    protected override void Start()
+    {
+        // Kept for the banner's whole life, like the banner itself.
+        var agent = AdMediationAgent.Instance;
+        agent.BannerLoaded += BannerAdLoadedEvent;
+        agent.BannerLoadFailed += BannerAdLoadFailedEvent;
+        agent.BannerClicked += BannerAdClickedEvent;
+        agent.BannerScreenPresented += BannerAdScreenPresentedEvent;
+        agent.BannerScreenDismissed += BannerAdScreenDismissedEvent;
+        agent.BannerLeftApplication += BannerAdLeftApplicationEvent;
+    }
+
+    public void LoadBanner(BannerPosition position)
+    {
+        Development.Log(string.Format("LoadBanner {0}", position), LogType.Log);
+        Bootstrap.GetService<IAnalytics>()?.LogEvent(EVENT_BANNER_ADS_SHOW);
+        AdMediationAgent.Instance.LoadBanner(MediationBannerSize.Smart, (int)position);
+    }
+
+    public void ShowBanner() => AdMediationAgent.Instance.DisplayBanner();
+
+    public void HideBanner() => AdMediationAgent.Instance.HideBanner();
+
+    private void BannerAdLoadedEvent() => Development.Log("BannerAdLoadedEvent", LogType.Log);
+
+    private void BannerAdLoadFailedEvent(MediationError error) => Development.Log("BannerAdLoadFailedEvent " + error.Description, LogType.Log);
+
+    private void BannerAdClickedEvent()
+    {
+        Development.Log("BannerAdClickedEvent", LogType.Log);
+        Bootstrap.GetService<IAnalytics>()?.LogEvent(EVENT_BANNER_CLICK);
+    }
+
+    private void BannerAdScreenPresentedEvent()
+    {
+        Development.Log("BannerAdScreenPresentedEvent", LogType.Log);
+        Bootstrap.GetService<IAnalytics>()?.LogEvent(EVENT_BANNER_CLICK);
+    }
+
+    private void BannerAdScreenDismissedEvent() => Development.Log("BannerAdScreenDismissedEvent", LogType.Log);
+
+    private void BannerAdLeftApplicationEvent() => Development.Log("BannerAdLeftApplicationEvent", LogType.Log);
+}

@@ -1,13 +1,30 @@
 using Canvasbeat.Engine;
+using Canvasbeat.Game.Sdk;
 
 namespace Quorvel.Tessaro.Core;
 
-/// <summary>Checks the backend's dependencies; the check itself comes with the backend work.</summary>
+/// <summary>
+/// Runs the backend's dependency check at launch. The check ends on a background thread, which only
+/// writes the status; the wrappers read it each frame.
+/// </summary>
 [InjectService]
 [StartupService]
 public class GoogleServiceChecker : MonoBehaviour, IStartup
 {
-    public int DependencyStatus { get; set; } = 7;
+    private volatile int m_dependencyStatus = 7;
 
-    public void Startup() { }
+    public int DependencyStatus
+    {
+        get => m_dependencyStatus;
+        set => m_dependencyStatus = value;
+    }
+
+    public void Startup() =>
+        BackendSdk.Current.CheckAndFixDependenciesAsync().ContinueWith(task =>
+        {
+            var status = task.IsCompletedSuccessfully ? task.Result : Canvasbeat.Game.Sdk.DependencyStatus.UnavailableOther;
+            DependencyStatus = (int)status;
+            if (status != Canvasbeat.Game.Sdk.DependencyStatus.Available)
+                Debug.LogError("Could not resolve all Firebase dependencies: " + status);
+        }, TaskContinuationOptions.ExecuteSynchronously);
 }

@@ -1,0 +1,14 @@
+namespace Canvasbeat.Game.Sdk;
+
+/// <summary>One parameter of a backend event: a name with an integer, floating or text value.</summary>
+public sealed class BackendParameter
+{
+    public BackendParameter(string name, long value) => (Name, Value) = (name, value);
+    public BackendParameter(string name, double value) => (Name, Value) = (name, value);
+    public BackendParameter(string name, string value) => (Name, Value) = (name, value);
+
+    public string Name { get; }
+
+    /// <summary>A <see cref="long"/>, a <see cref="double"/> or a <see cref="string"/>.</summary>
+    public object Value { get; }
+}
