@@ -34,7 +34,7 @@ public sealed record PlayOptions
                 "--data-dir" => o with { DataDir = Value() is { } dir && !string.IsNullOrWhiteSpace(dir) ? dir : throw new UsageException("--data-dir needs a folder, not an empty name.", showUsage: false) },
                 "--size" => ParseSize(o, Value()),
                 "--frames" => o with { Frames = PositiveInt(arg, Value()) },
-                "--screenshot" => o with { Screenshot = Value() },
+                "--screenshot" => o with { Screenshot = Value() is { Length: > 0 } shot ? shot : throw new UsageException("--screenshot needs a file name, not an empty one.", showUsage: false) },
                 "--platform" => o with { Platform = PlatformCode(Value()) },
                 "--ads" => o with { Ads = AdsMode(Value()) },
                 "--autoplay" => o with { Autoplay = true },
