@@ -70,8 +70,9 @@ public sealed class GameStartTests : IDisposable
         }
         finally
         {
-            xvfb.Kill();
-            xvfb.WaitForExit(5000);
+            // A polite stop lets Xvfb remove its socket and lock file.
+            using (var stop = Process.Start("kill", ["-TERM", xvfb.Id.ToString()])) stop.WaitForExit();
+            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
         }
     }
 }
