@@ -102,6 +102,7 @@ public sealed partial class FileRulesTests : IDisposable
     [InlineData("import song.wav /dev/zero", "/dev/zero: it is a device")]
     [InlineData("import /dev/urandom pic.png", "/dev/urandom: it is a device")]
     [InlineData("import song.wav dir", "it is a folder")]
+    [InlineData("play --frames 1 --screenshot fifo", "--screenshot ")]
     public void Only_regular_files_are_read_or_replaced(string command, string said) => RefusedInOneLine(command, said);
 
     [Theory]

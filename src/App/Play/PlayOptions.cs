@@ -44,6 +44,7 @@ public sealed record PlayOptions
             };
         }
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; it cannot be used with --headless.", showUsage: false);
+        if (o.Screenshot != null && CommandFiles.OutputRefusal(o.Screenshot) is { } why) throw new UsageException($"--screenshot {o.Screenshot}: {why}.", showUsage: false);
         if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N (the frame to save).", showUsage: false);
         return o;
     }

@@ -1,3 +1,5 @@
+using Canvasbeat.Engine.Storage;
+
 namespace Canvasbeat.Engine.Logging;
 
 /// <summary>
@@ -21,6 +23,9 @@ public sealed class Log : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            // Opening a FIFO for writing waits for a reader: the game would never start.
+            if (FileStatus.Of(FilePath) is { Kind: FileKind.Fifo or FileKind.Socket } odd)
+                throw new IOException($"it is {odd.Kind.Describe()}");
             m_file = new StreamWriter(new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

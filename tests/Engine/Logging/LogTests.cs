@@ -73,6 +73,17 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public async Task AFifoWhereTheLogFileGoesIsNotWaitedOn()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(LogFile)!);
+        PosixFiles.Fifo(LogFile);
+        var console = new StringWriter();
+        using var log = await Task.Run(() => new Log(m_folder.Path, console)).WaitAsync(TimeSpan.FromSeconds(20));
+        log.Info("still running");
+        Assert.StartsWith("[warning] Cannot write the log file", console.ToString());
+    }
+
+    [Fact]
     public void AClosedConsoleDoesNotStopTheGame()
     {
         var console = new StringWriter();
