@@ -33,13 +33,13 @@ public enum FileKind { Regular, Folder, SymbolicLink, Fifo, CharacterDevice, Blo
 
 public static class FileKinds
 {
-    /// <summary>The kind in words for a refusal message: "a FIFO (named pipe)", "a device", ...</summary>
+    /// <summary>The kind in words for a refusal message: "a FIFO", "a device", ...</summary>
     public static string Describe(this FileKind kind) => kind switch
     {
         FileKind.Regular => "a file",
         FileKind.Folder => "a folder",
         FileKind.SymbolicLink => "a symbolic link",
-        FileKind.Fifo => "a FIFO (named pipe)",
+        FileKind.Fifo => "a FIFO",
         FileKind.CharacterDevice or FileKind.BlockDevice => "a device",
         FileKind.Socket => "a socket",
         _ => "not a regular file",

@@ -28,6 +28,8 @@ public static class RegularFile
     public static byte[] ReadAllBytes(string path, long limit)
     {
         using var handle = OpenForReading(path);
+        var size = RandomAccess.GetLength(handle);
+        if (size > limit) throw new FileRefusedException(path, $"it is {Sizes.Describe(size)}; at most {Sizes.Describe(limit)} is read");
         var content = new List<byte>();
         var buffer = new byte[64 * 1024];
         long offset = 0;
