@@ -109,7 +109,7 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SavingDisabled = e.Message.Replace(FilePath + ": ", "");
+            SavingDisabled = e is FileNotFoundException ? "it is a link to a file that is not there" : e.Message.Replace(FilePath + ": ", "");
             log?.Error($"Cannot read the settings file {FilePath} ({SavingDisabled}); it is left as it is and nothing is "
                 + "saved this run. Make it a readable file (or move it away) and start the game again.");
             return new(StringComparer.Ordinal);

@@ -11,7 +11,7 @@ namespace Canvasbeat.App.Tests.Fuzz;
 /// Hundreds of damaged files of each kind the player can hand the game: audio of every format through the decoder,
 /// pictures through the import's fitter and the game's loader, settings files through the store. Each is refused
 /// with the reader's own error (or read), never a crash, a hang or an unexpected exception. Seeded, so a failure
-/// names a case that reproduces; cases that once failed are replayed first.
+/// names a case that reproduces; the files of cases that failed are kept in Fuzz/Fixtures.
 /// </summary>
 public sealed class InputFuzzTests : IDisposable
 {
@@ -19,11 +19,6 @@ public sealed class InputFuzzTests : IDisposable
     private const int BaseSeed = 20261224;
     /// <summary>Any one file is read in well under this; longer counts as a hang.</summary>
     private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(5);
-
-    /// <summary>Case seeds that once found a fault, by format and reader; replayed first so the fault stays fixed.</summary>
-    private static readonly Dictionary<string, int[]> s_knownBad = new()
-    {
-    };
 
     /// <summary>
     /// Damaged JPEGs on which the game's picture decoder (StbImageSharp) never returns: a truncated file spins
@@ -87,8 +82,7 @@ public sealed class InputFuzzTests : IDisposable
         Skip.If(true, "The game's picture decoder never returns on these files (an open fault of the song reader).");
         var path = Path.Combine(AppContext.BaseDirectory, "Fuzz", "Fixtures", fixture);
         var load = Task.Run(() => Canvasbeat.Game.Scenes.PictureLoader.Load(path));
-        await Assert.ThrowsAnyAsync<Exception>(() => load.WaitAsync(s_patience));
-        Assert.IsNotType<TimeoutException>(load.Exception);
+        Assert.True(await Task.WhenAny(load, Task.Delay(s_patience)) == load, "the picture loader did not return");
     }
 
     [Fact]
@@ -120,7 +114,7 @@ public sealed class InputFuzzTests : IDisposable
     {
         var path = Path.Combine(m_folder, $"case.{format.Split(' ')[0]}");
         var failures = new List<string>();
-        var cases = s_knownBad.GetValueOrDefault(format, []).Concat(Enumerable.Range(0, Cases).Select(i => BaseSeed + i)).Except(skip ?? []);
+        var cases = Enumerable.Range(0, Cases).Select(i => BaseSeed + i).Except(skip ?? []);
         foreach (var caseSeed in cases)
         {
             var bytes = Mutator.Mutate(seed, caseSeed);
