@@ -92,7 +92,6 @@ public sealed partial class FileRulesTests : IDisposable
     [InlineData("analyze /dev/zero", "/dev/zero: it is a device")]
     [InlineData("analyze /dev/urandom", "/dev/urandom: it is a device")]
     [InlineData("analyze dir", "it is a folder")]
-    [InlineData("analyze song.wav -o /dev/null", "-o /dev/null: it is a device; only a regular file or a new name is written")]
     [InlineData("analyze song.wav -o fifo", "-o ")]
     [InlineData("analyze song.wav --plot fifo", "--plot ")]
     [InlineData("analyze song.wav -o other-link.json", "it is a symbolic link")]
@@ -104,6 +103,13 @@ public sealed partial class FileRulesTests : IDisposable
     [InlineData("import song.wav dir", "it is a folder")]
     [InlineData("play --frames 1 --screenshot fifo", "--screenshot ")]
     public void Only_regular_files_are_read_or_replaced(string command, string said) => RefusedInOneLine(command, said);
+
+    /// <summary>Asked without running analyze: a regression would rename over the machine's own /dev/null.</summary>
+    [Theory]
+    [InlineData("/dev/null")]
+    [InlineData("/dev/full")]
+    public void A_device_is_never_an_output(string device) =>
+        Assert.Equal("it is a device; only a regular file or a new name is written", Canvasbeat.App.Commands.CommandFiles.OutputRefusal(device));
 
     [Theory]
     [InlineData("analyze ''", "the audio file has an empty name")]
