@@ -55,6 +55,15 @@ public sealed class GameLauncher(PlayOptions options)
             return 1;
         }
 
+        // One game per data folder: a second one would write the same settings and log.
+        DataFolderLock folderLock;
+        try { folderLock = DataFolderLock.Take(dataFolder); }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine("[error] " + e.Message);
+            return 1;
+        }
+        using var heldLock = folderLock;
         using var log = new Log(dataFolder);
         Environment = AppEnvironment.Open(Platform, dataFolder, AssetsFolder.Find(), log);
         AppEnvironment.Current = Environment;

@@ -38,7 +38,12 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
-            throw new WindowUnavailableException($"Cannot open the window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
+            throw new WindowUnavailableException($"Cannot open the window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'. Use --headless to run without one.");
+        if (OperatingSystem.IsLinux() && !X11Display.HasGlContext())
+        {
+            Raylib.CloseWindow();
+            throw new WindowUnavailableException($"Cannot open the window on display '{Environment.GetEnvironmentVariable("DISPLAY")}': it has no OpenGL context. Use --headless to run without one.");
+        }
         Raylib.SetTargetFPS(options.TargetFps);
         Raylib.SetWindowMinSize(200, 200);
         host.Screen.width = Raylib.GetScreenWidth();

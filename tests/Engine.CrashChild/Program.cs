@@ -8,6 +8,23 @@ if (args.Length < 1)
     return 2;
 }
 var store = new SettingsStore(args[0], null);
+if (args.Length == 2 && args[1] == "--churn")
+{
+    // Changes the settings and saves, over and over, saying "saved N" after each save, until killed:
+    // a and b always change together, so a file that mixes two saves shows.
+    var start = store.GetInt("a");
+    for (var n = start + 1; n < start + 100_000; n++)
+    {
+        store.SetInt("a", n);
+        store.SetInt("b", -n);
+        store.SetString("skin", $"pack{n:00}");
+        if (n % 2 == 0) store.SetString("odd", "yes"); else store.DeleteKey("odd");
+        store.Save();
+        Console.Out.WriteLine($"saved {n}");
+        Console.Out.Flush();
+    }
+    return 1;
+}
 foreach (var pair in args.Skip(1))
 {
     var parts = pair.Split('=', 2);

@@ -2,6 +2,7 @@ using Canvasbeat.Analysis;
 using Canvasbeat.Analysis.Decoding;
 using Canvasbeat.Analysis.Plot;
 using Canvasbeat.Analysis.Tracks;
+using Canvasbeat.Engine.Storage;
 
 namespace Canvasbeat.App.Commands;
 
@@ -24,9 +25,15 @@ public static class AnalyzeCommand
             }
         }
         if (audio == null) throw new UsageException("analyze: name the audio file");
-        if (output != null && SamePath(audio, output)) throw new UsageException("analyze: -o names the audio file itself", showUsage: false);
-        if (plot != null && SamePath(audio, plot)) throw new UsageException("analyze: --plot names the audio file itself", showUsage: false);
-        if (output != null && plot != null && SamePath(output, plot)) throw new UsageException("analyze: -o and --plot name the same file", showUsage: false);
+        if (output == "") throw new UsageException("analyze: -o needs a file name, not an empty one", showUsage: false);
+        if (plot == "") throw new UsageException("analyze: --plot needs a file name, not an empty one", showUsage: false);
+        CommandFiles.Input("analyze", "audio file", audio, CommandFiles.MaxAudioBytes);
+        // Compared by identity, so a symbolic or hard link to the audio is caught as well as its own name.
+        if (output != null && FileStatus.SameFile(audio, output)) throw new UsageException("analyze: -o names the audio file itself", showUsage: false);
+        if (plot != null && FileStatus.SameFile(audio, plot)) throw new UsageException("analyze: --plot names the audio file itself", showUsage: false);
+        if (output != null && plot != null && FileStatus.SameFile(output, plot)) throw new UsageException("analyze: -o and --plot name the same file", showUsage: false);
+        if (output != null) CommandFiles.Output("analyze", "-o", output);
+        if (plot != null) CommandFiles.Output("analyze", "--plot", plot);
         foreach (var target in new[] { output, plot }.OfType<string>())
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(target))!;
@@ -65,8 +72,6 @@ public static class AnalyzeCommand
         return args[++i];
     }
 
-    static bool SamePath(string a, string b) => Path.GetFullPath(a) == Path.GetFullPath(b);
-
     /// <summary>Writes to a hidden file of its own beside the target; errors name the target, not the temporary.</summary>
     static (string temporary, string target) Stage(string target, Action<string> write)
     {
@@ -86,6 +91,8 @@ public static class AnalyzeCommand
 
     static void Place(string temporary, string target)
     {
+        // Checked again at the last moment: the analysis takes a while, and the target may have changed meanwhile.
+        if (CommandFiles.OutputRefusal(target) is { } why) throw new IOException($"cannot write {target}: {why}");
         try { File.Move(temporary, target, overwrite: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -42,6 +42,8 @@ public static class ImportCommand
             }
         }
         if (positional.Count != 2) throw new UsageException("import: name the audio file and the picture");
+        CommandFiles.Input("import", "audio file", positional[0], CommandFiles.MaxAudioBytes);
+        CommandFiles.Input("import", "picture", positional[1], CommandFiles.MaxPictureBytes);
         try
         {
             var request = new ImportRequest(positional[0], positional[1], name, level, ads, DataFolder.Resolve(dataDir), AssetsFolder.Find());

@@ -35,7 +35,7 @@ public sealed record PlayOptions
                 "--data-dir" => o with { DataDir = Value() is { } dir && !string.IsNullOrWhiteSpace(dir) ? dir : throw new UsageException("--data-dir needs a folder, not an empty name.", showUsage: false) },
                 "--size" => ParseSize(o, Value()),
                 "--frames" => o with { Frames = PositiveInt(arg, Value()) },
-                "--screenshot" => o with { Screenshot = Value() },
+                "--screenshot" => o with { Screenshot = Value() is { Length: > 0 } shot ? shot : throw new UsageException("--screenshot needs a file name, not an empty one.", showUsage: false) },
                 "--platform" => o with { Platform = PlatformCode(Value()) },
                 "--ads" => o with { Ads = AdsMode(Value()) },
                 "--autoplay" => o with { Autoplay = true },
@@ -45,6 +45,7 @@ public sealed record PlayOptions
             };
         }
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; it cannot be used with --headless.", showUsage: false);
+        if (o.Screenshot != null && CommandFiles.OutputRefusal(o.Screenshot) is { } why) throw new UsageException($"--screenshot {o.Screenshot}: {why}.", showUsage: false);
         if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N (the frame to save).", showUsage: false);
         return o;
     }

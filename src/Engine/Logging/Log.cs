@@ -1,3 +1,5 @@
+using Canvasbeat.Engine.Storage;
+
 namespace Canvasbeat.Engine.Logging;
 
 /// <summary>
@@ -21,6 +23,9 @@ public sealed class Log : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            // Opening a FIFO for writing waits for a reader: the game would never start.
+            if (FileStatus.Of(FilePath) is { Kind: FileKind.Fifo or FileKind.Socket } odd)
+                throw new IOException($"it is {odd.Kind.Describe()}");
             m_file = new StreamWriter(new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -69,9 +74,12 @@ public sealed class Log : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
-                // A full disk must not take the game down; stop writing the file and say so once.
-                m_file.Dispose();
+                // A full disk must not take the game down; stop writing the file and say so once. Closing it
+                // flushes what is buffered and fails the same way, so that failure is dropped too.
+                var file = m_file;
                 m_file = null;
+                try { file.Dispose(); }
+                catch (Exception f) when (f is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
                 WriteConsole($"[warning] Stopped writing the log file {FilePath}: {e.Message}");
             }
         }
@@ -82,14 +90,15 @@ public sealed class Log : IDisposable
         lock (m_lock)
         {
             try { m_file?.Dispose(); }
-            catch (IOException) { }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
             m_file = null;
         }
     }
 
     private void WriteConsole(string formatted)
     {
+        // A closed or full standard error must not stop the game either.
         try { m_console.WriteLine(formatted); }
-        catch (IOException) { }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 }

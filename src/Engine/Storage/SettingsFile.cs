@@ -37,8 +37,40 @@ internal static class SettingsFile
         return [.. Encoding.UTF8.GetBytes(header + "\n"), .. payload];
     }
 
+    /// <summary>
+    /// The entries of a settings file. One that an editor saved with a byte-order mark or CRLF line endings is
+    /// read as the file it was: the checksum is taken over the text as written here.
+    /// </summary>
     /// <exception cref="InvalidDataException">The content is not a whole, well-formed settings file; the message says why.</exception>
     public static Dictionary<string, object> Decode(byte[] content)
+    {
+        try
+        {
+            return DecodeExact(content);
+        }
+        catch (InvalidDataException) when (AsWrittenHere(content) is { } plain)
+        {
+            try { return DecodeExact(plain); }
+            catch (InvalidDataException) { }
+            throw;
+        }
+    }
+
+    /// <summary>The content without a byte-order mark and with LF line endings, or null when it has neither.</summary>
+    private static byte[]? AsWrittenHere(byte[] content)
+    {
+        var bom = content.AsSpan().StartsWith(Utf8Bom);
+        if (!bom && Array.IndexOf(content, (byte)'\r') < 0) return null;
+        var rest = bom ? content.AsSpan(Utf8Bom.Length) : content;
+        var plain = new List<byte>(rest.Length);
+        for (var i = 0; i < rest.Length; i++)
+            if (!(rest[i] == '\r' && i + 1 < rest.Length && rest[i + 1] == '\n')) plain.Add(rest[i]);
+        return plain.ToArray();
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    private static Dictionary<string, object> DecodeExact(byte[] content)
     {
         var newline = Array.IndexOf(content, (byte)'\n');
         if (newline < 0) throw new InvalidDataException("no header line");

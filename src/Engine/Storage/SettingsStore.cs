@@ -14,7 +14,13 @@ public sealed class SettingsStore
     private readonly object m_saveLock = new();
     private readonly Dictionary<string, object> m_values;
 
-    /// <summary>Loads <paramref name="filePath"/> when present. A damaged file is set aside and the store starts empty.</summary>
+    /// <summary>The largest settings file read; a real one is a few kilobytes.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>
+    /// Loads <paramref name="filePath"/> when present. A damaged file is set aside and the store starts empty;
+    /// a file that cannot be read at all is left as it is and this run saves nothing (see <see cref="SavingDisabled"/>).
+    /// </summary>
     public SettingsStore(string filePath, Log? log)
     {
         FilePath = Path.GetFullPath(filePath);
@@ -22,6 +28,12 @@ public sealed class SettingsStore
     }
 
     public string FilePath { get; }
+
+    /// <summary>
+    /// Why this run saves nothing, or null when it saves: the file was there but could not be read (permissions,
+    /// too large, a FIFO or a device), so writing the defaults over it would lose the player's progress.
+    /// </summary>
+    public string? SavingDisabled { get; private set; }
 
     public IReadOnlyList<string> Keys
     {
@@ -57,6 +69,7 @@ public sealed class SettingsStore
     {
         lock (m_saveLock)
         {
+            if (SavingDisabled != null) return;
             byte[] content;
             lock (m_lock) content = SettingsFile.Encode(m_values);
             try
@@ -87,12 +100,18 @@ public sealed class SettingsStore
         byte[] content;
         try
         {
-            if (!File.Exists(FilePath)) return new(StringComparer.Ordinal);
-            content = File.ReadAllBytes(FilePath);
+            if (FileStatus.Of(FilePath, followLinks: false) == null && !File.Exists(FilePath)) return new(StringComparer.Ordinal);
+            content = RegularFile.ReadAllBytes(FilePath, MaxFileBytes);
+        }
+        catch (FileNotFoundException) when (FileStatus.Of(FilePath, followLinks: false) == null)
+        {
+            return new(StringComparer.Ordinal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log?.Warning($"Cannot read the settings file {FilePath}, starting from the defaults: {e.Message}");
+            SavingDisabled = e is FileNotFoundException ? "it is a link to a file that is not there" : e.Message.Replace(FilePath + ": ", "");
+            log?.Error($"Cannot read the settings file {FilePath} ({SavingDisabled}); it is left as it is and nothing is "
+                + "saved this run. Make it a readable file (or move it away) and start the game again.");
             return new(StringComparer.Ordinal);
         }
         try

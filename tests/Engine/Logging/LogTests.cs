@@ -53,6 +53,48 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void AFullDiskStopsTheFileButNotTheGame()
+    {
+        // /dev/full fails every write with "no space left", as a full disk does.
+        Directory.CreateDirectory(Path.GetDirectoryName(LogFile)!);
+        File.CreateSymbolicLink(LogFile, "/dev/full");
+        var console = new StringWriter();
+        using (var log = new Log(m_folder.Path, console))
+        {
+            log.Info("first");
+            log.Info("second");
+            Assert.Equal(2, log.Lines.Count);
+        }
+        var lines = console.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("[info] first", lines[0]);
+        Assert.StartsWith("[warning] Stopped writing the log file", lines[1]);
+        Assert.Equal("[info] second", lines[2]);
+        Assert.Equal(3, lines.Length);
+    }
+
+    [Fact]
+    public async Task AFifoWhereTheLogFileGoesIsNotWaitedOn()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(LogFile)!);
+        PosixFiles.Fifo(LogFile);
+        var console = new StringWriter();
+        using var log = await Task.Run(() => new Log(m_folder.Path, console)).WaitAsync(TimeSpan.FromSeconds(20));
+        log.Info("still running");
+        Assert.StartsWith("[warning] Cannot write the log file", console.ToString());
+    }
+
+    [Fact]
+    public void AClosedConsoleDoesNotStopTheGame()
+    {
+        var console = new StringWriter();
+        console.Dispose();
+        using var log = new Log(m_folder.Path, console);
+        log.Error("still running");
+        Assert.Single(log.Lines);
+        Assert.Equal(["[error] still running"], File.ReadAllLines(LogFile));
+    }
+
+    [Fact]
     public void BackgroundThreadsCanLogAtOnce()
     {
         using var log = new Log(m_folder.Path, TextWriter.Null);

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+
+namespace Canvasbeat.App.Tests;
+
+/// <summary>How the game refuses to start: another game on the folder, a display it cannot draw on. One clear line and a non-zero exit, never a crash.</summary>
+public sealed class GameStartTests : IDisposable
+{
+    private readonly string m_folder = Directory.CreateTempSubdirectory("canvasbeat-start").FullName;
+
+    public void Dispose() => Directory.Delete(m_folder, true);
+
+    private string Data => Path.Combine(m_folder, "data");
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_the_game_is_already_running()
+    {
+        CanvasbeatProcess.Result? second = null;
+        var first = CanvasbeatProcess.Run(["--headless", "--data-dir", Data], whileRunning: process =>
+        {
+            var log = Path.Combine(Data, "logs", "last.log");
+            for (var i = 0; i < 300 && !(File.Exists(log) && File.ReadAllText(log).Contains("LOADING SCENE")); i++) Thread.Sleep(50);
+            var settings = Path.Combine(Data, "settings.json");
+            var before = File.Exists(settings) ? File.ReadAllBytes(settings) : null;
+            second = CanvasbeatProcess.Run(["--headless", "--frames", "5", "--data-dir", Data]);
+            Assert.Equal(before, File.Exists(settings) ? File.ReadAllBytes(settings) : null);
+            Assert.Contains("LOADING SCENE", File.ReadAllText(log));
+            using var kill = Process.Start("kill", ["-TERM", process.Id.ToString()]);
+            kill.WaitForExit();
+        });
+
+        Assert.True(first.ExitCode == 0, first.StdErr);
+        Assert.Equal(1, second!.ExitCode);
+        var line = Assert.Single(second.ErrLines);
+        Assert.StartsWith("[error] The game is already running on the data folder", line);
+        // Once the first has ended, the folder is free again.
+        Assert.Equal(0, CanvasbeatProcess.Run(["--headless", "--frames", "2", "--data-dir", Data]).ExitCode);
+    }
+
+    [Fact]
+    public void A_display_that_refuses_the_connection_is_named()
+    {
+        var run = CanvasbeatProcess.Run(["--frames", "2", "--data-dir", Data], new Dictionary<string, string?> { ["DISPLAY"] = ":237" });
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.ErrLines, l => !l.StartsWith("[info]"));
+        Assert.StartsWith("[error] Cannot open the window: the display :237 cannot be opened", line);
+    }
+
+    [SkippableTheory]
+    [InlineData("640x480x24 -extension GLX", "has no OpenGL support")]
+    [InlineData("640x480x8", "has no OpenGL support")]
+    public void A_display_without_OpenGL_is_an_error_not_a_crash(string screen, string said)
+    {
+        Skip.If(!File.Exists("/usr/bin/Xvfb"), "Xvfb is not installed.");
+        var number = Enumerable.Range(240, 40).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        var parts = screen.Split(' ');
+        var start = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { $":{number}", "-screen", "0", parts[0], "-nolisten", "tcp" }.Concat(parts[1..])) start.ArgumentList.Add(a);
+        using var xvfb = Process.Start(start)!;
+        try
+        {
+            for (var i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{number}"); i++) Thread.Sleep(50);
+            Skip.If(!File.Exists($"/tmp/.X11-unix/X{number}"), "Xvfb did not start.");
+
+            var run = CanvasbeatProcess.Run(["--frames", "2", "--data-dir", Data], new Dictionary<string, string?> { ["DISPLAY"] = $":{number}" });
+
+            Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.StdErr}");
+            var line = Assert.Single(run.ErrLines, l => !l.StartsWith("[info]"));
+            Assert.StartsWith("[error] Cannot open the window", line);
+            Assert.Contains(said, line);
+        }
+        finally
+        {
+            // A polite stop lets Xvfb remove its socket and lock file.
+            using (var stop = Process.Start("kill", ["-TERM", xvfb.Id.ToString()])) stop.WaitForExit();
+            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
+        }
+    }
+}
