@@ -6,7 +6,8 @@ using Canvasbeat.Content.Catalogue;
 using Canvasbeat.Content.Files;
 using Canvasbeat.Content.Songs;
 using Canvasbeat.Content.Tracks;
-using Canvasbeat.Engine.Storage;
+using DataFolder = Canvasbeat.Engine.Storage.DataFolder;
+using DataFolderException = Canvasbeat.Engine.Storage.DataFolderException;
 
 namespace Canvasbeat.Analysis.Import;
 

@@ -20,14 +20,6 @@ public sealed class InputFuzzTests : IDisposable
     /// <summary>Any one file is read in well under this; longer counts as a hang.</summary>
     private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(5);
 
-    /// <summary>
-    /// Damaged JPEGs on which the game's picture decoder (StbImageSharp) never returns: a truncated file spins
-    /// forever. Left out of the run (a stuck thread cannot be stopped) until the song reader decodes pictures
-    /// another way; two of them are kept in Fixtures/ and replayed by the skipped test below.
-    /// </summary>
-    private static readonly int[] s_gameJpegHangs =
-        [20261252, 20261260, 20261267, 20261338, 20261350, 20261419, 20261434, 20261435, 20261473, 20261480, 20261482, 20261483];
-
     private readonly string m_folder = Directory.CreateTempSubdirectory("canvasbeat-fuzz").FullName;
 
     public void Dispose() => Directory.Delete(m_folder, true);
@@ -71,15 +63,15 @@ public sealed class InputFuzzTests : IDisposable
         else
             // The game's song reader turns any failure of the picture decoder into a refusal of that one song.
             await Fuzz($"{format} (game)", seed, path => Canvasbeat.Game.Scenes.PictureLoader.Load(path),
-                e => e is InvalidOperationException or IOException, skip: format == "jpeg" ? s_gameJpegHangs : []);
+                e => e is InvalidOperationException or IOException or Canvasbeat.Content.ContentException);
     }
 
-    [SkippableTheory]
+    // Damaged JPEGs on which the picture decoder once spun forever: the song reader now refuses them first.
+    [Theory]
     [InlineData("truncated-6-bytes.jpg")]
     [InlineData("damaged-scan.jpg")]
     public async Task A_damaged_jpeg_does_not_hang_the_games_picture_loader(string fixture)
     {
-        Skip.If(true, "The game's picture decoder never returns on these files (an open fault of the song reader).");
         var path = Path.Combine(AppContext.BaseDirectory, "Fuzz", "Fixtures", fixture);
         var load = Task.Run(() => Canvasbeat.Game.Scenes.PictureLoader.Load(path));
         Assert.True(await Task.WhenAny(load, Task.Delay(s_patience)) == load, "the picture loader did not return");
