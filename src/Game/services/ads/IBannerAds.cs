@@ -1,0 +1,8 @@
+namespace Quorvel.Tessaro.Core.AdUnits;
+
+public interface IBannerAds
+{
+    void LoadBanner(BannerPosition position);
+    void HideBanner();
+    void ShowBanner();
+}
