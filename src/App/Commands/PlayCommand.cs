@@ -8,7 +8,9 @@ public static class PlayCommand
     public static int Run(string[] args)
     {
         var launcher = new GameLauncher(PlayOptions.Parse(args));
-        GameShowcase.Apply(launcher);
+        // CANVASBEAT_SCENE=game shows the game scene on its own, =placeholder the renderer's test scene.
+        if (Environment.GetEnvironmentVariable("CANVASBEAT_SCENE") is { Length: > 0 }) GameShowcase.Apply(launcher);
+        else ShellLaunch.Apply(launcher);
         return launcher.Run();
     }
 }

@@ -21,6 +21,9 @@ public class CStateMachine : MonoBehaviour, IStartup
 
     public CState? CurrentState { get; private set; }
 
+    /// <summary>Told every time a state becomes the running one, entered or resumed (for watchers such as the app's driver).</summary>
+    public event Action<CState>? CurrentStateChanged;
+
     public void Startup() => ChangeState<StateInit>(null);
 
     public void Configure(GameObject owner, int stateId) => this.owner = owner;
@@ -63,6 +66,7 @@ public class CStateMachine : MonoBehaviour, IStartup
         stateStack.RemoveAt(stateStack.Count - 1);
         CurrentState = resumed;
         resumed.enabled = true;
+        CurrentStateChanged?.Invoke(resumed);
         resumed.Resume(i);
         return CurrentState;
     }
@@ -106,6 +110,7 @@ public class CStateMachine : MonoBehaviour, IStartup
     {
         CurrentState = state;
         state.enabled = true;
+        CurrentStateChanged?.Invoke(state);
         state.Enter(intent);
     }
 

@@ -40,6 +40,8 @@ public class StatePlay : SceneBaseState
     protected override void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         base.OnSceneLoaded(scene, mode);
+        // What the run creates at run time belongs to the game scene and goes with it.
+        SceneManager.SetActiveScene(scene);
         var holder = GameObject.Find("Game");
         if (holder == null) return;
         game = holder.GetComponentInChildren<IGame>();
