@@ -18,12 +18,42 @@ public class CustomEventListener : MonoBehaviour
     public GameObject? loadingScreen;
     public Animator? noInternetAnimation;
 
+    /// <summary>Real seconds the screen's state must be back before a loading overlay left by a video without reward goes.</summary>
+    public const float OverlayReleaseSeconds = 0.5f;
+
+    private CState? m_screenState;
+    private bool m_leftForVideo;
+    private double m_backSince = -1;
+
     protected override void Start()
     {
+        m_screenState = Bootstrap.GetService<CStateMachine>()?.CurrentState;
         if (CustomUserData.TutorialCompleted() == 0) loadingScreen?.SetActive(true);
         if (noInternetAnimation != null) noInternetAnimation.enabled = false;
         if (homeUI != null) homeUI.OnSongItemClick += SongItemClickListener;
         if (resultScreenController != null) resultScreenController.OnStartGame += SongItemClickListener;
+    }
+
+    // The overlay is meant to stay until the screen goes. When a video ends without reward the screen
+    // stays, and an overlay kept over it would take every touch for good: it goes once the screen's
+    // state has been back a moment (long enough for a granted reward to start the song).
+    protected override void Update()
+    {
+        if (loadingScreen == null || !loadingScreen.activeSelf || m_screenState == null) return;
+        var current = Bootstrap.GetService<CStateMachine>()?.CurrentState;
+        if (current != m_screenState)
+        {
+            m_leftForVideo = true;
+            m_backSince = -1;
+            return;
+        }
+        if (!m_leftForVideo) return;
+        if (m_backSince < 0) m_backSince = Time.unscaledTimeAsDouble;
+        else if (Time.unscaledTimeAsDouble - m_backSince >= OverlayReleaseSeconds)
+        {
+            loadingScreen.SetActive(false);
+            m_leftForVideo = false;
+        }
     }
 
     public void SongItemClickListener(ISongData song)

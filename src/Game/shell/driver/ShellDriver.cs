@@ -191,6 +191,29 @@ public sealed class ShellDriver
         yield return null;
     }
 
+    /// <summary>Taps the middle of the screen (the play field).</summary>
+    public IEnumerator TapScreen()
+    {
+        Host.Input.PressPointer(ScreenCentre);
+        yield return null;
+        Host.Input.ReleasePointer(ScreenCentre);
+        yield return null;
+    }
+
+    /// <summary>Lets <paramref name="player"/> play while the play state is current, until <paramref name="until"/> holds.</summary>
+    public IEnumerator Play(IRunPlayer player, Func<bool> until, double seconds, string what)
+    {
+        var limit = Time.unscaledTimeAsDouble + seconds;
+        while (!until())
+        {
+            if (Time.unscaledTimeAsDouble > limit)
+                throw new DriverException($"Played {seconds} s waiting for {what}; the state is {CurrentState?.GetType().Name ?? "none"}.");
+            if (CurrentState is StatePlay) player.Frame(this);
+            yield return null;
+            Tick();
+        }
+    }
+
     /// <summary>Waits frames until the condition holds; fails naming what it waited for after <paramref name="seconds"/> of real time.</summary>
     public IEnumerator WaitFor(Func<bool> condition, double seconds, string what)
     {
