@@ -89,6 +89,9 @@ public class StatePlay : SceneBaseState
                 analytics.UpdateContext(current).UpdateContext(perf).LogEventSongResult();
             }
         }
+        // A run played to its end completes the tutorial as a miss does; otherwise a player who never
+        // misses would be sent back into the tutorial song from every list screen.
+        if (CustomUserData.TutorialCompleted() == 0) CustomUserData.AddPlayTimes();
         var result = new StateIntentData();
         result.putData(SONG_PERF, perf);
         StateMachine?.ChangeState<StateResult>(result);

@@ -40,7 +40,7 @@ public static class ResultView
         result.m_SongList = Widgets.SongList(listArea, "Suggestions");
 
         Ui.Button(column, "HomeButton", "Home", Palette.CardSelected, 440, 140, result.Home, 52).gameObject.FromBottom(60, 440, 140, -250);
-        Ui.Button(column, "ReplayButton", "↻ Replay", Palette.Coral, 440, 140, result.Restart, 52).gameObject.FromBottom(60, 440, 140, 250);
+        Ui.Button(column, "ReplayButton", "Replay", Palette.Coral, 440, 140, result.Restart, 52).gameObject.FromBottom(60, 440, 140, 250);
 
         listener.noInternetAnimation = Widgets.NoVideoNotice(column);
         listener.loadingScreen = Widgets.LoadingOverlay(root);

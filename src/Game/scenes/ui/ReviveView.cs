@@ -15,23 +15,24 @@ public static class ReviveView
 
         Ui.Fill(root, "Dim", Palette.Dim, blocksPointer: true);
         var column = Ui.Column(root);
-        var card = Ui.Panel(column, "Card", Palette.Card, 900, 1060, 0.12f).gameObject;
-        card.Centred(380, 900, 1060);
+        // Low on the screen, so the painting so far shows above it.
+        var card = Ui.Panel(column, "Card", Palette.Card, 900, 800, 0.08f).gameObject;
+        card.Centred(1000, 900, 800);
 
-        Ui.Label(card, "Heading", "Missed!", 92, Palette.Coral).gameObject.Centred(60, 800, 120);
-        revive.m_songTitleText = Ui.Label(card, "SongTitle", "", 50, Palette.Muted);
-        revive.m_songTitleText.gameObject.Centred(185, 800, 70);
+        Ui.Label(card, "Heading", "Missed!", 84, Palette.Coral).gameObject.Centred(40, 800, 100);
+        revive.m_songTitleText = Ui.Label(card, "SongTitle", "", 46, Palette.Muted);
+        revive.m_songTitleText.gameObject.Centred(140, 800, 60);
 
-        var ring = Ui.Panel(card, "CountDownRing", Palette.CardSelected, 260, 260, 0.5f).gameObject;
-        ring.Centred(300, 260, 260);
-        revive.m_countDownText = Ui.Label(ring, "CountDown", "2", 130, Palette.Text);
+        var ring = Ui.Panel(card, "CountDownRing", Palette.CardSelected, 190, 190, 0.5f).gameObject;
+        ring.Centred(215, 190, 190);
+        revive.m_countDownText = Ui.Label(ring, "CountDown", "2", 100, Palette.Text);
 
-        var cont = Ui.Button(card, "ContinueButton", "▶  Continue (video)", Palette.Teal, 720, 160, revive.Continue, 52);
-        cont.gameObject.Centred(640, 720, 160);
-        Ui.Label(card, "Hint", "Watch a short video to keep painting", 36, Palette.Muted).gameObject.Centred(815, 800, 50);
+        var cont = Ui.Button(card, "ContinueButton", "▶  Continue (video)", Palette.Teal, 720, 140, revive.Continue, 50);
+        cont.gameObject.Centred(440, 720, 140);
+        Ui.Label(card, "Hint", "Watch a short video to keep painting", 34, Palette.Muted).gameObject.Centred(590, 800, 50);
 
-        var noThanks = Ui.Button(card, "NoThanksButton", "No thanks", Palette.Card, 400, 110, revive.Quit, 44, Palette.Muted);
-        noThanks.gameObject.Centred(900, 400, 110);
+        var noThanks = Ui.Button(card, "NoThanksButton", "No thanks", Palette.Card, 400, 100, revive.Quit, 42, Palette.Muted);
+        noThanks.gameObject.Centred(665, 400, 100);
         revive.m_noThanks = noThanks;
 
         revive.noInternetAnimation = Widgets.NoVideoNotice(column);

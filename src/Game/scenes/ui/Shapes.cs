@@ -11,8 +11,9 @@ public static class Shapes
     /// <summary>A rounded rectangle of the given aspect; <paramref name="radius"/> is a fraction of the shorter side.</summary>
     public static Sprite RoundedRect(float width, float height, float radius = 0.3f)
     {
-        // A texture per aspect keeps the corners round however the card is stretched.
-        var h = 64;
+        // A texture per aspect keeps the corners round however the card is stretched, and about half
+        // the reference size keeps their edges sharp.
+        var h = Math.Clamp((int)MathF.Round(height / 2), 32, 512);
         var w = Math.Clamp((int)MathF.Round(h * width / height), 8, 1024);
         return Cached($"rr{w}x{h}r{radius}", () => Paint(w, h, (x, y) =>
         {

@@ -15,7 +15,7 @@ public class FirebaseAnalyticsService : FirebaseService, IAnalytics, IStartup
 
     public override void Startup() { }
 
-    public void LogEvent(string eventName) { }
+    public void LogEvent(string eventName) => AnalyticsEventsFile.Append(eventName, null);
 
-    public void LogEvent(string eventName, Dictionary<string, object> parameters) { }
+    public void LogEvent(string eventName, Dictionary<string, object> parameters) => AnalyticsEventsFile.Append(eventName, parameters);
 }
