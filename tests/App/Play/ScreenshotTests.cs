@@ -10,6 +10,7 @@ namespace Canvasbeat.App.Tests.Play;
 /// The screens in a real window under Xvfb, driven on the stepped clock: home, a run in the game, the
 /// revive screen over the paused game and the result. The pictures are kept under test-output/ for a look.
 /// </summary>
+[Collection(InProcessWindow.Name)]
 public sealed class ScreenshotTests : IDisposable
 {
     private readonly string m_data = Directory.CreateTempSubdirectory("canvasbeat-shots").FullName;
@@ -79,4 +80,11 @@ public sealed class ScreenshotTests : IDisposable
         for (var i = 0; i < image.Data.Length; i += 3) colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
         Assert.True(colours.Count > 50, $"{Path.GetFileName(path)} shows only {colours.Count} colours");
     }
+}
+
+/// <summary>Tests that run a host and a window inside the test process: alone, as the host and the app environment are process-wide.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class InProcessWindow
+{
+    public const string Name = "In-process window";
 }
