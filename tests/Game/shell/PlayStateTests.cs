@@ -78,4 +78,21 @@ public sealed class PlayStateTests : IDisposable
         app.Do(d.WaitForScreen<StateHome>());
         Assert.Equal(["HomeStateInit", "StateHome", "StatePlay", "StateResult", "StatePlay", "StateHome"], d.States);
     }
+
+    [Fact]
+    public void A_preview_paid_by_a_video_claims_the_song_and_starts_it()
+    {
+        var app = Boot(1, 0);
+        var d = app.Driver;
+        FakeVideoAds.Install();
+        app.Do(d.WaitForScreen<StateHome>());
+        app.Do(d.TapPreview("Ninefold"));
+        app.Do(d.WaitForState<StatePreview>());
+        app.Do(d.WaitForScreen<StatePlay>(10));
+
+        Assert.Equal("Ninefold", EngineObject.FindObjectOfType<ScriptedGame>()!.song?.Name);
+        Assert.NotNull(Bootstrap.GetService<IUserData>()!.GetClaim("5"));
+        Assert.Equal(["HomeStateInit", "StateHome", "StatePreview", "StateHome", "StatePlay"], d.States);
+        Assert.Equal(["song_preview", "song_ap"], d.Events.Select(e => e.Name).Where(n => n != "song_impression"));
+    }
 }
