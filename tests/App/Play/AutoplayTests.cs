@@ -35,4 +35,27 @@ public sealed class AutoplayTests : IDisposable
         Assert.NotEqual(0, run.ExitCode);
         Assert.Contains(run.ErrLines, l => l.Contains("--songs counts the runs of --autoplay"));
     }
+
+    [Theory]
+    [InlineData("Mirefall", null)]
+    [InlineData("mirefall", null)]
+    [InlineData("No Such Song", "[error] No song titled \"No Such Song\"; the songs are: Tundrel, Mirefall, Cobalt Steps")]
+    public void A_song_named_on_the_command_line_starts_at_once_through_the_play_state(string title, string? error)
+    {
+        var data = Path.Combine(m_folder, "data");
+        // Half a second: before a first launch's own start of the first song.
+        var run = CanvasbeatProcess.Run(["--song", title, "--headless", "--frames", "30", "--data-dir", data], new Dictionary<string, string?> { ["DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+        var log = File.ReadAllText(Path.Combine(data, "logs", "last.log"));
+        if (error != null)
+        {
+            Assert.Contains(run.ErrLines, l => l.StartsWith(error));
+            Assert.DoesNotContain("LOADING SCENE: Game", log);
+            return;
+        }
+        Assert.Contains("LOADING SCENE: Game", log);
+        var ap = Assert.Single(File.ReadAllLines(Path.Combine(data, "analytics", "events.jsonl")), l => l.Contains("\"song_ap\""));
+        Assert.Contains("\"Mirefall\"", ap);
+    }
 }

@@ -70,6 +70,12 @@ public sealed class ScreenshotTests : IDisposable
             app.Do(d.WaitForScreen<StateResult>());
             app.Do(d.Wait(0.5));
             Shot("result");
+
+            app.Do(d.Tap("HomeButton"));
+            app.Do(d.WaitForScreen<StateHome>());
+            app.Do(d.Tap("SettingsButton"));
+            app.Do(d.WaitForScreen<StateSetting>());
+            Shot("settings");
         }
     }
 
