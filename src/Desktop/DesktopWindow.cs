@@ -75,11 +75,24 @@ public sealed class DesktopWindow : IDisposable
         if (m_captureError != null) throw new ScreenshotException(m_captureError);
     }
 
+    private string? m_capturePath;
+
+    /// <summary>Saves the next frame drawn to <paramref name="path"/>, for code that runs the host's frames itself (a test stepping the clock).</summary>
+    public void CaptureNextFrame(string path) => m_capturePath = path;
+
+    /// <summary>Why the last screenshot could not be saved, or null.</summary>
+    public string? CaptureError => m_captureError;
+
     private void DrawFrame()
     {
         Raylib.BeginDrawing();
         m_renderer.Draw(m_host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (m_captureThisFrame) Capture(m_options.ScreenshotPath!);
+        if (m_capturePath is { } asked)
+        {
+            m_capturePath = null;
+            Capture(asked);
+        }
         Raylib.EndDrawing();
     }
 

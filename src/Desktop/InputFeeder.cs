@@ -10,10 +10,16 @@ internal static class InputFeeder
 
     public static void Feed(InputState input)
     {
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.Scroll(wheel);
         var mouse = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(mouse);
-        else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(mouse);
-        else input.MovePointer(mouse);
+        // A scripted pointer (the autoplayer) is not overridden by the real mouse.
+        if (!input.PointerScripted)
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(mouse);
+            else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(mouse);
+            else input.MovePointer(mouse);
+        }
         foreach (var (engine, key) in s_keys)
         {
             if (Raylib.IsKeyPressed(key)) input.PressKey(engine);

@@ -16,7 +16,8 @@ public sealed class PlayCommandTests : IDisposable
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display (./test starts Xvfb).");
         var shot = Path.Combine(m_folder, "shots", "frame.png");
-        var run = CanvasbeatProcess.Run(["--frames", "60", "--screenshot", shot, "--data-dir", Data]);
+        // The game scene on its own draws every kind of thing (the screens have their own screenshot test).
+        var run = CanvasbeatProcess.Run(["--frames", "60", "--screenshot", shot, "--data-dir", Data], new Dictionary<string, string?> { ["CANVASBEAT_SCENE"] = "game" });
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
         Assert.DoesNotContain(run.ErrLines, l => l.StartsWith("[error]"));

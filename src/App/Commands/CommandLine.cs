@@ -4,7 +4,7 @@ namespace Canvasbeat.App.Commands;
 public static class CommandLine
 {
     public const string Usage = """
-        canvasbeat [play] [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--platform CODE]
+        canvasbeat [play] [--song TITLE] [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--platform CODE]
                          [--ads fill|none|fail] [--autoplay [--songs N]] [--headless]
         canvasbeat analyze AUDIO [-o TRACKS.json] [--plot FILE.png]
         canvasbeat import AUDIO PICTURE [--name NAME] [--level N] [--ads] [--data-dir DIR]

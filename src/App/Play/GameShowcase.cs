@@ -6,7 +6,7 @@ using Canvasbeat.Game.Scenes;
 namespace Canvasbeat.App.Play;
 
 /// <summary>
-/// What `play` opens until the app shell's screens exist: the game scene playing a song by itself, the
+/// What `play` opens with CANVASBEAT_SCENE=game: the game scene on its own playing a song by itself, the
 /// catalogue's first song unless CANVASBEAT_SONG names another. With no paddle yet every drop is sent on
 /// to the canvas (CANVASBEAT_AUTOHIT=0 lets them pass); CANVASBEAT_SCENE=placeholder shows the
 /// renderer's own test scene instead.

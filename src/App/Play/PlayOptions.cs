@@ -19,6 +19,8 @@ public sealed record PlayOptions
     public bool Autoplay { get; init; }
     public int? Songs { get; init; }
     public bool Headless { get; init; }
+    /// <summary>A song's title to start at once instead of waiting on the home screen.</summary>
+    public string? Song { get; init; }
 
     public const int MaxSide = 8192;
 
@@ -41,9 +43,11 @@ public sealed record PlayOptions
                 "--autoplay" => o with { Autoplay = true },
                 "--songs" => o with { Songs = PositiveInt(arg, Value()) },
                 "--headless" => o with { Headless = true },
+                "--song" => o with { Song = Value() },
                 _ => throw new UsageException($"Unknown option '{arg}' for play."),
             };
         }
+        if (o.Songs != null && !o.Autoplay) throw new UsageException("--songs counts the runs of --autoplay; add --autoplay.", showUsage: false);
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; it cannot be used with --headless.", showUsage: false);
         if (o.Screenshot != null && CommandFiles.OutputRefusal(o.Screenshot) is { } why) throw new UsageException($"--screenshot {o.Screenshot}: {why}.", showUsage: false);
         if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N (the frame to save).", showUsage: false);

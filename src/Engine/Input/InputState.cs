@@ -28,6 +28,16 @@ public sealed class InputState
     public Vector2 PointerDelta { get; private set; }
     public bool QuitRequested { get; set; }
 
+    /// <summary>Wheel notches turned since the last frame (positive away from the player), as the frame sees them.</summary>
+    public float ScrollDelta { get; private set; }
+    private float m_scrollPending;
+
+    /// <summary>
+    /// While set, the window leaves the pointer alone: a script (the autoplayer) moves and presses it
+    /// instead, and the real mouse would only fight it.
+    /// </summary>
+    public bool PointerScripted { get; set; }
+
     // What happened since the last frame, reported by the backend or a test.
     public void MovePointer(Vector2 position) => m_pointerPosition = position;
 
@@ -44,6 +54,8 @@ public sealed class InputState
         if (m_pointerHeld) m_pointerReleasedPending = true;
         m_pointerHeld = false;
     }
+
+    public void Scroll(float notches) => m_scrollPending += notches;
 
     public void PressKey(KeyCode key)
     {
@@ -71,6 +83,8 @@ public sealed class InputState
         m_pressedPending.Clear();
         m_releasedPending.Clear();
 
+        ScrollDelta = m_scrollPending;
+        m_scrollPending = 0;
         PointerDown = m_pointerPressedPending;
         PointerUp = m_pointerReleasedPending;
         PointerHeld = m_pointerHeld || PointerDown;

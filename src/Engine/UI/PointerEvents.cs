@@ -23,3 +23,9 @@ public interface IClickHandler
 {
     void OnPointerClick(PointerEventData e);
 }
+
+/// <summary>Gets the mouse wheel turned over it (notches, positive away from the player).</summary>
+public interface IScrollHandler
+{
+    void OnScroll(Vector2 position, float notches);
+}

@@ -12,7 +12,7 @@ namespace Canvasbeat.Engine.UI;
 /// centre (positive toward the head). Scrolling is in reference pixels from the head; animated scrolls run
 /// on unscaled time, so a list scrolls while the game is paused.
 /// </summary>
-public class ScrollList : Widget, IDragHandler
+public class ScrollList : Widget, IDragHandler, IScrollHandler
 {
     public GameObject? cellTemplate;
     public float cellSize = 100;
@@ -123,6 +123,17 @@ public class ScrollList : Widget, IDragHandler
         if (k <= 0) return;
         // Screen y grows downward: a finger moving up pulls later items into view.
         m_offset = ClampOffset(m_offset - e.delta.Y / k);
+        Layout(false);
+    }
+
+    /// <summary>Reference pixels one wheel notch scrolls.</summary>
+    public float wheelStep = 120;
+
+    public void OnScroll(Vector2 position, float notches)
+    {
+        m_animating = false;
+        // Turning the wheel away from the player moves back toward the head, as in every list.
+        m_offset = ClampOffset(m_offset - notches * wheelStep);
         Layout(false);
     }
 

@@ -67,6 +67,14 @@ public sealed class UiSystem
         if (input.PointerDown) Press(pos);
         if (input.PointerDelta != Vector2.Zero && (input.PointerHeld || input.PointerUp)) Move(pos, input.PointerDelta);
         if (input.PointerUp) Release(pos);
+        if (input.ScrollDelta != 0) Scroll(pos, input.ScrollDelta);
+    }
+
+    private void Scroll(Vector2 pos, float notches)
+    {
+        var hit = Raycast(pos);
+        if (hit == null || Nearest<IScrollHandler>(hit.gameObject) is not { } handler) return;
+        Call(handler, () => handler.OnScroll(pos, notches), "OnScroll");
     }
 
     private void Press(Vector2 pos)

@@ -29,7 +29,7 @@ public static class GameScene
         BuildCamera();
         BuildStage();
 
-        new GameObject("GameStateManager").AddComponent<GameStateManager>();
+        var gameState = new GameObject("GameStateManager").AddComponent<GameStateManager>();
 
         // The canvas: picture behind, cover in front (the camera looks along +z, so in front is -z).
         // The picture is made first: opaque meshes are drawn in scene order, and the cover's holes must
@@ -76,11 +76,18 @@ public static class GameScene
         scheduler.songsData = music.songsData;
         scheduler.strengthThreshold = options.StrengthThreshold;
 
+        DemoAutoHit? autoHit = null;
         if (options.AutoHit)
         {
-            var autoHit = new GameObject("DemoAutoHit").AddComponent<DemoAutoHit>();
+            autoHit = new GameObject("DemoAutoHit").AddComponent<DemoAutoHit>();
             autoHit.watcher = watcher;
         }
+        // What the app shell's play state finds and drives.
+        var game = new GameObject("Game").AddComponent<Quorvel.Framework.ZephGameFrameworkListener>();
+        game.musicManager = music;
+        game.rhytmizationManager = scheduler;
+        game.autoHit = autoHit;
+        game.gameStateManager = gameState;
         if (options.AutoStartSong != null)
         {
             var starter = new GameObject("SongAutoStart").AddComponent<SongAutoStart>();

@@ -21,6 +21,9 @@ public class CStateMachine : MonoBehaviour, IStartup
 
     public CState? CurrentState { get; private set; }
 
+    /// <summary>Told every time a state becomes the running one, entered or resumed (for watchers such as the app's driver).</summary>
+    public event Action<CState>? CurrentStateChanged;
+
     public void Startup() => ChangeState<StateInit>(null);
 
     public void Configure(GameObject owner, int stateId) => this.owner = owner;
@@ -39,7 +42,7 @@ public class CStateMachine : MonoBehaviour, IStartup
     public void Push<T>(StateIntentData? data) where T : CState
     {
         var found = Find<T>();
-        GameHost.Current.Log.Info(found?.ToString() ?? "null");
+        EngineLog.Info(found?.ToString() ?? "null");
         if (found == null) return;
         if (CurrentState != null)
         {
@@ -52,7 +55,7 @@ public class CStateMachine : MonoBehaviour, IStartup
 
     public CState? Pop(StateIntentData? i)
     {
-        GameHost.Current.Log.Info("ZEPH COUNT:___________  " + stateStack.Count);
+        EngineLog.Info("ZEPH COUNT:___________  " + stateStack.Count);
         if (stateStack.Count == 0) return CurrentState;
         if (CurrentState != null)
         {
@@ -63,6 +66,7 @@ public class CStateMachine : MonoBehaviour, IStartup
         stateStack.RemoveAt(stateStack.Count - 1);
         CurrentState = resumed;
         resumed.enabled = true;
+        CurrentStateChanged?.Invoke(resumed);
         resumed.Resume(i);
         return CurrentState;
     }
@@ -75,7 +79,7 @@ public class CStateMachine : MonoBehaviour, IStartup
     {
         if (CheckStateIDIsValid<T>())
         {
-            GameHost.Current.Log.Warning("Adding state id conflicting with already existing one, skipping");
+            EngineLog.Warning("Adding state id conflicting with already existing one, skipping");
             return;
         }
         var state = gameObject.AddComponent<T>();
@@ -106,6 +110,7 @@ public class CStateMachine : MonoBehaviour, IStartup
     {
         CurrentState = state;
         state.enabled = true;
+        CurrentStateChanged?.Invoke(state);
         state.Enter(intent);
     }
 

@@ -1,4 +1,25 @@
+using System.Collections;
+using Canvasbeat.Engine;
+using Quorvel.Tessaro.Core;
+
 namespace Quorvel.Framework;
 
-/// <summary>The boot state the machine starts in; its boot steps come with the boot work.</summary>
-public class StateInit : CState;
+/// <summary>The boot state: loads the player's skin, then goes home (or to the tutorial) at the end of the frame.</summary>
+public class StateInit : SceneBaseState
+{
+    public override void Enter(StateIntentData? i)
+    {
+        var userData = Bootstrap.GetService<IUserData>();
+        Bootstrap.GetService<SkinManager>()?.LoadTemplate(userData?.Skin ?? UserData.DefaultSkin);
+        base.Enter(i);
+        StartCoroutine(LazyInit());
+    }
+
+    protected virtual IEnumerator LazyInit()
+    {
+        yield return new WaitForEndOfFrame();
+        var userData = Bootstrap.GetService<IUserData>();
+        if (userData == null || userData.IsCompletedTutorial()) StateMachine?.ChangeState<StateHome>(null);
+        else StateMachine?.ChangeState<StateTutorial>(null);
+    }
+}

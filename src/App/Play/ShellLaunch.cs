@@ -1,0 +1,58 @@
+using Canvasbeat.Engine;
+using Canvasbeat.Engine.Storage;
+using Canvasbeat.Game.Scenes;
+using Quorvel.Framework.Driving;
+
+namespace Canvasbeat.App.Play;
+
+/// <summary>
+/// What `play` opens: the boot scene, which goes on to the home screen. With --song the song starts at
+/// once through the play state; with --autoplay the game plays itself through its screens (in the window
+/// as a demo, or headless on the stepped clock) and quits after --songs runs.
+/// </summary>
+public static class ShellLaunch
+{
+    public static void Apply(GameLauncher launcher, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var options = launcher.Options;
+        launcher.RegisterScenes = (_, host) =>
+        {
+            var assets = AssetsFolder.Find();
+            var folders = GameSceneOptions.ForFolders(assets, DataFolder.Resolve(options.DataDir));
+            var gameOptions = new GameSceneOptions
+            {
+                SongRoots = folders.SongRoots,
+                SplashFolder = folders.SplashFolder,
+                // Until the paddle is in, drops are sent on by themselves (CANVASBEAT_AUTOHIT=0 lets them pass).
+                AutoHit = environment("CANVASBEAT_AUTOHIT") != "0",
+                Seed = options.Headless ? 1 : null,
+            };
+            var first = BootScene.Register(host.Scenes.Registry, scene => GameScene.Build(scene, gameOptions));
+            host.Scenes.sceneLoaded += (scene, _) =>
+            {
+                if (scene.name == BootScene.Name) AddDirector(host, options);
+            };
+            return first;
+        };
+    }
+
+    /// <summary>The driver of --song and --autoplay lives in the boot scene, which stays for the whole run.</summary>
+    private static void AddDirector(GameHost host, PlayOptions options)
+    {
+        if (options.Song == null && !options.Autoplay) return;
+        var driver = new ShellDriver(host);
+        var runner = new GameObject("Director").AddComponent<DriverRunner>();
+        if (options.Autoplay)
+        {
+            host.Input.PointerScripted = true;
+            var autoplay = new Autoplay(driver, new TouchToResumePlayer(), options.Songs);
+            runner.Begin(driver, autoplay.Steps(), () =>
+            {
+                host.Log.Info($"Autoplay: {autoplay.RunsFinished} run(s): {string.Join(", ", autoplay.Played)}");
+                if (options.Songs != null) host.Input.QuitRequested = true;
+            });
+        }
+        else runner.Begin(driver, SongLaunch.Steps(driver, options.Song!));
+    }
+}

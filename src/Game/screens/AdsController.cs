@@ -1,0 +1,6 @@
+using Canvasbeat.Engine;
+
+namespace Quorvel.Framework;
+
+/// <summary>Marks its scene's content.</summary>
+public class AdsController : MonoBehaviour;

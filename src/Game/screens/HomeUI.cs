@@ -1,0 +1,72 @@
+using Canvasbeat.Engine;
+using Quorvel.Framework.Analytics;
+using Quorvel.Tessaro.Core;
+
+namespace Quorvel.Framework;
+
+/// <summary>The home screen: the song list and the buttons for settings, the next skin and start.</summary>
+public class HomeUI : MonoBehaviour
+{
+    public SongInfoUI? songInfoUI;
+    public SongList? m_SongList;
+    public Action? OnSettingClick;
+    public Action<ISongData>? OnPreviewClick;
+    public Action<ISongData>? OnSongItemClick;
+    public Action? OnNextSkinClick;
+    protected IUserData? m_UserData;
+
+    private ISongRepository? m_repository;
+
+    private static IEngagementAnalyticService? Analytics => Bootstrap.GetService<IEngagementAnalyticService>();
+
+    protected override void Start()
+    {
+        Analytics?.UpdateContext(SongSource.SongList);
+        m_UserData = Bootstrap.GetService<IUserData>();
+        m_repository = Bootstrap.GetService<ISongRepository>();
+        if (m_repository != null) m_repository.OnRefreshSongList += OnRefreshSongList;
+        if (m_SongList != null && m_repository != null)
+        {
+            var songs = m_repository.GetEntities();
+            m_SongList.onPlayClick = OnItemClick;
+            m_SongList.onPreviewClick = OnItemPreviewClick;
+            m_SongList.ShowSong(new List<ISongData>(songs));
+        }
+        showSongInfo(m_UserData?.CurrentSong ?? m_SongList?.Items.FirstOrDefault());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_repository != null) m_repository.OnRefreshSongList -= OnRefreshSongList;
+    }
+
+    public void OnRefreshSongList(IEnumerable<ISongData> songs) => m_SongList?.ShowSong(new List<ISongData>(songs));
+
+    public void OnItemClick(ISongData song)
+    {
+        Analytics?.UpdateContext(song).LogEventSongStart();
+        OnSongItemClick?.Invoke(song);
+    }
+
+    public void OnItemPreviewClick(ISongData song)
+    {
+        Analytics?.UpdateContext(song).LogEventSongPreview();
+        OnPreviewClick?.Invoke(song);
+    }
+
+    public void StartGame()
+    {
+        var song = m_UserData?.CurrentSong ?? m_SongList?.Items.FirstOrDefault();
+        if (song == null) return;
+        Analytics?.UpdateContext(song).LogEventSongClick();
+        OnSongItemClick?.Invoke(song);
+    }
+
+    public void showSongInfo(ISongData? song) => songInfoUI?.show(song);
+
+    public void Show() => gameObject.SetActive(true);
+    public void Hide() => gameObject.SetActive(false);
+
+    public void UI_SettingClick() => OnSettingClick?.Invoke();
+    public void NextSkin() => OnNextSkinClick?.Invoke();
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Canvasbeat.Engine;
+using Canvasbeat.Engine.UI;
+using Quorvel.Framework.Analytics;
+using Quorvel.Tessaro.Core;
+
+namespace Quorvel.Framework;
+
+/// <summary>One cell of a song list: order, title, stars, a play or ad icon, and a preview control.</summary>
+public class SongListItem : MonoBehaviour
+{
+    public const string TutorialSongName = "Tundrel";
+    public const float ImpressionSeconds = 3.0f;
+
+    public ISongData? itemData;
+    public Text? nameText;
+    public Text? orderText;
+    public StarList? m_starList;
+    public Image? m_PlayIcon;
+    public Image? m_AdsIcon;
+    public float impressionTime;
+    public bool isAnalysis;
+    public bool isLocked;
+    public Context? context;
+
+    public void UpdateContent(ISongData song)
+    {
+        setItemData(song);
+        if (CustomUserData.TutorialCompleted() == 0 && song.Name == TutorialSongName)
+            Invoke(nameof(PlayTutorialSong), 1f);
+    }
+
+    public void setItemData(ISongData song)
+    {
+        itemData = song;
+        isLocked = song.UnlockCondition != UnlockType.Default && CustomUserData.CheckIfTheSongIsUnlocked(song.Name);
+        if (nameText != null && song.Name != null) nameText.text = song.Name;
+        if (m_PlayIcon != null) m_PlayIcon.gameObject.SetActive(!isLocked);
+        if (m_AdsIcon != null) m_AdsIcon.gameObject.SetActive(isLocked);
+        if (m_starList != null)
+        {
+            EngineLog.Info(song.Name ?? "");
+            m_starList.SetStar(song.Star);
+        }
+    }
+
+    public void setOrderText(int order)
+    {
+        if (orderText != null) orderText.text = order.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".";
+    }
+
+    public void OnItemClick()
+    {
+        if (itemData == null) return;
+        Bootstrap.GetService<IEngagementAnalyticService>()?.UpdateContext(itemData).LogEventSongClick();
+        context?.OnPlayClicked?.Invoke(itemData);
+    }
+
+    public void OnItemPreviewClick()
+    {
+        if (itemData != null) context?.OnPreviewClicked?.Invoke(itemData);
+    }
+
+    public void PlayTutorialSong() => OnItemClick();
+
+    public void UpdatePosition(float position, float viewportPosition)
+    {
+        var lp = transform.localPosition;
+        transform.localPosition = new Vector3(0, viewportPosition, lp.Z);
+    }
+
+    protected override void Update()
+    {
+        impressionTime += Time.deltaTime;
+        if (impressionTime > ImpressionSeconds && !isAnalysis && itemData != null)
+        {
+            isAnalysis = true;
+            Bootstrap.GetService<IEngagementAnalyticService>()?.UpdateContext(itemData).LogEventSongImpression();
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace Quorvel.Framework;
+
+public interface ISkinDataLoader
+{
+    TemplateData? Load(string name);
+}

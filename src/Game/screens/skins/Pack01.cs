@@ -1,0 +1,4 @@
+namespace Quorvel.Framework;
+
+[Skin(Name = "pack01")]
+public static class Pack01;

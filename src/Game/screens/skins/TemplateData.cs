@@ -1,0 +1,8 @@
+namespace Quorvel.Framework;
+
+/// <summary>A skin's views.</summary>
+public class TemplateData
+{
+    public string Name = "";
+    public List<ScreenData> Data = new();
+}

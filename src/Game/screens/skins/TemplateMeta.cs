@@ -1,0 +1,7 @@
+namespace Quorvel.Framework;
+
+public class TemplateMeta : IEntity
+{
+    public string Id { get; set; } = "";
+    public string PackageName { get; set; } = "";
+}

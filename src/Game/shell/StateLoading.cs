@@ -1,0 +1,4 @@
+namespace Quorvel.Framework;
+
+/// <summary>A state that only shows its scene.</summary>
+public class StateLoading : SceneBaseState;

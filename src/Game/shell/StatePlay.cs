@@ -1,0 +1,126 @@
+using Canvasbeat.Engine;
+using Canvasbeat.Engine.Scenes;
+using Quorvel.Framework.Analytics;
+using Quorvel.Tessaro.Core;
+
+namespace Quorvel.Framework;
+
+/// <summary>
+/// A run: loads the game scene, hands it the song, and watches it every frame. A miss offers a revive;
+/// the end of the run stores the stars when they beat the record and shows the result.
+/// </summary>
+public class StatePlay : SceneBaseState
+{
+    public const string SONG_DATA = "song_data";
+    public const string SONG_PERF = "song_perf";
+    public const string TYPE_CONTINUE = "continue";
+
+    public IGame? game { get; set; }
+    protected StateIntentData? intent;
+    protected ISongData? songData;
+
+    private static IEngagementAnalyticService? Analytics => Bootstrap.GetService<IEngagementAnalyticService>();
+    private static IUserData? UserDataService => Bootstrap.GetService<IUserData>();
+
+    public override void Enter(StateIntentData? i)
+    {
+        base.Enter(i);
+        intent = i;
+        songData = i?.getData(SONG_DATA) as ISongData;
+        var analytics = Analytics;
+        if (analytics != null && songData != null)
+        {
+            if (analytics.Context.ItemSource == nameof(SongSource.Suggestion))
+                analytics.UpdateContext(songData).LogEventSongSuggestShow();
+            analytics.UpdateContext(songData).LogEventSongAp();
+        }
+        if (songData != null) UserDataService?.SetCurrentSong(songData);
+    }
+
+    protected override void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        base.OnSceneLoaded(scene, mode);
+        // What the run creates at run time belongs to the game scene and goes with it.
+        SceneManager.SetActiveScene(scene);
+        var holder = GameObject.Find("Game");
+        if (holder == null) return;
+        game = holder.GetComponentInChildren<IGame>();
+        if (game != null && intent != null) game.Play(intent);
+    }
+
+    public override void Execute()
+    {
+        if (game == null) return;
+        if (game.IsDie())
+        {
+            var perf = game.GetPerformance();
+            var current = UserDataService?.CurrentSong;
+            var analytics = Analytics;
+            if (analytics != null && current != null) analytics.UpdateContext(current).UpdateContext(perf).LogEventSongFailed();
+            game.Pause();
+            StateMachine?.Push<StateRevive>(null);
+        }
+        else if (game.IsFinish())
+        {
+            ChangeResultState();
+        }
+    }
+
+    public virtual void ChangeResultState()
+    {
+        if (game == null) return;
+        var perf = game.GetPerformance();
+        var current = UserDataService?.CurrentSong;
+        if (current != null)
+        {
+            var settings = AppEnvironment.Current.Settings;
+            var key = SongRepository.StarKey(current.Level);
+            if (settings.GetInt(key, 0) < perf.Stars)
+            {
+                settings.SetInt(key, perf.Stars);
+                UserData.Flush(settings);
+                current.Star = perf.Stars;
+                Bootstrap.GetService<ISongRepository>()?.UpdateEntry(current).Wait();
+            }
+            var analytics = Analytics;
+            if (analytics != null)
+            {
+                if (perf.Progress == 100) analytics.UpdateContext(current).LogEventSongEnd();
+                analytics.UpdateContext(current).UpdateContext(perf).LogEventSongResult();
+            }
+        }
+        // A run played to its end completes the tutorial as a miss does; otherwise a player who never
+        // misses would be sent back into the tutorial song from every list screen.
+        if (CustomUserData.TutorialCompleted() == 0) CustomUserData.AddPlayTimes();
+        var result = new StateIntentData();
+        result.putData(SONG_PERF, perf);
+        StateMachine?.ChangeState<StateResult>(result);
+    }
+
+    public override void Resume(StateIntentData? result)
+    {
+        var code = result?.Code ?? 0;
+        if (code == StateRevive.REVIVE_QUIT || code == StateAds.CODE_ADS_FAILED)
+        {
+            ChangeResultState();
+        }
+        else if (code == StateRevive.REVIVE_CONTINUE)
+        {
+            var ads = new StateIntentData();
+            ads.putData(StateAds.SONG, songData);
+            ads.putData(StateAds.CONTEXT_SCREEN, StateRevive.SCREEN);
+            ads.putData(StateAds.CONTEXT_TYPE, TYPE_CONTINUE);
+            StateMachine?.Push<StateAds>(ads);
+        }
+        else if (code == StateAds.CODE_ADS_SUCCESS)
+        {
+            game?.Resume();
+        }
+    }
+
+    public override void Exit()
+    {
+        base.Exit();
+        game = null;
+    }
+}

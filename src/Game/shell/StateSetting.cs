@@ -1,0 +1,40 @@
+using Canvasbeat.Engine.Scenes;
+using Quorvel.Tessaro.Core;
+
+namespace Quorvel.Framework;
+
+/// <summary>The settings screen over home: back, or reset all of the player's data.</summary>
+public class StateSetting : SceneBaseState
+{
+    protected SettingController? m_settingController;
+
+    protected override void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        base.OnSceneLoaded(scene, mode);
+        m_settingController = FindObjectOfType<SettingController>();
+        if (m_settingController == null) return;
+        m_settingController.OnResetClick += ResetUserData;
+        m_settingController.OnBackClick += Back;
+    }
+
+    public override void Exit()
+    {
+        if (m_settingController != null)
+        {
+            m_settingController.OnResetClick -= ResetUserData;
+            m_settingController.OnBackClick -= Back;
+            m_settingController = null;
+        }
+        base.Exit();
+    }
+
+    public virtual void ResetUserData()
+    {
+        var userData = Bootstrap.GetService<IUserData>();
+        userData?.Reset();
+        userData?.Save();
+        Back();
+    }
+
+    public virtual void Back() => StateMachine?.Pop(null);
+}

@@ -1,0 +1,25 @@
+using System.Collections;
+using Quorvel.Tessaro.Core;
+
+namespace Quorvel.Framework.Driving;
+
+/// <summary>Starts a song by its title as soon as the home screen is reached, through the play state as a tap would.</summary>
+public static class SongLaunch
+{
+    public static IEnumerator Steps(ShellDriver driver, string title)
+    {
+        yield return driver.WaitFor(() => driver.CurrentState is StateHome, 60, "the home screen");
+        var songs = Bootstrap.GetService<ISongRepository>()?.GetEntities().ToList() ?? [];
+        var song = songs.FirstOrDefault(s => s.Name == title)
+                   ?? songs.FirstOrDefault(s => string.Equals(s.Name, title, StringComparison.OrdinalIgnoreCase));
+        if (song == null)
+        {
+            EngineLog.Error($"No song titled \"{title}\"; the songs are: {string.Join(", ", songs.Select(s => s.Name))}.");
+            yield break;
+        }
+        Bootstrap.GetService<IUserData>()?.SetCurrentSong(song);
+        var intent = new StateIntentData();
+        intent.putData(StatePlay.SONG_DATA, song);
+        driver.Machine?.ChangeState<StatePlay>(intent);
+    }
+}

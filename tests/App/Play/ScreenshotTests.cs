@@ -1,0 +1,96 @@
+using Canvasbeat.Desktop;
+using Canvasbeat.Engine;
+using Quorvel.Framework;
+using Quorvel.Framework.Driving;
+using StbImageSharp;
+
+namespace Canvasbeat.App.Tests.Play;
+
+/// <summary>
+/// The screens in a real window under Xvfb, driven on the stepped clock: home, a run in the game, the
+/// revive screen over the paused game and the result. The pictures are kept under test-output/ for a look.
+/// </summary>
+[Collection(InProcessWindow.Name)]
+public sealed class ScreenshotTests : IDisposable
+{
+    private readonly string m_data = Directory.CreateTempSubdirectory("canvasbeat-shots").FullName;
+
+    public void Dispose() => Directory.Delete(m_data, true);
+
+    private static string OutputFolder()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Canvasbeat.sln"))) dir = dir.Parent;
+        return Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "test-output");
+    }
+
+    [SkippableFact]
+    public void Home_game_revive_and_result_screens_show_in_the_window()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display (./test starts Xvfb).");
+        var assets = AssetsFolder.Find();
+        using var app = ShellApp.Boot(m_data, MissOnceGame.Scene(ShellApp.RealGameScene(assets, m_data), missAt: 6),
+            s => s.SetInt(CustomUserData.playTimes, 1));
+        DesktopWindow window;
+        try { window = DesktopWindow.Open(app.Host, new DesktopOptions { Sound = false, TargetFps = 0 }); }
+        catch (WindowUnavailableException e)
+        {
+            Skip.If(true, e.Message);
+            return;
+        }
+        using (window)
+        {
+            window.Renderer.UiProvider = scene => Canvasbeat.Engine.UI.UiSystem.Of(app.Host).BuildDrawList(scene);
+            var d = app.Driver;
+            var shots = OutputFolder();
+            void Shot(string name)
+            {
+                var path = Path.Combine(shots, name + ".png");
+                window.CaptureNextFrame(path);
+                app.Host.Step();
+                Assert.Null(window.CaptureError);
+                AssertNotBlank(path);
+            }
+
+            app.Do(d.WaitForScreen<StateHome>());
+            app.Do(d.Wait(0.5));
+            Shot("home");
+
+            app.Do(d.TapSong("Tundrel"));
+            app.Do(d.WaitForScreen<StatePlay>());
+            app.Do(d.Wait(5));
+            Shot("game");
+
+            app.Do(d.WaitForScreen<StateRevive>(10));
+            app.Do(d.Wait(0.3));
+            Shot("revive");
+
+            app.Do(d.WaitFor(() => d.IsShown("NoThanksButton"), 5, "the no thanks button"));
+            app.Do(d.Tap("NoThanksButton"));
+            app.Do(d.WaitForScreen<StateResult>());
+            app.Do(d.Wait(0.5));
+            Shot("result");
+
+            app.Do(d.Tap("HomeButton"));
+            app.Do(d.WaitForScreen<StateHome>());
+            app.Do(d.Tap("SettingsButton"));
+            app.Do(d.WaitForScreen<StateSetting>());
+            Shot("settings");
+        }
+    }
+
+    private static void AssertNotBlank(string path)
+    {
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+        var colours = new HashSet<int>();
+        for (var i = 0; i < image.Data.Length; i += 3) colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        Assert.True(colours.Count > 50, $"{Path.GetFileName(path)} shows only {colours.Count} colours");
+    }
+}
+
+/// <summary>Tests that run a host and a window inside the test process: alone, as the host and the app environment are process-wide.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class InProcessWindow
+{
+    public const string Name = "In-process window";
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Canvasbeat.Engine;
+using Canvasbeat.Game.Tests.Shell;
+using Quorvel.Framework;
+using Quorvel.Framework.Driving;
+
+namespace Canvasbeat.Game.Tests.Screens;
+
+/// <summary>The home screen with more songs than fit, so the list has to scroll.</summary>
+public sealed class HomeScreenTests : IDisposable
+{
+    private readonly string m_data = Directory.CreateTempSubdirectory("canvasbeat-home").FullName;
+    private readonly ShellApp m_app;
+
+    public HomeScreenTests()
+    {
+        // Six imported songs after the six of the list; the last one is unlocked by a video.
+        for (var i = 1; i <= 6; i++)
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(m_data, "songs", "extra" + i)).FullName;
+            File.WriteAllText(Path.Combine(folder, "song.json"),
+                $$"""{"title": "Extra {{i}}", "fileName": "extra{{i}}", "id": "{{10 + i}}", "level": {{10 + i}}, "type": {{(i == 6 ? 2 : 0)}}}""");
+        }
+        m_app = ShellApp.Boot(m_data, ScriptedGame.Scene(), s => s.SetInt(CustomUserData.playTimes, 1));
+    }
+
+    public void Dispose()
+    {
+        m_app.Dispose();
+        Directory.Delete(m_data, true);
+    }
+
+    private SongList List => EngineObject.FindObjectOfType<SongList>()!;
+
+    [Fact]
+    public void The_wheel_and_a_drag_scroll_the_song_list_and_a_tap_after_a_drag_is_not_a_click()
+    {
+        var d = m_app.Driver;
+        m_app.Do(d.WaitForScreen<StateHome>());
+        Assert.True(List.maxScrollOffset > 0);
+        Assert.Null(d.SongCell("Extra 6"));
+
+        var centre = d.CentreOf(List.gameObject);
+        m_app.Host.Input.MovePointer(centre);
+        m_app.Host.Input.Scroll(-2);
+        m_app.Host.Step();
+        Assert.Equal(Math.Min(240, List.maxScrollOffset), List.scrollOffset, 3);
+        m_app.Host.Input.Scroll(5);
+        m_app.Host.Step();
+        Assert.Equal(0, List.scrollOffset);
+
+        // A finger pulling the list up over a card drags the list and starts no song.
+        m_app.Do(d.Drag(centre, centre - new Vector2(0, 150)));
+        Assert.True(List.scrollOffset > 200, $"scrolled {List.scrollOffset}");
+        Assert.IsType<StateHome>(d.CurrentState);
+
+        m_app.Do(d.TapSong("Extra 6"));
+        Assert.Contains(d.Log, l => l.Text == "IVideoAds is not found");
+        Assert.Equal(["HomeStateInit", "StateHome", "StateAds", "StateHome"], d.States);
+    }
+
+    [Fact]
+    public void The_start_button_plays_the_current_song_and_a_cell_shows_order_title_and_badge()
+    {
+        var d = m_app.Driver;
+        m_app.Do(d.WaitForScreen<StateHome>());
+        var cell = d.SongCell("Mirefall")!;
+        Assert.Equal(("2.", "Mirefall", true, false), (cell.orderText!.text, cell.nameText!.text, cell.m_PlayIcon!.gameObject.activeSelf, cell.m_AdsIcon!.gameObject.activeSelf));
+        Assert.Equal("Tundrel", d.TextOf("SongTitle"));
+        m_app.Do(d.Tap("StartButton"));
+        m_app.Do(d.WaitForScreen<StatePlay>());
+        Assert.Equal("Tundrel", EngineObject.FindObjectOfType<ScriptedGame>()!.song?.Name);
+        Assert.Equal(["song_click", "song_ap"], d.Events.Select(e => e.Name).Where(n => n != "song_impression"));
+    }
+}

@@ -1,0 +1,98 @@
+using Canvasbeat.Engine;
+using Quorvel.Framework;
+using Quorvel.Framework.Driving;
+using Quorvel.Tessaro.Core;
+
+namespace Canvasbeat.Game.Tests.Shell;
+
+/// <summary>The play and result states' bookkeeping around a run: star records, sources of the song events, impressions.</summary>
+public sealed class PlayStateTests : IDisposable
+{
+    private readonly string m_data = Directory.CreateTempSubdirectory("canvasbeat-play-state").FullName;
+    private ShellApp? m_app;
+
+    public void Dispose()
+    {
+        m_app?.Dispose();
+        Directory.Delete(m_data, true);
+    }
+
+    private ShellApp Boot(int stars, int record) => m_app = ShellApp.Boot(m_data, ScriptedGame.Scene(length: 2, stars: stars), s =>
+    {
+        s.SetInt(CustomUserData.playTimes, 1);
+        if (record > 0) s.SetInt("LEVEL_1", record);
+    });
+
+    [Theory]
+    [InlineData(2, 3, 3)]
+    [InlineData(3, 2, 3)]
+    [InlineData(1, 0, 1)]
+    [InlineData(0, 0, 0)]
+    public void The_star_record_of_a_level_is_only_ever_raised(int runStars, int record, int expected)
+    {
+        var app = Boot(runStars, record);
+        var d = app.Driver;
+        app.Do(d.WaitForScreen<StateHome>());
+        app.Do(d.TapSong("Tundrel"));
+        app.Do(d.WaitForScreen<StateResult>(10));
+
+        Assert.Equal(expected, app.Environment.Settings.GetInt("LEVEL_1", 0));
+        Assert.Equal(expected, Bootstrap.GetService<ISongRepository>()!.GetEntities().First().Star);
+        // A run never reaches a progress of 100 here, so no song_end.
+        Assert.Equal(["song_result"], d.EventNames("song_result").Concat(d.EventNames("song_end")));
+    }
+
+    [Fact]
+    public void A_suggested_song_is_logged_as_one_and_the_list_cells_log_their_impressions()
+    {
+        var app = Boot(2, 0);
+        var d = app.Driver;
+        app.Do(d.WaitForScreen<StateHome>());
+        app.Do(d.Wait(3.2));
+        // Each card on screen for over 3 s logs one impression.
+        Assert.Equal(6, d.EventNames("song_impression").Count);
+        app.Do(d.TapSong("Tundrel"));
+        app.Do(d.WaitForScreen<StateResult>(10));
+
+        var before = d.Events.Count;
+        app.Do(d.TapSong("Mirefall"));
+        app.Do(d.WaitForScreen<StatePlay>());
+        var names = d.Events.Skip(before).Select(e => e.Name).ToList();
+        Assert.Equal(["song_click", "song_suggest_click", "song_click", "song_suggest_show", "song_ap"], names);
+        Assert.All(d.Events.Skip(before), e => Assert.Equal(("Mirefall", "Suggestion"), (e["song_name"], e["item_source"])));
+        Assert.Equal(["HomeStateInit", "StateHome", "StatePlay", "StateResult", "StatePlay"], d.States);
+    }
+
+    [Fact]
+    public void Replay_and_the_in_game_home_button_lead_where_they_say()
+    {
+        var app = Boot(1, 0);
+        var d = app.Driver;
+        app.Do(d.WaitForScreen<StateHome>());
+        app.Do(d.TapSong("Mirefall"));
+        app.Do(d.WaitForScreen<StateResult>(10));
+        app.Do(d.Tap("ReplayButton"));
+        app.Do(d.WaitForScreen<StatePlay>());
+        Assert.Equal("Mirefall", EngineObject.FindObjectOfType<ScriptedGame>()!.song?.Name);
+        new GameObject("InGameHome").AddComponent<HomeButton>().GoBackHome();
+        app.Do(d.WaitForScreen<StateHome>());
+        Assert.Equal(["HomeStateInit", "StateHome", "StatePlay", "StateResult", "StatePlay", "StateHome"], d.States);
+    }
+
+    [Fact]
+    public void A_preview_paid_by_a_video_claims_the_song_and_starts_it()
+    {
+        var app = Boot(1, 0);
+        var d = app.Driver;
+        FakeVideoAds.Install();
+        app.Do(d.WaitForScreen<StateHome>());
+        app.Do(d.TapPreview("Ninefold"));
+        app.Do(d.WaitForState<StatePreview>());
+        app.Do(d.WaitForScreen<StatePlay>(10));
+
+        Assert.Equal("Ninefold", EngineObject.FindObjectOfType<ScriptedGame>()!.song?.Name);
+        Assert.NotNull(Bootstrap.GetService<IUserData>()!.GetClaim("5"));
+        Assert.Equal(["HomeStateInit", "StateHome", "StatePreview", "StateHome", "StatePlay"], d.States);
+        Assert.Equal(["song_preview", "song_ap"], d.Events.Select(e => e.Name).Where(n => n != "song_impression"));
+    }
+}
