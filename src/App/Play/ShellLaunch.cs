@@ -1,5 +1,6 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Storage;
+using Canvasbeat.Game.Sdk;
 using Canvasbeat.Game.Scenes;
 using Quorvel.Framework.Driving;
 
@@ -41,6 +42,8 @@ public static class ShellLaunch
     private static void AddDirector(GameHost host, PlayOptions options)
     {
         if (options.Song == null && !options.Autoplay) return;
+        // On the stepped clock frames outrun the backend's check on its own thread; it need not take its usual time.
+        if (options.Headless) BackendSdk.Current.DependencyCheckDelay = TimeSpan.Zero;
         var driver = new ShellDriver(host);
         var runner = new GameObject("Director").AddComponent<DriverRunner>();
         if (options.Autoplay)

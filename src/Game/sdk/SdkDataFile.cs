@@ -1,11 +1,13 @@
+using System.Text;
+using Canvasbeat.Content;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Storage;
 
 namespace Canvasbeat.Game.Sdk;
 
 /// <summary>
-/// A stand-in's settings file in the player's data folder. A missing or broken file is not fatal: the
-/// stand-in says so in one warning and runs on its defaults.
+/// A stand-in's settings file in the player's data folder. A missing file is the usual case and only noted;
+/// a broken one is not fatal: the stand-in says so in one warning and runs on its defaults.
 /// </summary>
 internal static class SdkDataFile
 {
@@ -17,26 +19,24 @@ internal static class SdkDataFile
         var folder = AppEnvironment.CurrentOrNull?.DataFolder;
         if (folder == null) return defaults();
         var path = Path.Combine(folder, fileName);
+        if (!File.Exists(path) && !Directory.Exists(path))
+        {
+            Debug.Log($"{fileName} is not in the data folder ({folder}); using the defaults.");
+            return defaults();
+        }
         try
         {
-            if (new FileInfo(path) is { Exists: true, Length: > MaxBytes } big)
-            {
-                Debug.LogWarning($"{fileName} is {big.Length} bytes, too large for a settings file; using the defaults.");
-                return defaults();
-            }
-            return Json.FromJson<T>(File.ReadAllText(path)) ?? throw new JsonFormatException("the file holds null");
+            // Only a regular file within the limit is read: a FIFO in its place must not hang the start.
+            var text = Encoding.UTF8.GetString(Canvasbeat.Content.Files.RegularFile.ReadAll(path, MaxBytes, fileName)).TrimStart((char)0xFEFF);
+            return Json.FromJson<T>(text) ?? throw new JsonFormatException("the file holds null");
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        catch (ContentException e)
         {
-            Debug.LogWarning($"{fileName} is not in the data folder ({folder}); using the defaults.");
+            Debug.LogWarning($"{e.Message}; using the defaults.");
         }
         catch (JsonFormatException e)
         {
             Debug.LogWarning($"{fileName} cannot be read: {e.Message}; using the defaults.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"{fileName} cannot be opened: {e.Message}; using the defaults.");
         }
         return defaults();
     }

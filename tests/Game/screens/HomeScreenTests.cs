@@ -17,9 +17,8 @@ public sealed class HomeScreenTests : IDisposable
         // Six imported songs after the six of the list; the last one is unlocked by a video.
         for (var i = 1; i <= 6; i++)
         {
-            var folder = Directory.CreateDirectory(Path.Combine(m_data, "songs", "extra" + i)).FullName;
-            File.WriteAllText(Path.Combine(folder, "song.json"),
-                $$"""{"title": "Extra {{i}}", "fileName": "extra{{i}}", "id": "{{10 + i}}", "level": {{10 + i}}, "type": {{(i == 6 ? 2 : 0)}}}""");
+            Scenes.FixtureSongFolder.WriteInto(Path.Combine(m_data, "songs", "extra" + i),
+                $$"""{"title": "Extra {{i}}", "fileName": "extra{{i}}", "id": "{{10 + i}}", "level": {{10 + i}}, "type": {{(i == 6 ? 2 : 0)}}, "audio": "audio.wav", "picture": "picture.png", "length": 30.5}""");
         }
         m_app = ShellApp.Boot(m_data, ScriptedGame.Scene(), s => s.SetInt(CustomUserData.playTimes, 1));
     }
@@ -55,8 +54,8 @@ public sealed class HomeScreenTests : IDisposable
         Assert.IsType<StateHome>(d.CurrentState);
 
         m_app.Do(d.TapSong("Extra 6"));
-        Assert.Contains(d.Log, l => l.Text == "IVideoAds is not found");
-        Assert.Equal(["HomeStateInit", "StateHome", "StateAds", "StateHome"], d.States);
+        // The locked song asks for its video: the tap after the drag was a click again.
+        Assert.Equal(["HomeStateInit", "StateHome", "StateAds"], d.States.Take(3));
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class AdMediationAgentTests : IDisposable
     private void WriteAds(string json) => File.WriteAllText(Path.Combine(m_world.DataFolder, AdsSettings.FileName), json);
 
     [Theory]
-    [InlineData(null, null, AdsMode.Fill, 1)]
+    [InlineData(null, null, AdsMode.Fill, 0)]
     [InlineData("{\"mode\": \"none\"}", null, AdsMode.None, 0)]
     [InlineData("{\"mode\": \"none\"}", "fill", AdsMode.Fill, 0)]
     [InlineData("{\"mode\": ", null, AdsMode.Fill, 1)]

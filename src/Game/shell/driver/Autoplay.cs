@@ -22,6 +22,7 @@ public sealed class Autoplay(ShellDriver driver, IRunPlayer player, int? songs =
     public IEnumerator Steps()
     {
         yield return driver.WaitFor(() => driver.CurrentState is StateSongList or StatePlay, 60, "the home screen");
+        yield return driver.WaitForAnalytics();
         while (songs is not { } n || RunsFinished < n)
         {
             if (driver.CurrentState is StateSongList)

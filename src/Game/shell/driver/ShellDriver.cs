@@ -237,6 +237,22 @@ public sealed class ShellDriver
         yield return null;
     }
 
+    /// <summary>
+    /// Waits until the analytics backend takes events. Its dependency check ends on another thread in real
+    /// time, which a headless run on the stepped clock could outrun; a backend that never comes is not waited for long.
+    /// </summary>
+    public IEnumerator WaitForAnalytics(double realSeconds = 5)
+    {
+        if (Bootstrap.GetService<FirebaseAnalyticsService>() is not { } analytics) yield break;
+        var until = DateTime.UtcNow.AddSeconds(realSeconds);
+        while (!analytics.Enable && DateTime.UtcNow < until)
+        {
+            // Headless frames take no time: let the backend's thread run instead of spinning through frames.
+            Thread.Sleep(1);
+            yield return null;
+        }
+    }
+
     public IEnumerator Wait(double seconds)
     {
         var until = Time.unscaledTimeAsDouble + seconds;

@@ -9,6 +9,7 @@ public static class SongLaunch
     public static IEnumerator Steps(ShellDriver driver, string title)
     {
         yield return driver.WaitFor(() => driver.CurrentState is StateHome, 60, "the home screen");
+        yield return driver.WaitForAnalytics();
         var songs = Bootstrap.GetService<ISongRepository>()?.GetEntities().ToList() ?? [];
         var song = songs.FirstOrDefault(s => s.Name == title)
                    ?? songs.FirstOrDefault(s => string.Equals(s.Name, title, StringComparison.OrdinalIgnoreCase));

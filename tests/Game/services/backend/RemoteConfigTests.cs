@@ -106,15 +106,15 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null)]
-    [InlineData("{\"values\": [1, 2")]
-    public void AMissingOrBrokenFileGivesOneWarningAndTheDefaults(string? text)
+    [InlineData(null, 0)]
+    [InlineData("{\"values\": [1, 2", 1)]
+    public void AMissingFileIsNotedABrokenOneWarnedAndBothGiveTheDefaults(string? text, int warnings)
     {
         if (text != null) WriteConfig(text);
 
         Fetch();
 
-        Assert.Single(m_world.Lines(LogLevel.Warning), l => l.StartsWith("remote-config.json"));
+        Assert.Equal(warnings, m_world.Lines(LogLevel.Warning).Count(l => l.StartsWith("remote-config.json")));
         Assert.Equal([true], m_completed.Select(c => c.Success));
         Assert.Equal(("", 0), (m_remote.GetStringValueRemoteConfig("anything"), m_remote.GetIntValueRemoteConfig("anything")));
     }
