@@ -101,7 +101,7 @@ public sealed class AudioSource : Component
     private IAudioVoice Voice()
     {
         if (m_voice != null) return m_voice;
-        m_voice = GameHost.Current.Audio.CreateVoice(m_clip!);
+        m_voice = host.Audio.CreateVoice(m_clip!);
         m_voice.Loop = m_loop;
         ApplyVolume();
         return m_voice;
@@ -119,8 +119,8 @@ public sealed class AudioSource : Component
         m_paused = false;
     }
 
-    /// <summary>Stops the sound when its object goes away.</summary>
-    internal void Release()
+    /// <summary>A source that goes away stops its sound and frees its stream.</summary>
+    internal override void Release(GameHost host)
     {
         m_voice?.Dispose();
         m_voice = null;

@@ -36,7 +36,7 @@ public sealed class Camera : Component
     /// <summary>Screen pixels (origin top left) of a world point; z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var screen = GameHost.Current.Screen;
+        var screen = host.Screen;
         var aspect = screen.width / (float)screen.height;
         var clip = Vector4.Transform(new Vector4(world, 1), ViewMatrix * ProjectionMatrix(aspect));
         if (Math.Abs(clip.W) < 1e-6f) return new Vector3(0, 0, 0);
@@ -47,7 +47,7 @@ public sealed class Camera : Component
     /// <summary>The world point under a screen pixel at a distance along the view direction.</summary>
     public Vector3 ScreenToWorldPoint(Vector2 screenPoint, float depth)
     {
-        var screen = GameHost.Current.Screen;
+        var screen = host.Screen;
         var aspect = screen.width / (float)screen.height;
         var ndcX = screenPoint.X / screen.width * 2 - 1;
         var ndcY = 1 - screenPoint.Y / screen.height * 2;

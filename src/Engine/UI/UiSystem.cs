@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Canvasbeat.Engine.Scenes;
 
 namespace Canvasbeat.Engine.UI;
@@ -16,8 +15,6 @@ public sealed class UiSystem
     /// <summary>Movement in screen pixels after which a press on a button inside a list becomes a drag of the list.</summary>
     public const float DragThreshold = 10;
 
-    private static readonly ConditionalWeakTable<GameHost, UiSystem> s_systems = new();
-
     private readonly GameHost m_host;
     private IPointerPressHandler? m_press;
     private IDragHandler? m_drag;
@@ -25,9 +22,9 @@ public sealed class UiSystem
     private Vector2 m_pressPosition;
     private bool m_clickEligible;
 
-    private UiSystem(GameHost host) => m_host = host;
+    internal UiSystem(GameHost host) => m_host = host;
 
-    public static UiSystem Of(GameHost host) => s_systems.GetValue(host, h => new UiSystem(h));
+    public static UiSystem Of(GameHost host) => host.UI;
 
     /// <summary>The object whose handlers took the current press, if the pointer is down.</summary>
     public GameObject? pressedObject => (m_press ?? (object?)m_drag ?? m_click) is Component c ? c.gameObject : null;

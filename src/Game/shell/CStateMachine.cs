@@ -39,7 +39,7 @@ public class CStateMachine : MonoBehaviour, IStartup
     public void Push<T>(StateIntentData? data) where T : CState
     {
         var found = Find<T>();
-        GameHost.Current.Log.Info(found?.ToString() ?? "null");
+        host.Log.Info(found?.ToString() ?? "null");
         if (found == null) return;
         if (CurrentState != null)
         {
@@ -52,7 +52,7 @@ public class CStateMachine : MonoBehaviour, IStartup
 
     public CState? Pop(StateIntentData? i)
     {
-        GameHost.Current.Log.Info("ZEPH COUNT:___________  " + stateStack.Count);
+        host.Log.Info("ZEPH COUNT:___________  " + stateStack.Count);
         if (stateStack.Count == 0) return CurrentState;
         if (CurrentState != null)
         {
@@ -75,7 +75,7 @@ public class CStateMachine : MonoBehaviour, IStartup
     {
         if (CheckStateIDIsValid<T>())
         {
-            GameHost.Current.Log.Warning("Adding state id conflicting with already existing one, skipping");
+            host.Log.Warning("Adding state id conflicting with already existing one, skipping");
             return;
         }
         var state = gameObject.AddComponent<T>();
