@@ -91,6 +91,8 @@ public sealed class GameHost : IDisposable
         var now = Clock.Now;
         var dt = Math.Clamp(now - m_lastClock, 0, TimeState.MaximumDeltaTime);
         m_lastClock = now;
+        t.frameStartTime = t.time;
+        t.frameStartUnscaledTime = t.unscaledTime;
         t.frameCount++;
         t.unscaledDeltaTime = (float)dt;
         t.unscaledTime += dt;
