@@ -9,6 +9,8 @@ namespace Canvasbeat.Engine;
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> m_components = new();
+    /// <summary>Counts changes to the components, so what is derived from them can be cached.</summary>
+    internal int m_componentsVersion;
     internal bool m_activeSelf = true;
 
     public string tag = "Untagged";
@@ -85,6 +87,7 @@ public sealed class GameObject : EngineObject
         if (c is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         c.m_gameObject = this;
         m_components.Add(c);
+        m_componentsVersion++;
         if (!isTemplate && host is { } h) h.Lifecycle.OnComponentAdded(c);
         return c;
     }

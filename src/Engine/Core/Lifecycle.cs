@@ -245,7 +245,7 @@ public sealed class Lifecycle
         }
         c.m_destroyed = true;
         c.Release(m_host);
-        c.m_gameObject?.m_components.Remove(c);
+        if (c.m_gameObject is { } owner && owner.m_components.Remove(c)) owner.m_componentsVersion++;
         m_needsCompaction = true;
     }
 

@@ -24,6 +24,9 @@ public abstract class Collider : Component
     internal bool m_wantsCollision;
     internal Vector3 m_boundsCenter;
     internal Vector3 m_boundsHalf;
+    // Whether a script on the object listens for collisions, as of the object's component version.
+    internal int m_wantsVersion = -1;
+    internal bool m_wantsCached;
 
     /// <summary>The world centre and the half extents of the box that holds the shape.</summary>
     public abstract (Vector3 Center, Vector3 HalfExtents) WorldBounds();
@@ -44,6 +47,7 @@ public abstract class Collider : Component
     {
         base.ResetEngineState();
         m_hasPrevious = false;
+        m_wantsVersion = -1;
     }
 }
 

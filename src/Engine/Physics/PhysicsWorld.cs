@@ -23,6 +23,8 @@ public sealed class PhysicsWorld
     public int ColliderCount => m_colliders.Count;
 
     private long m_nextId;
+    // A contact went out this step: a callback may have moved shapes.
+    private bool m_delivered;
 
     internal void Register(Collider c)
     {
@@ -34,6 +36,7 @@ public sealed class PhysicsWorld
 
     internal void Step()
     {
+        m_delivered = false;
         m_triggers.Clear();
         m_solidsWanting.Clear();
         // Each shape's world box once a step: the parent chain is walked here, not for every pair.
@@ -44,7 +47,7 @@ public sealed class PhysicsWorld
             if (!c.m_participates) continue;
             (c.m_boundsCenter, c.m_boundsHalf) = c.WorldBounds();
             if (c.isTrigger) m_triggers.Add(c);
-            else if (WantsCollision(c.gameObject)) { c.m_wantsCollision = true; m_solidsWanting.Add(c); }
+            else if (WantsCollision(c)) { c.m_wantsCollision = true; m_solidsWanting.Add(c); }
         }
 
         // Callbacks may add colliders; those join from the next step.
@@ -78,7 +81,7 @@ public sealed class PhysicsWorld
         {
             if (!c.Participates) { c.m_hasPrevious = false; continue; }
             // Where a callback moved the shape counts: the next step sweeps from there.
-            c.m_previousCenter = c.WorldBounds().Center;
+            c.m_previousCenter = m_delivered || !c.m_participates ? c.WorldBounds().Center : c.m_boundsCenter;
             c.m_hasPrevious = true;
         }
     }
@@ -172,6 +175,7 @@ public sealed class PhysicsWorld
     private void Deliver(GameObject go, Contact contact, Collider other)
     {
         if (!go.IsAlive) return;
+        m_delivered = true;
         var components = go.m_components;
         var n = components.Count;
         for (var i = 0; i < n && i < components.Count; i++)
@@ -193,6 +197,17 @@ public sealed class PhysicsWorld
                 _ => "OnCollisionEnter",
             }, e); }
         }
+    }
+
+    private static bool WantsCollision(Collider c)
+    {
+        var go = c.gameObject;
+        if (c.m_wantsVersion != go.m_componentsVersion)
+        {
+            c.m_wantsCached = WantsCollision(go);
+            c.m_wantsVersion = go.m_componentsVersion;
+        }
+        return c.m_wantsCached;
     }
 
     private static bool WantsCollision(GameObject go)

@@ -21,6 +21,9 @@ public sealed class InvokeScheduler
 
     private readonly GameHost m_host;
     private readonly List<Entry> m_entries = new();
+    // No pending call is due before this, and nothing was cancelled since the last pass: a frame can skip the list.
+    private double m_nextDue = double.PositiveInfinity;
+    private bool m_cancelledAny;
 
     internal InvokeScheduler(GameHost host) => m_host = host;
 
@@ -44,13 +47,19 @@ public sealed class InvokeScheduler
             m_host.Log?.Error($"Trying to Invoke method: {owner.GetType().Name}.{method} couldn't be called.");
             return;
         }
-        m_entries.Add(new Entry { Owner = owner, Method = method, Receiver = receiver, DueAt = m_host.GameTimeNow + Math.Max(0, delay), Repeat = repeat });
+        var due = m_host.GameTimeNow + Math.Max(0, delay);
+        m_entries.Add(new Entry { Owner = owner, Method = method, Receiver = receiver, DueAt = due, Repeat = repeat });
+        if (due < m_nextDue) m_nextDue = due;
     }
 
     internal void Cancel(MonoBehaviour owner, string? method)
     {
         foreach (ref var e in CollectionsMarshal.AsSpan(m_entries))
-            if (e.Owner == owner && (method == null || e.Method == method)) e.Cancelled = true;
+            if (e.Owner == owner && (method == null || e.Method == method) && !e.Cancelled)
+            {
+                e.Cancelled = true;
+                m_cancelledAny = true;
+            }
     }
 
     internal bool IsInvoking(MonoBehaviour owner, string method)
@@ -63,37 +72,50 @@ public sealed class InvokeScheduler
     internal void RunDue()
     {
         var now = m_host.TimeState.time;
+        if (now < m_nextDue && !m_cancelledAny) return;
+        m_cancelledAny = false;
+        var nextDue = double.PositiveInfinity;
         // Calls made while this runs are appended past `n` and wait for the next frame. Kept entries move
         // down to `kept`; the slot an entry leaves is marked cancelled, so look-ups during a call never
-        // see it twice.
+        // see it twice. A call may grow the list, so the span is taken again after each one.
         var n = m_entries.Count;
         var kept = 0;
+        var span = CollectionsMarshal.AsSpan(m_entries);
         for (var i = 0; i < n; i++)
         {
-            var e = m_entries[i];
-            if (e.Cancelled) continue;
-            if (e.DueAt > now) { Keep(i, ref kept, e); continue; }
-            if (!e.Owner.isActiveAndEnabled) { MarkCancelled(i); continue; }
+            ref var slot = ref span[i];
+            if (slot.Cancelled) continue;
+            if (slot.DueAt > now)
+            {
+                if (slot.DueAt < nextDue) nextDue = slot.DueAt;
+                if (kept != i)
+                {
+                    span[kept] = slot;
+                    slot.Cancelled = true;
+                }
+                kept++;
+                continue;
+            }
+            var e = slot;
+            slot.Cancelled = true;
+            if (!e.Owner.isActiveAndEnabled) continue;
             if (e.Repeat > 0)
             {
                 e.DueAt += e.Repeat;
-                Keep(i, ref kept, e);
+                if (e.DueAt < nextDue) nextDue = e.DueAt;
+                span[kept++] = e;
             }
-            else MarkCancelled(i);
             try { e.Receiver.Call(e.Owner, null); }
             catch (Exception ex) { m_host.ReportException(e.Owner, "Invoke " + e.Method, ex); }
+            span = CollectionsMarshal.AsSpan(m_entries);
         }
         var added = m_entries.Count - n;
-        for (var j = 0; j < added; j++) m_entries[kept + j] = m_entries[n + j];
+        for (var j = 0; j < added; j++)
+        {
+            span[kept + j] = span[n + j];
+            if (!span[kept + j].Cancelled && span[kept + j].DueAt < nextDue) nextDue = span[kept + j].DueAt;
+        }
         m_entries.RemoveRange(kept + added, n - kept);
+        m_nextDue = nextDue;
     }
-
-    private void Keep(int from, ref int kept, Entry e)
-    {
-        m_entries[kept] = e;
-        if (kept != from) MarkCancelled(from);
-        kept++;
-    }
-
-    private void MarkCancelled(int index) => CollectionsMarshal.AsSpan(m_entries)[index].Cancelled = true;
 }

@@ -17,7 +17,15 @@ public sealed class TweenSystem
 
     internal TweenSystem(GameHost host) => m_host = host;
 
-    public int ActiveCount => m_tweens.Count(t => t.IsActive());
+    public int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in m_tweens) if (t.IsActive()) n++;
+            return n;
+        }
+    }
 
     public Tween Add(GameObject? target, float duration, Action<float> apply)
     {
