@@ -22,6 +22,7 @@ public class SongFrameBenchmarks
     private SteppedClock m_clock = null!;
     private GameStateManager m_state = null!;
     private PaintingDropsSpawner m_spawner = null!;
+    private RhytmizationManager m_scheduler = null!;
     private int m_hits;
     private long m_frames;
     private long m_quietFrames;
@@ -50,6 +51,7 @@ public class SongFrameBenchmarks
         var music = EngineObject.FindObjectOfType<MusicManager>()!;
         m_state = EngineObject.FindObjectOfType<GameStateManager>()!;
         m_spawner = EngineObject.FindObjectOfType<PaintingDropsSpawner>()!;
+        m_scheduler = EngineObject.FindObjectOfType<RhytmizationManager>()!;
         // Every drop is hit the moment it reaches the paddle line, with the paddle's own calls.
         EngineObject.FindObjectOfType<PaddleLineWatcher>()!.DropReachedPaddleLine += mover =>
         {
@@ -69,7 +71,9 @@ public class SongFrameBenchmarks
         var spawned = m_spawner.numberOfSpawnedPaints;
         var hits = m_hits;
         var splashes = PaintOnCanvas.splashId;
-        var tweens = m_host.Tweens.ActiveCount;
+        var tweens = m_host.Tweens.MadeCount;
+        var onsets = m_scheduler.onsetsId;
+        var behaviours = m_host.Lifecycle.BehaviourCount;
         var before = GC.GetAllocatedBytesForCurrentThread();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         m_clock.Advance(Frame);
@@ -78,9 +82,10 @@ public class SongFrameBenchmarks
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         m_frames++;
         m_allTicks += ticks;
-        // A drop that launches, bounces, reaches the line, is hit or lands starts a new flight: not a quiet frame.
-        if (spawned != m_spawner.numberOfSpawnedPaints || hits != m_hits || splashes != PaintOnCanvas.splashId ||
-            m_host.Tweens.ActiveCount > tweens) return;
+        // An onset consumed, a drop that launches, bounces, reaches the line, is hit or lands, an object made
+        // or destroyed: not a quiet frame.
+        if (onsets != m_scheduler.onsetsId || spawned != m_spawner.numberOfSpawnedPaints || hits != m_hits ||
+            splashes != PaintOnCanvas.splashId || m_host.Tweens.MadeCount != tweens || m_host.Lifecycle.BehaviourCount != behaviours) return;
         m_quietFrames++;
         m_quietTicks += ticks;
         m_quietBytes += bytes;
@@ -88,7 +93,14 @@ public class SongFrameBenchmarks
     }
 
     [IterationSetup(Target = nameof(WholeSong))]
-    public void SetupWholeSong() => StartSong();
+    public void SetupWholeSong()
+    {
+        StartSong();
+        // The scene's load leaves garbage behind; collect it here so it is not counted against the song.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
 
     /// <summary>From the song's start to <see cref="AfterFinish"/> seconds past the run's finish.</summary>
     [Benchmark]
@@ -123,7 +135,7 @@ public class SongFrameBenchmarks
     public void Cleanup()
     {
         if (m_frames > 0)
-            Console.WriteLine($"// {m_frames} frames ({SongSeconds:F1} s of game a song): {m_quietFrames} without a launch, hit or splash, " +
+            Console.WriteLine($"// {m_frames} frames ({SongSeconds:F1} s of game a song): {m_quietFrames} without an onset, a flight, a splash or an object made or destroyed, " +
                               $"{m_quietFramesAllocating} of them allocated, {m_quietBytes} B in all; {100.0 * m_quietTicks / Math.Max(1, m_allTicks):F0}% of the time in them; pending delayed calls {m_host.Invokes.PendingCount}");
         m_host.Dispose();
     }

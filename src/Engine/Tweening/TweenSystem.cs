@@ -27,8 +27,12 @@ public sealed class TweenSystem
         }
     }
 
+    /// <summary>Tweens made since the host started.</summary>
+    public long MadeCount { get; private set; }
+
     public Tween Add(GameObject? target, float duration, Action<float> apply)
     {
+        MadeCount++;
         var t = new Tween
         {
             target = target,
