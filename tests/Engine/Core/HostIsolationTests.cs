@@ -63,5 +63,13 @@ public class HostIsolationTests
         var copy = EngineObject.Instantiate(inB);
         Assert.Same(b, copy.scene!.host);
         Assert.Equal(2, b.Scenes.ActiveScene.rootCount);
+
+        // A scene builder runs inside its host's frame: what it makes lands there, not in the later host.
+        a.Scenes.Registry.Register("level", _ => new GameObject("built").AddComponent<Counter>());
+        a.Scenes.LoadSceneAsync("level");
+        a.Step();
+        Assert.Equal("built", Assert.Single(a.Scenes.ActiveScene.GetRootGameObjects()).name);
+        Assert.Equal(1, a.Lifecycle.BehaviourCount);
+        Assert.Equal(0, b.Lifecycle.BehaviourCount);
     }
 }
