@@ -21,6 +21,9 @@ public sealed class UiSystem
     private IClickHandler? m_click;
     private Vector2 m_pressPosition;
     private bool m_clickEligible;
+    // Kept from call to call, so laying out a frame's widgets does not allocate them anew.
+    private readonly List<UiEntry> m_entries = new();
+    private readonly List<Canvas> m_canvases = new();
 
     internal UiSystem(GameHost host) => m_host = host;
 
@@ -33,8 +36,12 @@ public sealed class UiSystem
     public UiDrawList BuildDrawList(Scene scene)
     {
         var list = new UiDrawList();
-        foreach (var e in UiTree.Collect(scene, UiLayout.ScreenSize(m_host)))
-            m_host.Guard(e.Widget, () => e.Widget.Draw(new UiDrawContext(e.Space, e.Clip, list)), "Drawing");
+        UiTree.Collect(scene, UiLayout.ScreenSize(m_host), m_entries, m_canvases);
+        foreach (var e in m_entries)
+        {
+            try { e.Widget.Draw(new UiDrawContext(e.Space, e.Clip, list)); }
+            catch (Exception ex) { m_host.ReportException(e.Widget, "Drawing", ex); }
+        }
         return list;
     }
 
@@ -45,10 +52,10 @@ public sealed class UiSystem
         var scenes = m_host.Scenes.Loaded;
         for (var s = scenes.Count - 1; s >= 0; s--)
         {
-            var entries = UiTree.Collect(scenes[s], screen);
-            for (var i = entries.Count - 1; i >= 0; i--)
+            UiTree.Collect(scenes[s], screen, m_entries, m_canvases);
+            for (var i = m_entries.Count - 1; i >= 0; i--)
             {
-                var e = entries[i];
+                var e = m_entries[i];
                 if (e.Widget.raycastTarget && e.Clip.Contains(point) && e.Space.Rect.Contains(point)) return e.Widget;
             }
         }
