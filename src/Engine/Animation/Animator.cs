@@ -36,7 +36,7 @@ public sealed class Animator : MonoBehaviour
         var state = controller?.FindState(stateName);
         if (state == null)
         {
-            GameHost.CurrentOrNull?.Log.Warning($"Animator on '{name}' has no state '{stateName}' (states: {string.Join(", ", controller?.states.Select(s => s.name) ?? [])}).");
+            m_gameObject?.host?.Log.Warning($"Animator on '{name}' has no state '{stateName}' (states: {string.Join(", ", controller?.states.Select(s => s.name) ?? [])}).");
             return;
         }
         Enter(state, normalizedTime);
@@ -123,7 +123,6 @@ public sealed class Animator : MonoBehaviour
 
     private void Fire(AnimationEvent ev)
     {
-        var host = GameHost.Current;
         if (ev.action != null) host.Guard(this, () => ev.action(this), "Animation event");
         else host.Guard(this, () => MessageDispatch.Send(gameObject, ev.functionName, ev.parameter), $"Animation event {ev.functionName}");
     }
@@ -177,7 +176,7 @@ public sealed class Animator : MonoBehaviour
             m_paramValues.Add(initial);
             return m_paramNames.Count - 1;
         }
-        GameHost.CurrentOrNull?.Log.Warning($"Animator on '{name}' has no parameter '{parameter}'.");
+        m_gameObject?.host?.Log.Warning($"Animator on '{name}' has no parameter '{parameter}'.");
         return -1;
     }
 

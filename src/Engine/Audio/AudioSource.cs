@@ -3,6 +3,10 @@ namespace Canvasbeat.Engine.Audio;
 /// <summary>
 /// Plays a clip; its position is readable and settable. Setting a playing source to within 5 ms of
 /// where it is does nothing, so repeated pulls into step do not make the stream stutter.
+/// The position is read from the voice once a frame; a fixed step reads the position of its own
+/// instant, interpolated between the previous frame's reading and this one's and never going back,
+/// and a position it sets is the one of its instant too. So a step late in its frame sees the audio
+/// of its own time, not the frame's end.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -13,6 +17,14 @@ public sealed class AudioSource : Component
     private float m_volume = 1f;
     private bool m_mute;
     private bool m_paused;
+
+    // The frame's reading and the one before it, as (position, real time); m_floor keeps reads from going back.
+    private int m_readFrame = -1;
+    private double m_pos;
+    private double m_at;
+    private double m_prevPos;
+    private double m_prevAt;
+    private double m_floor;
 
     private bool m_loop;
 
@@ -37,6 +49,7 @@ public sealed class AudioSource : Component
             m_voice = null;
             m_paused = false;
             m_clip = value;
+            m_readFrame = -1;
         }
     }
 
@@ -54,28 +67,86 @@ public sealed class AudioSource : Component
 
     public bool isPlaying => m_voice?.IsPlaying ?? false;
 
-    /// <summary>Seconds from the start of the clip. Negative targets count as 0.</summary>
+    /// <summary>Seconds from the start of the clip at the running instant. Negative targets count as 0.</summary>
     public float time
     {
-        get => (float)(m_voice?.Position ?? 0);
-        set
+        get => (float)timeAsDouble;
+        set => Seek(value);
+    }
+
+    public double timeAsDouble
+    {
+        get
         {
-            if (m_clip == null) return;
-            var target = Math.Clamp((double)value, 0, m_clip.length);
-            var voice = Voice();
-            if (voice.IsPlaying && Math.Abs(voice.Position - target) <= SeekTolerance) return;
-            voice.Seek(target);
+            if (m_voice == null) return 0;
+            if (!m_voice.IsPlaying) return m_voice.Position;
+            var clock = host.TimeState;
+            if (m_readFrame != clock.frameCount) ReadFrame(clock.unscaledTime);
+            var p = PositionAt(clock.instantUnscaledTime);
+            if (p > m_floor) m_floor = p;
+            return Math.Min(m_floor, m_clip!.length);
         }
     }
 
-    public double timeAsDouble => m_voice?.Position ?? 0;
+    private void Seek(double value)
+    {
+        if (m_clip == null) return;
+        var target = Math.Clamp(value, 0, m_clip.length);
+        var voice = Voice();
+        var playing = voice.IsPlaying;
+        // The target is where the audio stands at this instant; the voice lives at the frame's end, which
+        // a step early in the frame has not reached yet.
+        var clock = host.TimeState;
+        var instant = clock.instantUnscaledTime;
+        var ahead = playing ? clock.unscaledTime - instant : 0;
+        var voiceTarget = Math.Min(target + ahead, m_clip.length);
+        if (playing && Math.Abs(voice.Position - voiceTarget) <= SeekTolerance) return;
+        voice.Seek(voiceTarget);
+        m_prevPos = target;
+        m_prevAt = instant;
+        m_pos = voice.Position;
+        m_at = clock.unscaledTime;
+        m_floor = target;
+        m_readFrame = clock.frameCount;
+    }
+
+    /// <summary>The frame's one reading of the voice, at real time <paramref name="now"/>.</summary>
+    internal void ReadFrame(double now)
+    {
+        if (m_voice == null) return;
+        var playing = m_voice.IsPlaying;
+        var p = m_voice.Position;
+        if (playing && m_readFrame >= 0) (m_prevPos, m_prevAt) = (m_pos, m_at);
+        else (m_prevPos, m_prevAt) = (p, now);
+        (m_pos, m_at) = (p, now);
+        m_readFrame = host.TimeState.frameCount;
+    }
+
+    /// <summary>Along the line between the two readings; past the last one it runs on in real time.</summary>
+    private double PositionAt(double instant)
+    {
+        if (instant >= m_at) return m_pos + (instant - m_at);
+        if (instant <= m_prevAt) return m_prevPos;
+        return m_prevPos + (m_pos - m_prevPos) * ((instant - m_prevAt) / (m_at - m_prevAt));
+    }
+
+    /// <summary>After a transport change the voice's own position, as of now, is both readings.</summary>
+    private void Anchor()
+    {
+        if (m_voice == null) return;
+        var clock = host.TimeState;
+        m_pos = m_prevPos = m_floor = m_voice.Position;
+        m_at = m_prevAt = clock.unscaledTime;
+        m_readFrame = clock.frameCount;
+    }
 
     public void Play()
     {
         if (m_clip == null) return;
         var v = Voice();
-        if (m_paused) { v.Resume(); m_paused = false; return; }
-        v.Play();
+        if (m_paused) { v.Resume(); m_paused = false; }
+        else v.Play();
+        Anchor();
     }
 
     public void Pause()
@@ -83,6 +154,7 @@ public sealed class AudioSource : Component
         if (m_voice == null || !m_voice.IsPlaying) return;
         m_voice.Pause();
         m_paused = true;
+        Anchor();
     }
 
     public void UnPause()
@@ -90,18 +162,20 @@ public sealed class AudioSource : Component
         if (m_voice == null || !m_paused) return;
         m_voice.Resume();
         m_paused = false;
+        Anchor();
     }
 
     public void Stop()
     {
         m_voice?.Stop();
         m_paused = false;
+        Anchor();
     }
 
     private IAudioVoice Voice()
     {
         if (m_voice != null) return m_voice;
-        m_voice = GameHost.Current.Audio.CreateVoice(m_clip!);
+        m_voice = host.Audio.CreateVoice(m_clip!);
         m_voice.Loop = m_loop;
         ApplyVolume();
         return m_voice;
@@ -117,11 +191,15 @@ public sealed class AudioSource : Component
         base.ResetEngineState();
         m_voice = null;
         m_paused = false;
+        m_readFrame = -1;
     }
 
-    /// <summary>Stops the sound when its object goes away.</summary>
-    internal void Release()
+    internal override void Attach(GameHost host) => host.Audio.Add(this);
+
+    /// <summary>A source that goes away stops its sound and frees its stream.</summary>
+    internal override void Release(GameHost host)
     {
+        host.Audio.Remove(this);
         m_voice?.Dispose();
         m_voice = null;
     }

@@ -1,9 +1,13 @@
 namespace Canvasbeat.Engine.Audio;
 
-/// <summary>The host's sound: a device backend when there is one, else silent voices on the clock.</summary>
+/// <summary>
+/// The host's sound: a device backend when there is one, else silent voices on the clock. Once a frame,
+/// after the device is fed, every live source reads its position, so all the frame's steps see one reading.
+/// </summary>
 public sealed class AudioSystem : IDisposable
 {
     private readonly GameHost m_host;
+    private readonly List<AudioSource> m_sources = new();
     private IAudioBackend? m_backend;
 
     internal AudioSystem(GameHost host) => m_host = host;
@@ -26,7 +30,16 @@ public sealed class AudioSystem : IDisposable
         return new ClockVoice(clip, () => m_host.TimeState.unscaledTime);
     }
 
-    internal void Update() => m_backend?.Update();
+    internal void Add(AudioSource source) => m_sources.Add(source);
+
+    internal void Remove(AudioSource source) => m_sources.Remove(source);
+
+    internal void Update()
+    {
+        m_backend?.Update();
+        var now = m_host.TimeState.unscaledTime;
+        foreach (var s in m_sources) s.ReadFrame(now);
+    }
 
     public void Dispose()
     {

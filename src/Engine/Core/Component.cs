@@ -18,6 +18,15 @@ public abstract class Component : EngineObject
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
     public void SendMessage(string methodName, object? value = null) => gameObject.SendMessage(methodName, value);
 
+    /// <summary>The host of the object's scene; for a template, the host running in the calling flow.</summary>
+    public GameHost host => m_gameObject?.host ?? GameHost.Current;
+
+    /// <summary>The component came alive in a scene of <paramref name="host"/>: a subsystem takes it in here.</summary>
+    internal virtual void Attach(GameHost host) { }
+
+    /// <summary>The component is destroyed: a subsystem lets it go and frees what it holds.</summary>
+    internal virtual void Release(GameHost host) { }
+
     /// <summary>A shallow copy; the instantiation code remaps references and copies lists.</summary>
     internal Component CloneShallow() => (Component)MemberwiseClone();
 
@@ -42,7 +51,7 @@ public abstract class Behaviour : Component
         {
             if (m_enabled == value) return;
             m_enabled = value;
-            if (m_gameObject != null) GameHost.CurrentOrNull?.Lifecycle.OnBehaviourEnabledChanged(this);
+            m_gameObject?.host?.Lifecycle.OnBehaviourEnabledChanged(this);
         }
     }
 

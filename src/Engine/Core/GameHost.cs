@@ -16,12 +16,19 @@ namespace Canvasbeat.Engine;
 public sealed class GameHost : IDisposable
 {
     private static readonly AsyncLocal<GameHost?> s_current = new();
-    private static GameHost? s_fallback;
 
-    /// <summary>The host the calling code runs in.</summary>
-    public static GameHost Current => s_current.Value ?? s_fallback ?? throw new InvalidOperationException("No game host is running.");
+    /// <summary>
+    /// The host of the calling code's flow: the one whose frame or scene build runs, else the one last
+    /// created or made current in this flow (a thread and the tasks it starts). Only the static facades
+    /// game code calls (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneManager"/>, new objects
+    /// outside a scene) look here; everything else reaches its host through its scene, so two hosts in
+    /// one process never share state.
+    /// </summary>
+    public static GameHost Current => s_current.Value ?? throw new InvalidOperationException("No game host is running in this flow.");
 
-    public static GameHost? CurrentOrNull => s_current.Value ?? s_fallback;
+    public static GameHost? CurrentOrNull => s_current.Value;
+
+    private AppEnvironment? m_environment;
 
     private double m_lastClock;
     private long m_fixedSteps;
@@ -36,8 +43,16 @@ public sealed class GameHost : IDisposable
     public PhysicsWorld Physics { get; }
     public InputState Input { get; } = new();
     public AudioSystem Audio { get; }
+    public UI.UiSystem UI { get; }
     public Log Log { get; }
     public ScreenState Screen { get; } = new();
+
+    /// <summary>What the app was started with; unless set, the one set for this flow (<see cref="AppEnvironment.Current"/>).</summary>
+    public AppEnvironment? Environment
+    {
+        get => m_environment ?? AppEnvironment.FlowEnvironment;
+        set => m_environment = value;
+    }
 
     /// <summary>Errors thrown by game callbacks; they are logged and the frame goes on.</summary>
     public List<Exception> Exceptions { get; } = new();
@@ -60,16 +75,13 @@ public sealed class GameHost : IDisposable
         Tweens = new TweenSystem(this);
         Physics = new PhysicsWorld(this);
         Audio = new AudioSystem(this);
+        UI = new UI.UiSystem(this);
         m_lastClock = Clock.Now;
         MakeCurrent();
     }
 
-    /// <summary>Makes this the host of the calling thread and what it starts, and the process's fallback.</summary>
-    public void MakeCurrent()
-    {
-        s_current.Value = this;
-        s_fallback = this;
-    }
+    /// <summary>Makes this the host of the calling flow: the thread and what it starts.</summary>
+    public void MakeCurrent() => s_current.Value = this;
 
     internal double GameTimeNow => TimeState.inFixedStep ? TimeState.fixedTime : TimeState.time;
 
@@ -83,6 +95,8 @@ public sealed class GameHost : IDisposable
         var now = Clock.Now;
         var dt = Math.Clamp(now - m_lastClock, 0, TimeState.MaximumDeltaTime);
         m_lastClock = now;
+        t.frameStartTime = t.time;
+        t.frameStartUnscaledTime = t.unscaledTime;
         t.frameCount++;
         t.unscaledDeltaTime = (float)dt;
         t.unscaledTime += dt;
@@ -90,7 +104,7 @@ public sealed class GameHost : IDisposable
         t.time += dt * t.timeScale;
 
         Input.BeginFrame();
-        UI.UiSystem.Of(this).DispatchPointer(); // widgets see the pointer before any script's Update
+        UI.DispatchPointer(); // widgets see the pointer before any script's Update
         Audio.Update();
         Scenes.ProcessPending();
         Lifecycle.RunPendingStarts();
@@ -194,7 +208,6 @@ public sealed class GameHost : IDisposable
             foreach (var root in s.GetRootGameObjects())
                 Lifecycle.DestroyNow(root);
         Audio.Dispose();
-        if (s_fallback == this) s_fallback = null;
         if (s_current.Value == this) s_current.Value = null;
     }
 }

@@ -9,6 +9,8 @@ namespace Canvasbeat.Engine;
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> m_components = new();
+    /// <summary>Counts changes to the components, so what is derived from them can be cached.</summary>
+    internal int m_componentsVersion;
     internal bool m_activeSelf = true;
 
     public string tag = "Untagged";
@@ -17,7 +19,10 @@ public sealed class GameObject : EngineObject
     public Scene? scene { get; internal set; }
     public bool isTemplate { get; internal set; }
 
-    /// <summary>Creates a root object in the scene being built, else the active scene.</summary>
+    /// <summary>
+    /// Creates a root object in the scene being built, else the active scene, of the host running in the
+    /// calling flow (<see cref="GameHost.Current"/>): a scene builder's objects land in its own host.
+    /// </summary>
     public GameObject(string name = "GameObject") : this(name, template: false, attach: true) { }
 
     private GameObject(string name, bool template, bool attach)
@@ -32,6 +37,9 @@ public sealed class GameObject : EngineObject
         scene = host.Scenes.SceneForNewObjects;
         host.Scenes.AddRoot(this);
     }
+
+    /// <summary>The host of the object's scene; null for a template.</summary>
+    internal GameHost? host => scene?.host;
 
     /// <summary>An object outside every scene, kept as a template to copy.</summary>
     public static GameObject CreateTemplate(string name) => new(name, template: true, attach: true);
@@ -66,7 +74,7 @@ public sealed class GameObject : EngineObject
         if (m_activeSelf == value) return;
         var before = activeInHierarchy;
         m_activeSelf = value;
-        if (before != activeInHierarchy) GameHost.CurrentOrNull?.Lifecycle.OnActiveChanged(this);
+        if (before != activeInHierarchy) host?.Lifecycle.OnActiveChanged(this);
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -79,7 +87,8 @@ public sealed class GameObject : EngineObject
         if (c is Transform) throw new InvalidOperationException("An object has exactly one transform.");
         c.m_gameObject = this;
         m_components.Add(c);
-        if (!isTemplate) GameHost.Current.Lifecycle.OnComponentAdded(c);
+        m_componentsVersion++;
+        if (!isTemplate && host is { } h) h.Lifecycle.OnComponentAdded(c);
         return c;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Canvasbeat.Engine.Physics;
 
 namespace Canvasbeat.Engine;
 
@@ -11,6 +10,8 @@ public sealed class Lifecycle
 {
     private readonly GameHost m_host;
     private readonly List<MonoBehaviour> m_behaviours = new();
+    // Scripts not started yet, in the order they were added: Start looks only at these.
+    private readonly List<MonoBehaviour> m_unstarted = new();
     private readonly List<EngineObject> m_destroyQueue = new();
     private readonly List<MonoBehaviour> m_deferredAwake = new();
     private int m_deferDepth;
@@ -34,10 +35,11 @@ public sealed class Lifecycle
 
     internal void OnComponentAdded(Component c)
     {
-        if (c is Collider col) m_host.Physics.Register(col);
+        c.Attach(m_host);
         if (c is MonoBehaviour mb)
         {
             m_behaviours.Add(mb);
+            m_unstarted.Add(mb);
             if (!mb.gameObject.activeInHierarchy) return;
             if (m_deferDepth > 0) { m_deferredAwake.Add(mb); return; }
             Wake(mb);
@@ -94,13 +96,23 @@ public sealed class Lifecycle
 
     internal void RunPendingStarts()
     {
-        for (var i = 0; i < m_behaviours.Count; i++)
+        if (m_unstarted.Count == 0) return;
+        // A script that a Start adds can start in the same pass; the list is compacted as it goes.
+        var kept = 0;
+        for (var i = 0; i < m_unstarted.Count; i++)
         {
-            var b = m_behaviours[i];
-            if (b.m_started || !b.m_awoken || !b.isActiveAndEnabled) continue;
+            var b = m_unstarted[i];
+            if (b.m_started || b.m_destroyed) continue;
+            if (!b.m_awoken || !b.isActiveAndEnabled)
+            {
+                m_unstarted[kept++] = b;
+                continue;
+            }
             b.m_started = true;
-            m_host.Guard(b, b.CallStart, "Start");
+            try { b.CallStart(); }
+            catch (Exception e) { m_host.ReportException(b, "Start", e); }
         }
+        m_unstarted.RemoveRange(kept, m_unstarted.Count - kept);
     }
 
     internal void RunUpdate() => RunPass(UpdatePass.Update);
@@ -219,8 +231,7 @@ public sealed class Lifecycle
         {
             c.m_destroyed = true;
             c.m_pendingDestroy = true;
-            // A source that goes away stops its sound and frees its stream.
-            if (c is Audio.AudioSource source) source.Release();
+            c.Release(m_host);
         }
         foreach (var child in go.transform.m_children) MarkDestroyed(child.gameObject);
     }
@@ -233,8 +244,8 @@ public sealed class Lifecycle
             if (b.m_awoken) { b.m_awoken = false; m_host.Guard(b, b.CallOnDestroy, "OnDestroy"); }
         }
         c.m_destroyed = true;
-        if (c is Audio.AudioSource source) source.Release();
-        c.m_gameObject?.m_components.Remove(c);
+        c.Release(m_host);
+        if (c.m_gameObject is { } owner && owner.m_components.Remove(c)) owner.m_componentsVersion++;
         m_needsCompaction = true;
     }
 

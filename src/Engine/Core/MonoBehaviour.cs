@@ -39,25 +39,25 @@ public abstract class MonoBehaviour : Behaviour
     internal void CallOnCollisionEnter(Collision c) => OnCollisionEnter(c);
 
     /// <summary>Runs the routine to its first wait now, then on the frame loop.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => GameHost.Current.Coroutines.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => host.Coroutines.Start(this, routine);
 
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine != null) GameHost.Current.Coroutines.Stop(routine);
+        if (routine != null) host.Coroutines.Stop(routine);
     }
 
-    public void StopAllCoroutines() => GameHost.Current.Coroutines.StopAll(this);
+    public void StopAllCoroutines() => host.Coroutines.StopAll(this);
 
     /// <summary>Calls the parameterless method of that name after <paramref name="delay"/> seconds of game time.</summary>
-    public void Invoke(string methodName, float delay) => GameHost.Current.Invokes.Schedule(this, methodName, delay, -1);
+    public void Invoke(string methodName, float delay) => host.Invokes.Schedule(this, methodName, delay, -1);
 
-    public void InvokeRepeating(string methodName, float delay, float repeatRate) => GameHost.Current.Invokes.Schedule(this, methodName, delay, repeatRate);
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) => host.Invokes.Schedule(this, methodName, delay, repeatRate);
 
-    public void CancelInvoke(string methodName) => GameHost.Current.Invokes.Cancel(this, methodName);
+    public void CancelInvoke(string methodName) => host.Invokes.Cancel(this, methodName);
 
-    public void CancelInvoke() => GameHost.Current.Invokes.Cancel(this, null);
+    public void CancelInvoke() => host.Invokes.Cancel(this, null);
 
-    public bool IsInvoking(string methodName) => GameHost.Current.Invokes.IsInvoking(this, methodName);
+    public bool IsInvoking(string methodName) => host.Invokes.IsInvoking(this, methodName);
 
     internal override void ResetEngineState()
     {

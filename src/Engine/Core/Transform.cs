@@ -60,7 +60,8 @@ public sealed class Transform : Component
         var worldRot = rotation;
         var oldRootState = gameObject.activeInHierarchy;
         m_parent?.m_children.Remove(this);
-        var hostScenes = GameHost.CurrentOrNull?.Scenes;
+        var oldHost = gameObject.host;
+        var hostScenes = oldHost?.Scenes;
         if (m_parent == null) hostScenes?.RemoveRoot(gameObject);
         m_parent = newParent;
         if (newParent != null)
@@ -68,14 +69,14 @@ public sealed class Transform : Component
             newParent.m_children.Add(this);
             gameObject.MoveToScene(newParent.gameObject.scene, newParent.gameObject.isTemplate);
         }
-        else hostScenes?.AddRoot(gameObject);
+        else gameObject.host?.Scenes.AddRoot(gameObject);
         if (worldPositionStays)
         {
             position = worldPos;
             rotation = worldRot;
         }
         if (oldRootState != gameObject.activeInHierarchy)
-            GameHost.CurrentOrNull?.Lifecycle.OnActiveChanged(gameObject);
+            (gameObject.host ?? oldHost)?.Lifecycle.OnActiveChanged(gameObject);
     }
 
     public Transform? Find(string childName)

@@ -19,6 +19,14 @@ public abstract class Collider : Component
     internal long m_id;
     internal bool m_hasPrevious;
     internal Vector3 m_previousCenter;
+    // The step's own view of the shape, taken once at its start.
+    internal bool m_participates;
+    internal bool m_wantsCollision;
+    internal Vector3 m_boundsCenter;
+    internal Vector3 m_boundsHalf;
+    // Whether a script on the object listens for collisions, as of the object's component version.
+    internal int m_wantsVersion = -1;
+    internal bool m_wantsCached;
 
     /// <summary>The world centre and the half extents of the box that holds the shape.</summary>
     public abstract (Vector3 Center, Vector3 HalfExtents) WorldBounds();
@@ -31,10 +39,15 @@ public abstract class Collider : Component
 
     internal bool Participates => m_enabled && !m_pendingDestroy && !m_destroyed && m_gameObject != null && m_gameObject.activeInHierarchy;
 
+    internal override void Attach(GameHost host) => host.Physics.Register(this);
+
+    internal override void Release(GameHost host) => host.Physics.Unregister(this);
+
     internal override void ResetEngineState()
     {
         base.ResetEngineState();
         m_hasPrevious = false;
+        m_wantsVersion = -1;
     }
 }
 

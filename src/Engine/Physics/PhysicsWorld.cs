@@ -23,6 +23,8 @@ public sealed class PhysicsWorld
     public int ColliderCount => m_colliders.Count;
 
     private long m_nextId;
+    // A contact went out this step: a callback may have moved shapes.
+    private bool m_delivered;
 
     internal void Register(Collider c)
     {
@@ -30,33 +32,39 @@ public sealed class PhysicsWorld
         m_colliders.Add(c);
     }
 
+    internal void Unregister(Collider c) => m_colliders.Remove(c);
+
     internal void Step()
     {
-        m_colliders.RemoveAll(c => c.m_destroyed);
+        m_delivered = false;
         m_triggers.Clear();
         m_solidsWanting.Clear();
+        // Each shape's world box once a step: the parent chain is walked here, not for every pair.
         foreach (var c in m_colliders)
         {
-            if (!c.Participates) continue;
+            c.m_participates = c.Participates;
+            c.m_wantsCollision = false;
+            if (!c.m_participates) continue;
+            (c.m_boundsCenter, c.m_boundsHalf) = c.WorldBounds();
             if (c.isTrigger) m_triggers.Add(c);
-            else if (WantsCollision(c.gameObject)) m_solidsWanting.Add(c);
+            else if (WantsCollision(c)) { c.m_wantsCollision = true; m_solidsWanting.Add(c); }
         }
 
         // Callbacks may add colliders; those join from the next step.
         var count = m_colliders.Count;
         // Triggers against every other shape.
         foreach (var t in m_triggers)
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < count && i < m_colliders.Count; i++)
             {
                 var other = m_colliders[i];
-                if (other == t || !other.Participates) continue;
+                if (other == t || !other.m_participates || !other.Participates) continue;
                 if (other.isTrigger && Order(other, t)) continue; // each trigger pair once
                 CheckPair(t, other, trigger: true);
             }
         // The plain collisions that a script listens for.
         foreach (var a in m_solidsWanting)
-            for (var i = 0; i < count; i++)
-                if (m_colliders[i] is var b && b != a && !b.isTrigger && b.Participates && (!m_solidsWanting.Contains(b) || Order(a, b)))
+            for (var i = 0; i < count && i < m_colliders.Count; i++)
+                if (m_colliders[i] is var b && b != a && !b.isTrigger && b.m_participates && b.Participates && (!b.m_wantsCollision || Order(a, b)))
                     CheckPair(a, b, trigger: false);
 
         // Exits of pairs whose shapes went away.
@@ -72,7 +80,8 @@ public sealed class PhysicsWorld
         foreach (var c in m_colliders)
         {
             if (!c.Participates) { c.m_hasPrevious = false; continue; }
-            c.m_previousCenter = c.WorldBounds().Center;
+            // Where a callback moved the shape counts: the next step sweeps from there.
+            c.m_previousCenter = m_delivered || !c.m_participates ? c.WorldBounds().Center : c.m_boundsCenter;
             c.m_hasPrevious = true;
         }
     }
@@ -81,8 +90,8 @@ public sealed class PhysicsWorld
 
     private void CheckPair(Collider a, Collider b, bool trigger)
     {
-        var (ac, ah) = a.WorldBounds();
-        var (bc, bh) = b.WorldBounds();
+        var (ac, ah) = (a.m_boundsCenter, a.m_boundsHalf);
+        var (bc, bh) = (b.m_boundsCenter, b.m_boundsHalf);
         var a0 = a.m_hasPrevious ? a.m_previousCenter : ac;
         var b0 = b.m_hasPrevious ? b.m_previousCenter : bc;
         var half = ah + bh;
@@ -142,30 +151,63 @@ public sealed class PhysicsWorld
         return true;
     }
 
+    private enum Contact { TriggerEnter, TriggerExit, Collision }
+
     private void SendEnter(Collider a, Collider b)
     {
-        Deliver(a.gameObject, mb => mb.CallOnTriggerEnter(b), "OnTriggerEnter");
-        Deliver(b.gameObject, mb => mb.CallOnTriggerEnter(a), "OnTriggerEnter");
+        Deliver(a.gameObject, Contact.TriggerEnter, b);
+        Deliver(b.gameObject, Contact.TriggerEnter, a);
     }
 
     private void SendExit(Collider a, Collider b)
     {
-        Deliver(a.gameObject, mb => mb.CallOnTriggerExit(b), "OnTriggerExit");
-        Deliver(b.gameObject, mb => mb.CallOnTriggerExit(a), "OnTriggerExit");
+        Deliver(a.gameObject, Contact.TriggerExit, b);
+        Deliver(b.gameObject, Contact.TriggerExit, a);
     }
 
     private void SendCollision(Collider a, Collider b)
     {
-        Deliver(a.gameObject, mb => mb.CallOnCollisionEnter(new Collision { collider = b }), "OnCollisionEnter");
-        Deliver(b.gameObject, mb => mb.CallOnCollisionEnter(new Collision { collider = a }), "OnCollisionEnter");
+        Deliver(a.gameObject, Contact.Collision, b);
+        Deliver(b.gameObject, Contact.Collision, a);
     }
 
-    private void Deliver(GameObject go, Action<MonoBehaviour> call, string what)
+    /// <summary>To the object's live scripts; scripts a callback adds wait for the next contact.</summary>
+    private void Deliver(GameObject go, Contact contact, Collider other)
     {
         if (!go.IsAlive) return;
-        foreach (var c in go.m_components.ToArray())
-            if (c is MonoBehaviour mb && mb.m_awoken && mb.IsAlive)
-                m_host.Guard(mb, () => call(mb), what);
+        m_delivered = true;
+        var components = go.m_components;
+        var n = components.Count;
+        for (var i = 0; i < n && i < components.Count; i++)
+        {
+            if (components[i] is not MonoBehaviour mb || !mb.m_awoken || !mb.IsAlive) continue;
+            try
+            {
+                switch (contact)
+                {
+                    case Contact.TriggerEnter: mb.CallOnTriggerEnter(other); break;
+                    case Contact.TriggerExit: mb.CallOnTriggerExit(other); break;
+                    default: mb.CallOnCollisionEnter(new Collision { collider = other }); break;
+                }
+            }
+            catch (Exception e) { m_host.ReportException(mb, contact switch
+            {
+                Contact.TriggerEnter => "OnTriggerEnter",
+                Contact.TriggerExit => "OnTriggerExit",
+                _ => "OnCollisionEnter",
+            }, e); }
+        }
+    }
+
+    private static bool WantsCollision(Collider c)
+    {
+        var go = c.gameObject;
+        if (c.m_wantsVersion != go.m_componentsVersion)
+        {
+            c.m_wantsCached = WantsCollision(go);
+            c.m_wantsVersion = go.m_componentsVersion;
+        }
+        return c.m_wantsCached;
     }
 
     private static bool WantsCollision(GameObject go)

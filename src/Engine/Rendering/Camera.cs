@@ -14,18 +14,27 @@ public sealed class Camera : Component
     public Color backgroundColor = new(0.12f, 0.12f, 0.16f);
     public bool enabled = true;
 
-    /// <summary>The first enabled camera of the loaded scenes, later scenes first.</summary>
-    public static Camera? main
+    /// <summary>The first enabled camera of the running host's loaded scenes, later scenes first.</summary>
+    public static Camera? main => MainOf(GameHost.Current);
+
+    /// <summary>The first enabled camera of a host's loaded scenes, later scenes first; searched without allocating, as drawing asks every frame.</summary>
+    public static Camera? MainOf(GameHost host)
     {
-        get
-        {
-            var host = GameHost.Current;
-            for (var i = host.Scenes.Loaded.Count - 1; i >= 0; i--)
-                foreach (var root in host.Scenes.Loaded[i].GetRootGameObjects())
-                    foreach (var c in root.GetComponentsInChildren<Camera>())
-                        if (c.enabled) return c;
-            return null;
-        }
+        var scenes = host.Scenes.Loaded;
+        for (var i = scenes.Count - 1; i >= 0; i--)
+            foreach (var root in scenes[i].m_roots)
+                if (!root.m_destroyed && Find(root) is { } c) return c;
+        return null;
+    }
+
+    private static Camera? Find(GameObject go)
+    {
+        if (!go.m_activeSelf) return null;
+        foreach (var c in go.m_components)
+            if (c is Camera cam && !c.m_destroyed && cam.enabled) return cam;
+        foreach (var child in go.transform.m_children)
+            if (Find(child.gameObject) is { } found) return found;
+        return null;
     }
 
     public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAtLeftHanded(transform.position, transform.position + transform.forward, transform.up);
@@ -36,7 +45,7 @@ public sealed class Camera : Component
     /// <summary>Screen pixels (origin top left) of a world point; z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var screen = GameHost.Current.Screen;
+        var screen = host.Screen;
         var aspect = screen.width / (float)screen.height;
         var clip = Vector4.Transform(new Vector4(world, 1), ViewMatrix * ProjectionMatrix(aspect));
         if (Math.Abs(clip.W) < 1e-6f) return new Vector3(0, 0, 0);
@@ -47,7 +56,7 @@ public sealed class Camera : Component
     /// <summary>The world point under a screen pixel at a distance along the view direction.</summary>
     public Vector3 ScreenToWorldPoint(Vector2 screenPoint, float depth)
     {
-        var screen = GameHost.Current.Screen;
+        var screen = host.Screen;
         var aspect = screen.width / (float)screen.height;
         var ndcX = screenPoint.X / screen.width * 2 - 1;
         var ndcY = 1 - screenPoint.Y / screen.height * 2;

@@ -16,9 +16,12 @@ public sealed class Scene
     public bool isLoaded { get; internal set; }
     /// <summary>Order of loading; later scenes draw on top.</summary>
     public long loadOrder { get; internal set; }
+    /// <summary>The host that loaded the scene; its objects reach their systems through it.</summary>
+    public GameHost host { get; }
 
-    internal Scene(string name, int buildIndex)
+    internal Scene(GameHost host, string name, int buildIndex)
     {
+        this.host = host;
         this.name = name;
         this.buildIndex = buildIndex;
     }

@@ -26,8 +26,8 @@ public sealed class SceneSystem
     internal SceneSystem(GameHost host)
     {
         m_host = host;
-        DontDestroyScene = new Scene("DontDestroyOnLoad", -1) { isLoaded = true, loadOrder = m_loadCounter++ };
-        m_active = new Scene("Untitled", -1) { isLoaded = true, loadOrder = m_loadCounter++ };
+        DontDestroyScene = new Scene(m_host, "DontDestroyOnLoad", -1) { isLoaded = true, loadOrder = m_loadCounter++ };
+        m_active = new Scene(m_host, "Untitled", -1) { isLoaded = true, loadOrder = m_loadCounter++ };
         m_loaded.Add(DontDestroyScene);
         m_loaded.Add(m_active);
     }
@@ -87,7 +87,7 @@ public sealed class SceneSystem
             foreach (var s in m_loaded.ToArray())
                 if (s != DontDestroyScene) UnloadNow(s);
         var index = Registry.IndexOf(r.Name);
-        var scene = new Scene(r.Name, index) { isLoaded = true, loadOrder = m_loadCounter++ };
+        var scene = new Scene(m_host, r.Name, index) { isLoaded = true, loadOrder = m_loadCounter++ };
         m_loaded.Add(scene);
         if (r.Mode == LoadSceneMode.Single || m_active.isLoaded == false) m_active = scene;
         m_building = scene;
@@ -140,7 +140,7 @@ public sealed class SceneSystem
 
     private Scene CreateEmptyActive()
     {
-        var s = new Scene("Untitled", -1) { isLoaded = true, loadOrder = m_loadCounter++ };
+        var s = new Scene(m_host, "Untitled", -1) { isLoaded = true, loadOrder = m_loadCounter++ };
         m_loaded.Add(s);
         return s;
     }

@@ -8,7 +8,14 @@ public sealed class CoroutineScheduler
     private readonly GameHost m_host;
     private readonly List<Coroutine> m_running = new();
 
-    internal CoroutineScheduler(GameHost host) => m_host = host;
+    private readonly Func<Coroutine, bool> m_frameReady;
+
+    internal CoroutineScheduler(GameHost host)
+    {
+        m_host = host;
+        // Made once: a lambda that reads the host would otherwise be a new delegate every frame.
+        m_frameReady = FrameReady;
+    }
 
     public int Count => m_running.Count;
 
@@ -41,7 +48,9 @@ public sealed class CoroutineScheduler
     }
 
     /// <summary>The pass after Update: everything whose wait is over moves on.</summary>
-    internal void RunFramePass() => Pass(co => co.m_waitingOn switch
+    internal void RunFramePass() => Pass(m_frameReady);
+
+    private bool FrameReady(Coroutine co) => co.m_waitingOn switch
     {
         null => co.m_resumeFrame <= m_host.TimeState.frameCount,
         WaitForSeconds => (co.m_realTime ? m_host.TimeState.unscaledTime : m_host.TimeState.time) >= co.m_resumeAt,
@@ -50,7 +59,7 @@ public sealed class CoroutineScheduler
         AsyncOperation op => op.isDone,
         CustomYieldInstruction c => !c.keepWaiting,
         _ => false,
-    });
+    };
 
     internal void RunEndOfFramePass() => Pass(co => co.m_waitingOn is WaitForEndOfFrame);
 

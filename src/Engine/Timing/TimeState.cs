@@ -20,6 +20,26 @@ public sealed class TimeState
     public bool inFixedStep;
     public int targetFrameRate = 60;
 
+    /// <summary>Game and real time where the running frame began (the previous frame's end).</summary>
+    public double frameStartTime;
+    public double frameStartUnscaledTime;
+
+    /// <summary>
+    /// The real time of the running instant: inside a fixed step the step's own place along the frame,
+    /// else the frame's end. The audio position a step reads is the one of this instant.
+    /// </summary>
+    public double instantUnscaledTime
+    {
+        get
+        {
+            if (!inFixedStep) return unscaledTime;
+            var span = time - frameStartTime;
+            if (span <= 0) return unscaledTime;
+            var f = Math.Clamp((fixedTime - frameStartTime) / span, 0, 1);
+            return frameStartUnscaledTime + f * (unscaledTime - frameStartUnscaledTime);
+        }
+    }
+
     public float timeScale
     {
         get => m_timeScale;

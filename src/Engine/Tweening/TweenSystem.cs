@@ -17,10 +17,22 @@ public sealed class TweenSystem
 
     internal TweenSystem(GameHost host) => m_host = host;
 
-    public int ActiveCount => m_tweens.Count(t => t.IsActive());
+    public int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in m_tweens) if (t.IsActive()) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Tweens made since the host started.</summary>
+    public long MadeCount { get; private set; }
 
     public Tween Add(GameObject? target, float duration, Action<float> apply)
     {
+        MadeCount++;
         var t = new Tween
         {
             target = target,

@@ -102,7 +102,7 @@ public class ScrollList : Widget, IDragHandler, IScrollHandler
         m_animTo = OffsetFor(index, alignment);
         m_animDuration = duration;
         m_animEase = ease;
-        m_animStart = GameHost.Current.TimeState.unscaledTime;
+        m_animStart = host.TimeState.unscaledTime;
         m_animating = true;
     }
 
@@ -143,7 +143,7 @@ public class ScrollList : Widget, IDragHandler, IScrollHandler
     {
         if (m_animating)
         {
-            var t = (float)((GameHost.Current.TimeState.unscaledTime - m_animStart) / m_animDuration);
+            var t = (float)((host.TimeState.unscaledTime - m_animStart) / m_animDuration);
             if (t >= 1 - 1e-5f)
             {
                 m_animating = false;

@@ -66,7 +66,7 @@ public sealed class UiDriver(GameHost host)
     private void ExpectOnTop(string name, Vector2 at)
     {
         var target = FindObject(name);
-        var hit = UiSystem.Of(Host).Raycast(at);
+        var hit = Host.UI.Raycast(at);
         for (var t = hit?.transform; t != null; t = t.parent)
             if (t.gameObject == target) return;
         throw new InvalidOperationException($"'{name}' does not take the pointer at {at}: " + (hit == null ? "nothing is there." : $"'{hit.name}' is on top."));

@@ -63,7 +63,7 @@ public static class UiLayout
     /// <summary>The object's space; objects outside every canvas get the screen itself.</summary>
     public static UiSpace Resolve(GameObject go)
     {
-        var screen = ScreenSize(GameHost.Current);
+        var screen = ScreenSize(go.host ?? GameHost.Current);
         var chain = new List<Transform>();
         Canvas? root = null;
         for (var t = go.transform; t != null; t = t.parent)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Canvasbeat.Engine.Scenes;
 
 namespace Canvasbeat.Engine.UI;
@@ -16,18 +15,19 @@ public sealed class UiSystem
     /// <summary>Movement in screen pixels after which a press on a button inside a list becomes a drag of the list.</summary>
     public const float DragThreshold = 10;
 
-    private static readonly ConditionalWeakTable<GameHost, UiSystem> s_systems = new();
-
     private readonly GameHost m_host;
     private IPointerPressHandler? m_press;
     private IDragHandler? m_drag;
     private IClickHandler? m_click;
     private Vector2 m_pressPosition;
     private bool m_clickEligible;
+    // Kept from call to call, so laying out a frame's widgets does not allocate them anew.
+    private readonly List<UiEntry> m_entries = new();
+    private readonly List<Canvas> m_canvases = new();
 
-    private UiSystem(GameHost host) => m_host = host;
+    internal UiSystem(GameHost host) => m_host = host;
 
-    public static UiSystem Of(GameHost host) => s_systems.GetValue(host, h => new UiSystem(h));
+    public static UiSystem Of(GameHost host) => host.UI;
 
     /// <summary>The object whose handlers took the current press, if the pointer is down.</summary>
     public GameObject? pressedObject => (m_press ?? (object?)m_drag ?? m_click) is Component c ? c.gameObject : null;
@@ -36,8 +36,12 @@ public sealed class UiSystem
     public UiDrawList BuildDrawList(Scene scene)
     {
         var list = new UiDrawList();
-        foreach (var e in UiTree.Collect(scene, UiLayout.ScreenSize(m_host)))
-            m_host.Guard(e.Widget, () => e.Widget.Draw(new UiDrawContext(e.Space, e.Clip, list)), "Drawing");
+        UiTree.Collect(scene, UiLayout.ScreenSize(m_host), m_entries, m_canvases);
+        foreach (var e in m_entries)
+        {
+            try { e.Widget.Draw(new UiDrawContext(e.Space, e.Clip, list)); }
+            catch (Exception ex) { m_host.ReportException(e.Widget, "Drawing", ex); }
+        }
         return list;
     }
 
@@ -49,10 +53,10 @@ public sealed class UiSystem
         var scenes = m_host.Scenes.Loaded;
         for (var s = scenes.Count - 1; s >= 0; s--)
         {
-            var entries = UiTree.Collect(scenes[s], screen);
-            for (var i = entries.Count - 1; i >= 0; i--)
+            UiTree.Collect(scenes[s], screen, m_entries, m_canvases);
+            for (var i = m_entries.Count - 1; i >= 0; i--)
             {
-                var e = entries[i];
+                var e = m_entries[i];
                 if (e.Widget.raycastTarget && e.Clip.Contains(point) && e.Space.Rect.Contains(point)) return e.Widget;
             }
         }

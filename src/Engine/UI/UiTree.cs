@@ -9,18 +9,24 @@ internal readonly record struct UiEntry(Widget Widget, UiSpace Space, ScreenRect
 /// <summary>Walks a scene's canvases back to front: canvases by sorting order, parents before children, siblings in order.</summary>
 internal static class UiTree
 {
-    internal static List<UiEntry> Collect(Scene scene, Vector2 screen)
+    /// <summary>Fills <paramref name="entries"/> (cleared first); <paramref name="canvases"/> is scratch space. Both are the caller's, kept from frame to frame.</summary>
+    internal static void Collect(Scene scene, Vector2 screen, List<UiEntry> entries, List<Canvas> canvases)
     {
-        var entries = new List<UiEntry>();
-        var canvases = new List<Canvas>();
-        foreach (var root in scene.GetRootGameObjects())
-            foreach (var c in root.GetComponentsInChildren<Canvas>())
-                if (c.enabled && c.isRootCanvas && c.gameObject.activeInHierarchy) canvases.Add(c);
-        // A stable sort keeps hierarchy order among canvases of equal order.
-        var ordered = canvases.Select((c, i) => (c, i)).OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c);
-        foreach (var canvas in ordered)
+        entries.Clear();
+        canvases.Clear();
+        foreach (var root in scene.m_roots)
+            if (!root.m_destroyed) root.CollectInChildren(canvases, includeInactive: false);
+        canvases.RemoveAll(static c => !(c.enabled && c.isRootCanvas && c.gameObject.activeInHierarchy));
+        // An insertion sort is stable: hierarchy order holds among canvases of equal order.
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            var j = i - 1;
+            for (; j >= 0 && canvases[j].sortingOrder > c.sortingOrder; j--) canvases[j + 1] = canvases[j];
+            canvases[j + 1] = c;
+        }
+        foreach (var canvas in canvases)
             Walk(canvas.gameObject, UiLayout.CanvasSpace(canvas, screen), ScreenRect.Everything, entries);
-        return entries;
     }
 
     private static void Walk(GameObject go, UiSpace space, ScreenRect clip, List<UiEntry> into)
@@ -32,8 +38,10 @@ internal static class UiTree
             into.Add(new UiEntry(w, space, clip));
             if (w.clipsChildren) childClip = childClip.Intersect(space.Rect);
         }
-        foreach (var child in go.transform.children.ToArray())
+        var children = go.transform.m_children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             var cg = child.gameObject;
             if (!cg.activeSelf || !cg.IsAlive) continue;
             Walk(cg, space.Child(cg.GetComponent<RectTransform>(), child), childClip, into);

@@ -9,7 +9,7 @@ public class GameStateManager : MonoBehaviour
     public void GameFinish()
     {
         // Logged once: the repeats come 50 times a second and would flood the log.
-        if (finishCalls == 0) GameHost.Current.Log.Info("Plovex: GAME FINISH");
+        if (finishCalls == 0) host.Log.Info("Plovex: GAME FINISH");
         finishCalls++;
     }
 }

@@ -29,7 +29,7 @@ public class MoveToDestinationBasedOnPath : MonoBehaviour
 
     private PaintDrop? Drop => GetComponent<PaintDrop>();
 
-    protected override void Start() => GameHost.Current.TimeState.targetFrameRate = 60;
+    protected override void Start() => host.TimeState.targetFrameRate = 60;
 
     public void SetupPath(float spawnPosition, float animationTime)
     {
@@ -93,7 +93,7 @@ public class MoveToDestinationBasedOnPath : MonoBehaviour
 
     public void stopBall()
     {
-        GameHost.Current.Log.Info("stopBall");
+        host.Log.Info("stopBall");
         StopMovingToCurrentDestination();
         Drop?.CreatSplash(0, 0);
     }

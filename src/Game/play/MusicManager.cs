@@ -40,7 +40,7 @@ public class MusicManager : MonoBehaviour
     {
         if (songData == null)
         {
-            GameHost.Current.Log.Error("The game scene carries no song asset; nothing to play.");
+            host.Log.Error("The game scene carries no song asset; nothing to play.");
             return;
         }
         songsData = songData;
@@ -54,7 +54,7 @@ public class MusicManager : MonoBehaviour
     {
         if (songsData == null)
         {
-            GameHost.Current.Log.Error("No song asset is set; the music cannot start.");
+            host.Log.Error("No song asset is set; the music cannot start.");
             return;
         }
         StartCoroutine(DelayedInitialisation());

@@ -51,7 +51,7 @@ public class PaintOnCanvas : MonoBehaviour
             SetupNextPaintSplashPoint();
             DrawTheImageOfTargetTextureAndAtTargetPosition(paintPosition);
             testInt++;
-            GameHost.Current.Log.Info(testInt.ToString());
+            host.Log.Info(testInt.ToString());
         }
         if (Input.GetKeyDown(KeyCode.D))
         {

@@ -18,7 +18,7 @@ public class ZephGameFrameworkListener : MonoBehaviour, IGame
 
     public void Play(StateIntentData data)
     {
-        EngineLog.Info("GAME PLAY START________");
+        Debug.Log("GAME PLAY START________");
         songData = data.getData(StatePlay.SONG_DATA) as SongData;
         if (musicManager == null || songData == null) return;
         Time.timeScale = 1;
@@ -31,13 +31,13 @@ public class ZephGameFrameworkListener : MonoBehaviour, IGame
 
     public void Pause()
     {
-        EngineLog.Info("________PAUSE________");
+        Debug.Log("________PAUSE________");
         musicManager?.PauseMusic();
     }
 
-    public void Resume() => EngineLog.Info("RESUME");
+    public void Resume() => Debug.Log("RESUME");
 
-    public void Quit() => EngineLog.Info("QUIT");
+    public void Quit() => Debug.Log("QUIT");
 
     public bool IsDie() => false;
 

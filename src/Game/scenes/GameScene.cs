@@ -22,7 +22,7 @@ public static class GameScene
 
     public static void Build(Scene scene, GameSceneOptions options)
     {
-        var log = GameHost.Current.Log;
+        var log = scene.host.Log;
         var random = options.Seed is { } seed ? new Random(seed) : new Random();
         var songs = options.Songs?.ToArray() ?? SongAssetLoader.LoadAll(options.SongRoots, log).ToArray();
 

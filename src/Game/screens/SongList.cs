@@ -58,7 +58,7 @@ public class SongList : ScrollList
 
     public void UpdateSelection(int index)
     {
-        EngineLog.Info("UpdateSelection");
+        Debug.Log("UpdateSelection");
         if (index == Context.SelectedIndex) return;
         Context.SelectedIndex = index;
         Refresh();

@@ -39,7 +39,7 @@ public class SongListItem : MonoBehaviour
         if (m_AdsIcon != null) m_AdsIcon.gameObject.SetActive(isLocked);
         if (m_starList != null)
         {
-            EngineLog.Info(song.Name ?? "");
+            Debug.Log(song.Name ?? "");
             m_starList.SetStar(song.Star);
         }
     }

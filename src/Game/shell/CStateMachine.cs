@@ -42,7 +42,7 @@ public class CStateMachine : MonoBehaviour, IStartup
     public void Push<T>(StateIntentData? data) where T : CState
     {
         var found = Find<T>();
-        EngineLog.Info(found?.ToString() ?? "null");
+        host.Log.Info(found?.ToString() ?? "null");
         if (found == null) return;
         if (CurrentState != null)
         {
@@ -55,7 +55,7 @@ public class CStateMachine : MonoBehaviour, IStartup
 
     public CState? Pop(StateIntentData? i)
     {
-        EngineLog.Info("ZEPH COUNT:___________  " + stateStack.Count);
+        host.Log.Info("ZEPH COUNT:___________  " + stateStack.Count);
         if (stateStack.Count == 0) return CurrentState;
         if (CurrentState != null)
         {
@@ -79,7 +79,7 @@ public class CStateMachine : MonoBehaviour, IStartup
     {
         if (CheckStateIDIsValid<T>())
         {
-            EngineLog.Warning("Adding state id conflicting with already existing one, skipping");
+            host.Log.Warning("Adding state id conflicting with already existing one, skipping");
             return;
         }
         var state = gameObject.AddComponent<T>();

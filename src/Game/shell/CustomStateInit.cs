@@ -1,3 +1,4 @@
+using Canvasbeat.Engine;
 using System.Collections;
 using Quorvel.Tessaro.Core;
 
@@ -8,7 +9,7 @@ public class CustomStateInit : StateInit
 {
     protected override IEnumerator LazyInit()
     {
-        EngineLog.Info("fetch song list");
+        Debug.Log("fetch song list");
         Bootstrap.GetService<ISongRepository>()?.FetchSongs();
         yield return null;
         var rest = base.LazyInit();

@@ -1,3 +1,4 @@
+using Canvasbeat.Engine;
 using System.Collections;
 using Quorvel.Tessaro.Core;
 
@@ -8,7 +9,7 @@ public class HomeStateInit : StateInit
 {
     protected override IEnumerator LazyInit()
     {
-        EngineLog.Info("fetch song list");
+        Debug.Log("fetch song list");
         // The fetch holds the frame until the list is read.
         Bootstrap.GetService<ISongRepository>()?.FetchSongs();
         yield return null;

@@ -29,7 +29,7 @@ public class SceneBaseState : CState
         m_stateData = i;
         if (!string.IsNullOrEmpty(m_sceneName))
         {
-            EngineLog.Info("LOADING SCENE: " + loadedAdScenesCount);
+            Debug.Log("LOADING SCENE: " + loadedAdScenesCount);
             if (m_sceneName == AdsSceneName)
             {
                 if (loadedAdScenesCount <= 0) SceneManager.LoadSceneAsync(m_sceneName, m_LoadSceneMode);
@@ -44,7 +44,7 @@ public class SceneBaseState : CState
         {
             var banner = Bootstrap.GetService<IBannerAds>();
             if (banner != null) banner.LoadBanner(BannerPosition.BOTTOM);
-            else EngineLog.Warning("Service IBannerAds is not found.");
+            else Debug.LogWarning("Service IBannerAds is not found.");
         }
     }
 

@@ -41,20 +41,20 @@ public class StateAds : SceneBaseState
             video.onVideoAdShowFailedEvent += VideoAdShowFailedEvent;
             video.onVideoAdsOpenedEvent += VideoAdOpened;
         }
-        else EngineLog.Error("IVideoAds is not found");
+        else Debug.LogError("IVideoAds is not found");
         base.Enter(i);
     }
 
     protected override void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        EngineLog.Info("SHOWING ADS________________");
+        Debug.Log("SHOWING ADS________________");
         ShowVideoAds();
         base.OnSceneLoaded(scene, mode);
     }
 
     protected override void OnAdsSceneLoadSkipped()
     {
-        EngineLog.Warning("The ads scene was asked for again within 3 s; no video this time.");
+        Debug.LogWarning("The ads scene was asked for again within 3 s; no video this time.");
         StartWatchdog();
     }
 
@@ -79,7 +79,7 @@ public class StateAds : SceneBaseState
             video.ShowRewardedVideo();
             return;
         }
-        EngineLog.Error(video != null ? "VideoAds service is not available." : "There is no VideoAds service ");
+        Debug.LogError(video != null ? "VideoAds service is not available." : "There is no VideoAds service ");
         Finish(CODE_ADS_FAILED);
     }
 
@@ -141,7 +141,7 @@ public class StateAds : SceneBaseState
         yield return new WaitForSecondsRealtime(SwallowedRequestWait);
         m_watchdog = null;
         if (StateMachine?.CurrentState != this) yield break;
-        EngineLog.Warning("No answer to the video request; going on without a reward.");
+        Debug.LogWarning("No answer to the video request; going on without a reward.");
         Finish(CODE_ADS_FAILED);
     }
 }

@@ -1,3 +1,4 @@
+using Canvasbeat.Engine;
 using System.Collections;
 using Quorvel.Tessaro.Core;
 
@@ -39,7 +40,7 @@ public abstract class StateSongList : SceneBaseState
         {
             if (data.UnlockCondition != UnlockType.Ads)
             {
-                EngineLog.Error("Unsupported");
+                Debug.LogError("Unsupported");
                 return;
             }
             var intent = new StateIntentData();
@@ -56,7 +57,7 @@ public abstract class StateSongList : SceneBaseState
 
     public override void Resume(StateIntentData? data)
     {
-        EngineLog.Info("OnResume ...SongList");
+        Debug.Log("OnResume ...SongList");
         data ??= new StateIntentData();
         if (data.Code == StateAds.CODE_ADS_SUCCESS && UserDataService?.CurrentSong is { } song)
         {
@@ -64,7 +65,7 @@ public abstract class StateSongList : SceneBaseState
             var amount = data.getData(StateAds.REWARD_AMOUNT) is int n ? n : 0;
             StartCoroutine(ClaimAdsAndStartGame(song, rewardName, amount));
         }
-        EngineLog.Info("OnResume");
+        Debug.Log("OnResume");
     }
 
     private IEnumerator ClaimAdsAndStartGame(ISongData song, string rewardName, int amount)

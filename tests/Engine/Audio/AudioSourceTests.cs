@@ -82,4 +82,67 @@ public class AudioSourceTests
         Assert.True(device.voices[0].disposed);
         Assert.False(device.voices[0].playing);
     }
+
+    private sealed class StepReader : MonoBehaviour
+    {
+        public AudioSource? source;
+        public double? seekTo;
+        public readonly List<(double step, double audio)> reads = new();
+        protected override void FixedUpdate()
+        {
+            if (seekTo is { } to) { source!.time = (float)to; seekTo = null; }
+            reads.Add((Time.timeAsDouble, source!.timeAsDouble));
+        }
+    }
+
+    [Fact]
+    public void EachFixedStepReadsTheAudioOfItsOwnInstantAndASeekThereHoldsForTheLaterSteps()
+    {
+        using var host = TestHost.Create();
+        var go = new GameObject("music");
+        var source = go.AddComponent<AudioSource>();
+        source.clip = Clip;
+        var reader = go.AddComponent<StepReader>();
+        reader.source = source;
+        source.Play();
+        // Frames of 1/30 s hold one or two steps of 0.02 s, early and late in the frame.
+        host.Step(30, 1.0 / 30);
+        Assert.All(reader.reads, r => Assert.Equal(r.step, r.audio, 9));
+
+        reader.reads.Clear();
+        reader.seekTo = 20;
+        host.Step(3, 1.0 / 30);
+        var first = reader.reads[0];
+        Assert.All(reader.reads, r => Assert.Equal(20 + (r.step - first.step), r.audio, 6));
+        Assert.Equal(20 + (host.TimeState.time - first.step), source.timeAsDouble, 6);
+    }
+
+    [Fact]
+    public void BetweenTheFramesReadingsStepsInterpolateAndNeverGoBack()
+    {
+        using var host = TestHost.Create();
+        var device = new FakeDevice();
+        host.Audio.UseBackend(device);
+        var go = new GameObject("music");
+        var source = go.AddComponent<AudioSource>();
+        source.clip = Clip;
+        var reader = go.AddComponent<StepReader>();
+        reader.source = source;
+        source.Play();
+        var voice = device.voices[0];
+        host.Step(1, 0.04);
+        reader.reads.Clear();
+        // The device reports 1.00 at one frame's end and 1.04 at the next: steps in between lie on the line.
+        voice.position = 1.0;
+        host.Step(1, 0.04);
+        voice.position = 1.04;
+        host.Step(1, 0.04);
+        var (step, audio) = reader.reads[^1];
+        Assert.Equal(1.0 + (step - (host.TimeState.time - 0.04)), audio, 6);
+        // A report behind the last reads holds where the steps already were.
+        var last = source.timeAsDouble;
+        voice.position = 1.01;
+        host.Step(1, 0.04);
+        Assert.All(reader.reads.TakeLast(2), r => Assert.True(r.audio >= last - 1e-9));
+    }
 }

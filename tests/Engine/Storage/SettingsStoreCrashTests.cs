@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using Canvasbeat.Engine.Logging;
 using Canvasbeat.Engine.Storage;
+using Canvasbeat.Tests.Shared;
 
 namespace Canvasbeat.Engine.Tests.Storage;
 
@@ -17,7 +17,7 @@ public sealed class SettingsStoreCrashTests : IDisposable
         var path = m_folder.File("settings.json");
         for (var round = 1; round <= 3; round++)
         {
-            await RunAndKill(path, $"LEVEL_{round}={round}", $"round={round}");
+            await CrashChild.RunUntilSavedAndKill("Engine.CrashChild", path, $"LEVEL_{round}={round}", $"round={round}");
 
             var log = new Log(console: TextWriter.Null);
             var store = new SettingsStore(path, log);
@@ -36,11 +36,7 @@ public sealed class SettingsStoreCrashTests : IDisposable
         var acknowledged = 0;
         for (var round = 0; round < 8; round++)
         {
-            var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add(ChildDll());
-            start.ArgumentList.Add(path);
-            start.ArgumentList.Add("--churn");
-            using var child = Process.Start(start)!;
+            using var child = CrashChild.Start("Engine.CrashChild", path, "--churn");
             try
             {
                 // Wait for the first save, then let it run on for a random moment before the kill (SIGKILL).
@@ -67,51 +63,5 @@ public sealed class SettingsStoreCrashTests : IDisposable
             Assert.Equal(["settings.json"], m_folder.Names().Where(n => !n.StartsWith("settings.json.tmp-")));
             acknowledged = a;
         }
-    }
-
-    private static async Task RunAndKill(string settingsPath, params string[] pairs)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(ChildDll());
-        start.ArgumentList.Add(settingsPath);
-        foreach (var pair in pairs) start.ArgumentList.Add(pair);
-
-        using var child = Process.Start(start)!;
-        try
-        {
-            var line = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
-            Assert.True(line == "saved", $"child said \"{line}\"");
-        }
-        finally
-        {
-            if (!child.HasExited) child.Kill(entireProcessTree: true);
-            child.WaitForExit(10_000);
-        }
-    }
-
-    private static string ChildDll()
-    {
-        // The child builds beside this project: tests/Engine.CrashChild/bin/<configuration>/<framework>/.
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var framework = here.Name;
-        var configuration = here.Parent!.Name;
-        var tests = here.Parent.Parent!.Parent!.Parent!.FullName;
-        var dll = Path.Combine(tests, "Engine.CrashChild", "bin", configuration, framework, "Canvasbeat.Engine.CrashChild.dll");
-        Assert.True(File.Exists(dll), $"crash child not built at {dll}");
-        return dll;
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }

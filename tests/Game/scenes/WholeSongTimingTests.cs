@@ -3,10 +3,47 @@ using Canvasbeat.Game.Tests.Play;
 
 namespace Canvasbeat.Game.Tests.Scenes;
 
-/// <summary>A whole fixture song on the stepped clock: every drop meets the paddle line as its onset is heard.</summary>
+/// <summary>
+/// A whole fixture song on the stepped clock: every drop meets the paddle line as its onset is heard,
+/// at any frame rate. The scheduler consumes an onset on the first fixed step at or after it, so a drop
+/// may be up to one step late; never more, and never early, however the frames fall across the steps.
+/// </summary>
 public class WholeSongTimingTests(ITestOutputHelper output)
 {
     private const double FixedStep = 0.02;
+
+    /// <summary>Frame lengths by pattern: steady rates and a seeded jitter between 4 and 40 ms.</summary>
+    private static Func<double> Frames(string pattern)
+    {
+        var random = new Random(5);
+        return pattern switch
+        {
+            "60 Hz" => () => 1.0 / 60,
+            "144 Hz" => () => 1.0 / 144,
+            "30 Hz" => () => 1.0 / 30,
+            "jitter 4-40 ms" => () => 0.004 + random.NextDouble() * 0.036,
+            _ => throw new ArgumentException(pattern),
+        };
+    }
+
+    private static double LongestFrame(string pattern) => pattern switch
+    {
+        "60 Hz" => 1.0 / 60,
+        "144 Hz" => 1.0 / 144,
+        "30 Hz" => 1.0 / 30,
+        _ => 0.04,
+    };
+
+    public static TheoryData<string, double?> Cases()
+    {
+        var data = new TheoryData<string, double?>();
+        foreach (var pattern in new[] { "60 Hz", "144 Hz", "30 Hz", "jitter 4-40 ms" })
+        {
+            data.Add(pattern, null);
+            data.Add(pattern, 12.0);
+        }
+        return data;
+    }
 
     /// <summary>
     /// Onsets from 1 s to about 40 s with irregular gaps, all wide enough to launch: some inside the lead-in,
@@ -21,10 +58,11 @@ public class WholeSongTimingTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(null)]
-    [InlineData(12.0)]
-    public void EveryDropReachesThePaddleLineWhenTheAudioReachesItsOnset(double? pauseAtClock)
+    [MemberData(nameof(Cases))]
+    public void EveryDropReachesThePaddleLineWhenTheAudioReachesItsOnset(string frames, double? pauseAtClock)
     {
+        var nextFrame = Frames(frames);
+        var longestFrame = LongestFrame(frames);
         var onsets = Onsets();
         var song = FixtureSongs.Make("Timing", onsets.Select(t => (t, 1f)), length: 60);
         using var s = GameSceneFixture.WithSongs(song);
@@ -40,10 +78,10 @@ public class WholeSongTimingTests(ITestOutputHelper output)
         var paused = false;
         var lastConsumedClock = 0f;
         var finishClock = 0f;
-        for (var frame = 0; frame < 60 * 60 && s.GameState.finishCalls == 0; frame++)
+        for (var frame = 0; frame < 150 * 60 && s.GameState.finishCalls == 0; frame++)
         {
             var before = s.Scheduler.onsetsId;
-            s.Step();
+            s.Host.Step(1, nextFrame());
             if (s.Scheduler.onsetsId == onsets.Length && before < onsets.Length) lastConsumedClock = s.Scheduler.currentTime;
             if (s.GameState.finishCalls > 0) finishClock = s.Scheduler.currentTime;
             if (pauseAtClock is { } at && !paused && s.Scheduler.currentTime >= at)
@@ -53,7 +91,8 @@ public class WholeSongTimingTests(ITestOutputHelper output)
                 s.Spawner.ClearAllTheBalls();
                 s.Scheduler.PauseSpawner();
                 s.Music.PauseMusic();
-                s.StepSeconds(5);
+                var resumeAt = s.Host.TimeState.unscaledTime + 5;
+                while (s.Host.TimeState.unscaledTime < resumeAt) s.Host.Step(1, nextFrame());
                 s.Scheduler.UnpauseSpawner();
                 s.Music.UnpauseMusic();
             }
@@ -68,19 +107,20 @@ public class WholeSongTimingTests(ITestOutputHelper output)
         foreach (var (id, audioNow, now, due) in arrivals)
         {
             // The flight ends exactly when due; the frame that sees it comes within one frame after.
-            Assert.InRange(now - due, -1e-6, 1.0 / 60);
+            Assert.InRange(now - due, -1e-6, longestFrame + 1e-6);
             var audioAtArrival = audioNow - (now - due);
-            Assert.True(Math.Abs(audioAtArrival - onsets[id]) <= FixedStep + 1e-4,
+            Assert.True(audioAtArrival - onsets[id] is >= -1e-4 and <= FixedStep + 1e-4,
                 $"drop {id}: audio at {audioAtArrival:F4} s when its flight ended, onset at {onsets[id]:F4} s");
-            Assert.True(Math.Abs(audioNow - onsets[id]) <= FixedStep + 1.0 / 60 + 1e-4);
+            Assert.True(Math.Abs(audioNow - onsets[id]) <= FixedStep + longestFrame + 1e-4);
         }
 
-        var errors = arrivals.Select(a => Math.Abs(a.audioNow - (a.now - a.due) - onsets[a.id]) * 1000).ToList();
-        output.WriteLine($"{arrivals.Count} drops: timing error mean {errors.Average():F2} ms, max {errors.Max():F2} ms");
+        var errors = arrivals.Select(a => (a.audioNow - (a.now - a.due) - onsets[a.id]) * 1000).ToList();
+        output.WriteLine($"{frames}{(pauseAtClock == null ? "" : ", revive")}: {arrivals.Count} drops, " +
+                         $"timing error mean {errors.Average():F2} ms, max {errors.Max():F2} ms, min {errors.Min():F2} ms");
 
         // The end of the onsets: the picture is uncovered at once, the finish follows 8 s later and on every step after.
         Assert.False(s.Canvas.rawImage!.enabled);
-        Assert.InRange(finishClock - lastConsumedClock, 8 - 1e-3, 8 + 1.0 / 60 + FixedStep + 1e-3);
+        Assert.InRange(finishClock - lastConsumedClock, 8 - 1e-3, 8 + longestFrame + FixedStep + 1e-3);
         var calls = s.GameState.finishCalls;
         s.StepSeconds(1);
         Assert.InRange(s.GameState.finishCalls - calls, 49, 51);

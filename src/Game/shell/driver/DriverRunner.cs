@@ -25,7 +25,7 @@ public class DriverRunner : MonoBehaviour
         catch (DriverException e)
         {
             // The app goes on for the player; the log says where the steps stopped.
-            EngineLog.Error("Autoplay stopped: " + e.Message);
+            Debug.LogError("Autoplay stopped: " + e.Message);
             m_runner = null;
             m_done?.Invoke();
             return;

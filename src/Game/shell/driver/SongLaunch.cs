@@ -1,3 +1,4 @@
+using Canvasbeat.Engine;
 using System.Collections;
 using Quorvel.Tessaro.Core;
 
@@ -15,7 +16,7 @@ public static class SongLaunch
                    ?? songs.FirstOrDefault(s => string.Equals(s.Name, title, StringComparison.OrdinalIgnoreCase));
         if (song == null)
         {
-            EngineLog.Error($"No song titled \"{title}\"; the songs are: {string.Join(", ", songs.Select(s => s.Name))}.");
+            Debug.LogError($"No song titled \"{title}\"; the songs are: {string.Join(", ", songs.Select(s => s.Name))}.");
             yield break;
         }
         Bootstrap.GetService<IUserData>()?.SetCurrentSong(song);

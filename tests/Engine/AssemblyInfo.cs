@@ -1,2 +1,0 @@
-// Game hosts share a process-wide fallback, so host tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
