@@ -38,11 +38,12 @@ public static class SongImporter
 
         var picture = PictureFitter.Fit(request.PicturePath);
         var kind = AudioDecoder.Detect(request.AudioPath);
-        var (samples, rate) = AudioDecoder.DecodeMono(request.AudioPath);
+        AnalysisResult analysis;
+        using (var stream = AudioDecoder.Open(request.AudioPath)) analysis = SongAnalyzer.AnalyzeDetailed(stream, progress);
         // The game refuses a song whose length is not above zero, and a shorter one could not be played anyway.
-        if (samples.Length < rate)
-            throw new ImportException($"{request.AudioPath}: the audio is {(double)samples.Length / rate:0.###} s long; a song must last at least 1 s");
-        var tracks = SongAnalyzer.Analyze(samples, rate, progress);
+        if (analysis.Length < 1)
+            throw new ImportException($"{request.AudioPath}: the audio is {analysis.Length:0.###} s long; a song must last at least 1 s");
+        var tracks = analysis.Tracks;
 
         RemoveStaleTemporaries(songs);
         var audioFile = "audio" + AudioKinds.Extension(kind);
@@ -59,7 +60,7 @@ public static class SongImporter
             CheckName(catalogue, name);
             var level = request.Level ?? catalogue.Select(e => e.Level).DefaultIfEmpty(0).Max() + 1;
             var slug = UniqueSlug(songs, Slug(name));
-            var song = new SongFile(name, slug, audioFile, "picture.png", Math.Round((double)samples.Length / rate, 3),
+            var song = new SongFile(name, slug, audioFile, "picture.png", Math.Round(analysis.Length, 3),
                 SongCatalogue.NextId(catalogue), level, request.Ads ? 2 : 0);
             File.WriteAllText(Path.Combine(temporary, SongFile.Name), song.ToJson());
             var final = Path.Combine(songs, slug);
