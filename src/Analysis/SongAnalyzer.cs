@@ -68,8 +68,8 @@ public static class SongAnalyzer
             for (var k = 0; k < block.OnsetCount; k++)
             {
                 var f = (int)block.OnsetFirst + k;
-                envelope[f] = block.Gate[k] < gateFloor ? 0 : block.Onset[k * OnsetDetector.Levels + level];
-                beatEnvelope[f] = block.Beat[k * OnsetDetector.Levels + level];
+                envelope[f] = block.Gate[k] < gateFloor ? 0 : block.Onset[k * block.Levels + level];
+                beatEnvelope[f] = block.Beat[k * block.Levels + level];
                 waveform[2 * f] = block.WaveLow[k] * gain;
                 waveform[2 * f + 1] = block.WaveHigh[k] * gain;
             }

@@ -67,7 +67,7 @@ public static class AudioDecoder
     public static AudioStream OpenManaged(string path, AudioKind kind) => kind switch
     {
         AudioKind.Wav => new WavStream(path),
-        AudioKind.Ogg => new VorbisStream(path),
+        AudioKind.Ogg => ParallelVorbis.Open(path),
         AudioKind.Mp3 => new MpegStream(path),
         // FLAC and QOA files are small next to their samples; they are decoded whole.
         AudioKind.Flac => Whole(FlacDecoder.Decode(File.ReadAllBytes(path))),

@@ -7,8 +7,13 @@ namespace Canvasbeat.Analysis.Features;
 internal sealed class BlockFeatures
 {
     public long OnsetFirst;
-    /// <summary>Onset and beat flux per frame at every gain of the ladder (<see cref="OnsetDetector.Levels"/> a frame).</summary>
+    /// <summary>
+    /// Onset and beat flux per frame at the gains of the ladder from 1 up to <see cref="Levels"/> - 1
+    /// (<see cref="Levels"/> values a frame): the song's own gain can only be lower than the gain the
+    /// samples read so far ask for, so higher ones are never needed.
+    /// </summary>
     public float[] Onset = [], Beat = [];
+    public int Levels;
     /// <summary>Mean square of the samples around each onset frame's centre, unscaled, for the quiet gate.</summary>
     public float[] Gate = [];
     /// <summary>The lowest and highest sample of each hop, for the plot's waveform.</summary>
@@ -30,9 +35,9 @@ internal sealed class BlockFeatures
     /// <paramref name="samples"/>, whose index 0 is song sample <paramref name="start"/> minus the margin;
     /// song samples at or past <paramref name="available"/> are zeros past the end.
     /// </summary>
-    public static BlockFeatures Compute(FrameLayout layout, float[] samples, long start, long end, long available, Workspace work)
+    public static BlockFeatures Compute(FrameLayout layout, float[] samples, long start, long end, long available, int levels, Workspace work)
     {
-        var result = new BlockFeatures();
+        var result = new BlockFeatures { Levels = levels };
         var origin = start - layout.Margin;
         OnsetFrames(layout, samples, origin, start, end, available, work, result);
         ChromaFrames(layout, samples, origin, start, end, work, result);
@@ -47,8 +52,9 @@ internal sealed class BlockFeatures
         var last = FrameLayout.FirstFrameAt(end, hop); // exclusive
         var count = (int)Math.Max(0, last - first);
         result.OnsetFirst = first;
-        result.Onset = new float[count * OnsetDetector.Levels];
-        result.Beat = new float[count * OnsetDetector.Levels];
+        var levels = result.Levels;
+        result.Onset = new float[count * levels];
+        result.Beat = new float[count * levels];
         result.Gate = new float[count];
         result.WaveLow = new float[count];
         result.WaveHigh = new float[count];
@@ -56,8 +62,8 @@ internal sealed class BlockFeatures
         // The flux compares with frames before the block, so those are run first and not kept.
         var from = Math.Max(0, first - OnsetDetector.Lag);
         var state = new OnsetDetector.BandState(from);
-        Span<float> onset = stackalloc float[OnsetDetector.Levels];
-        Span<float> beat = stackalloc float[OnsetDetector.Levels];
+        Span<float> onset = stackalloc float[levels];
+        Span<float> beat = stackalloc float[levels];
         var half = layout.OnsetSize / 2;
         var reach = FrameLayout.GateReach * hop;
         for (var f = from; f < last; f++)
@@ -67,8 +73,8 @@ internal sealed class BlockFeatures
             OnsetDetector.FluxOfFrame(magnitude, layout.BandOfBin, state, onset, beat);
             if (f < first) continue;
             var k = (int)(f - first);
-            onset.CopyTo(result.Onset.AsSpan(k * OnsetDetector.Levels));
-            beat.CopyTo(result.Beat.AsSpan(k * OnsetDetector.Levels));
+            onset.CopyTo(result.Onset.AsSpan(k * levels));
+            beat.CopyTo(result.Beat.AsSpan(k * levels));
 
             var lo = Math.Max(0, centre - reach);
             var hi = Math.Min(available, centre + reach);

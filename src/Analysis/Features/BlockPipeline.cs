@@ -1,4 +1,4 @@
-using System.Buffers;
+using System.Collections.Concurrent;
 using Canvasbeat.Analysis.Decoding;
 
 namespace Canvasbeat.Analysis.Features;
@@ -16,12 +16,13 @@ internal static class BlockPipeline
         var size = layout.BlockSize;
         var span = size + 2 * margin;
         var results = new List<Task<BlockFeatures>>();
-        using var slots = new SemaphoreSlim(threads * 2);
+        using var slots = new SemaphoreSlim(threads);
         var workspaces = new ThreadLocal<BlockFeatures.Workspace>(() => new BlockFeatures.Workspace(layout));
         var expected = stream.Length;
 
         // buffer[0] is song sample start - margin; the song is silent before its first sample.
-        var buffer = ArrayPool<float>.Shared.Rent(span);
+        var buffer = new float[span];
+        var free = new ConcurrentBag<float[]>();
         Array.Clear(buffer, 0, margin);
         var fill = margin;
         long start = 0, read = 0;
@@ -37,11 +38,11 @@ internal static class BlockPipeline
                 if (n == 0)
                 {
                     Array.Clear(buffer, fill, span - fill);
-                    results.Add(Dispatch(layout, buffer, span, start, read + 1, read, slots, workspaces));
+                    results.Add(Dispatch(layout, buffer, span, start, read + 1, read, LevelsFor(peak), slots, workspaces, free));
                     break;
                 }
                 if (fill < span) continue;
-                results.Add(Dispatch(layout, buffer, span, start, start + size, read, slots, workspaces));
+                results.Add(Dispatch(layout, buffer, span, start, start + size, read, LevelsFor(peak), slots, workspaces, free));
                 buffer.AsSpan(size, 2 * margin).CopyTo(buffer);
                 fill = 2 * margin;
                 start += size;
@@ -54,7 +55,6 @@ internal static class BlockPipeline
         finally
         {
             foreach (var task in results) try { task.Wait(); } catch (AggregateException) { }
-            ArrayPool<float>.Shared.Return(buffer);
             workspaces.Dispose();
         }
     }
@@ -72,18 +72,22 @@ internal static class BlockPipeline
         return peak;
     }
 
-    static Task<BlockFeatures> Dispatch(FrameLayout layout, float[] buffer, int span, long start, long end, long available,
-        SemaphoreSlim slots, ThreadLocal<BlockFeatures.Workspace> workspaces)
+    /// <summary>The ladder's gains the song may still need, given the peak read so far.</summary>
+    static int LevelsFor(float peak) => 1 + OnsetDetector.LevelOf(peak > 0 ? 1.0 / peak : double.MaxValue);
+
+    static Task<BlockFeatures> Dispatch(FrameLayout layout, float[] buffer, int span, long start, long end, long available, int levels,
+        SemaphoreSlim slots, ThreadLocal<BlockFeatures.Workspace> workspaces, ConcurrentBag<float[]> free)
     {
         slots.Wait();
-        var copy = ArrayPool<float>.Shared.Rent(span);
+        // Blocks reuse the copies of blocks that are done, so a long song allocates no more than a short one.
+        var copy = free.TryTake(out var spare) ? spare : new float[span];
         buffer.AsSpan(0, span).CopyTo(copy);
         return Task.Run(() =>
         {
-            try { return BlockFeatures.Compute(layout, copy, start, end, available, workspaces.Value!); }
+            try { return BlockFeatures.Compute(layout, copy, start, end, available, levels, workspaces.Value!); }
             finally
             {
-                ArrayPool<float>.Shared.Return(copy);
+                free.Add(copy);
                 slots.Release();
             }
         });

@@ -41,7 +41,7 @@ internal static class OnsetDetector
     public static int LevelOf(double gain) => Math.Clamp((int)Math.Round(Math.Log(Math.Max(gain, 1)) / Math.Log(LevelStep)), 0, Levels - 1);
 
     /// <summary>
-    /// The flux of one frame at every gain of the ladder, strongly compressed for onsets (quiet notes count)
+    /// The flux of one frame at the first gains of the ladder (as many as <paramref name="onset"/> holds), strongly compressed for onsets (quiet notes count)
     /// and weakly for the beat (loud drums outweigh soft hats); <paramref name="state"/> keeps the previous frames' bands.
     /// </summary>
     public static void FluxOfFrame(float[] magnitude, int[] bandOfBin, BandState state, Span<float> onset, Span<float> beat)
@@ -53,7 +53,7 @@ internal static class OnsetDetector
             var band = bandOfBin[b];
             if (band >= 0) raw[band] += magnitude[b];
         }
-        for (var level = 0; level < Levels; level++)
+        for (var level = 0; level < onset.Length; level++)
         {
             var gain = LevelGain(level);
             onset[level] = Flux(raw, Compression * gain, state.Onset[level], state.Frame);
