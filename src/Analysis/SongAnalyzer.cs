@@ -62,6 +62,7 @@ public static class SongAnalyzer
         var notes = new int[chromaCount];
         var classes = new float[chromaCount][];
         var volumeRms = new double[blocks.Sum(b => b.VolumeRms.Length)];
+        var fine = new byte[blocks.Sum(b => b.Fine.Length)];
         var toneFloor = silent ? float.MaxValue : ToneFloor / gain;
         foreach (var block in blocks)
         {
@@ -81,10 +82,13 @@ public static class SongAnalyzer
                 classes[f] = tone ? block.Classes.AsSpan(k * 12, 12).ToArray() : new float[12];
             }
             block.VolumeRms.CopyTo(volumeRms, (int)block.VolumeFirst);
+            block.Fine.CopyTo(fine, (int)block.FineFirst);
         }
 
         var frameRate = layout.FrameRate;
-        var onsets = OnsetDetector.Pick(envelope, frameRate, -OnsetLag, silent);
+        var fineHop = layout.FineHop / (double)rate;
+        var onsets = OnsetDetector.Pick(envelope, frameRate, -OnsetLag, silent)
+            .Select(o => o with { Time = (float)Math.Max(0, FineLevel.Refine(o.Time, fine, fineHop)) }).ToList();
         var chromas = ChromaTracker.Merge(notes, layout.ChromaHop / (double)rate, length);
         var beats = BeatTracker.Track(beatEnvelope, frameRate, -OnsetLag, onsets);
         var volumes = VolumeMeter.Volumes(volumeRms, length, silent);

@@ -24,6 +24,10 @@ internal sealed class BlockFeatures
     public float[] ChromaPeaks = [];
     public float[] Classes = [];
 
+    public long FineFirst;
+    /// <summary>The level of each fine hop in half decibels above -120 dBFS, unscaled.</summary>
+    public byte[] Fine = [];
+
     public long VolumeFirst;
     public double[] VolumeRms = [];
 
@@ -42,6 +46,7 @@ internal sealed class BlockFeatures
         OnsetFrames(layout, samples, origin, start, end, available, work, result);
         ChromaFrames(layout, samples, origin, start, end, work, result);
         VolumeWindows(layout, samples, origin, start, end, available, result);
+        FineLevels(layout, samples, origin, start, end, available, result);
         return result;
     }
 
@@ -126,6 +131,23 @@ internal sealed class BlockFeatures
             double sum = 0;
             for (var i = from; i < to; i++) { var s = samples[i - origin]; sum += s * s; }
             result.VolumeRms[k] = Math.Sqrt(sum / (to - from));
+        }
+    }
+
+    static void FineLevels(FrameLayout layout, float[] samples, long origin, long start, long end, long available, BlockFeatures result)
+    {
+        var size = layout.FineHop;
+        var first = FrameLayout.FirstFrameAt(start, size);
+        var count = (int)Math.Max(0, FrameLayout.FirstFrameAt(Math.Min(end, available), size) - first);
+        result.FineFirst = first;
+        result.Fine = new byte[count];
+        for (var k = 0; k < count; k++)
+        {
+            var from = (first + k) * size;
+            var to = Math.Min(available, from + size);
+            double sum = 0;
+            for (var i = from; i < to; i++) { var s = samples[i - origin]; sum += s * s; }
+            result.Fine[k] = FineLevel.Of(sum / (to - from));
         }
     }
 

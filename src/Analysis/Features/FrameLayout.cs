@@ -12,6 +12,7 @@ internal sealed class FrameLayout
         SampleRate = sampleRate;
         OnsetHop = Math.Max(1, (int)Math.Round(sampleRate * 0.01));
         OnsetSize = SpectrumFrame.NearestPowerOfTwo(sampleRate * 0.046);
+        FineHop = Math.Max(1, OnsetHop / 10);
         ChromaHop = Math.Max(1, (int)Math.Round(sampleRate * 0.1));
         ChromaSize = SpectrumFrame.NearestPowerOfTwo(sampleRate * 0.2);
         VolumeSize = Math.Max(1, (int)Math.Round(VolumeMeter.Window * sampleRate));
@@ -27,6 +28,8 @@ internal sealed class FrameLayout
     public int SampleRate { get; }
     public int OnsetHop { get; }
     public int OnsetSize { get; }
+    /// <summary>The level is also kept every millisecond or so, to place each onset on its attack to the millisecond.</summary>
+    public int FineHop { get; }
     public int ChromaHop { get; }
     public int ChromaSize { get; }
     public int VolumeSize { get; }

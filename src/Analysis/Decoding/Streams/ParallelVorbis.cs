@@ -29,8 +29,15 @@ internal static class ParallelVorbis
         var count = (int)((total + ChunkSamples - 1) / ChunkSamples);
         // The last chunk may run a little past the length the last page names.
         var capacity = ChunkSamples + Overlap + 65536;
-        return new ChunkedAudioStream(rate, channels, total, count, capacity, (k, buffer) => Decode(path, k, count, channels, seek: true, buffer),
+        return new ChunkedAudioStream(rate, channels, total, count, capacity, (k, buffer) => DecodeAfterSeek(path, k, count, channels, buffer),
             stitch: (k, chunk, previous) => Stitch(path, k, count, channels, chunk, previous, capacity), ahead: Math.Max(2, Environment.ProcessorCount / 2));
+    }
+
+    /// <summary>NVorbis refuses some pages after a seek that it reads fine from the top; the stitch then decodes the chunk again.</summary>
+    static int DecodeAfterSeek(string path, int k, int count, int channels, float[] buffer)
+    {
+        try { return Decode(path, k, count, channels, seek: true, buffer); }
+        catch (Exception e) when (k > 0 && e is InvalidDataException or InvalidOperationException or ArgumentException) { return 0; }
     }
 
     /// <summary>Chunk k from <see cref="Overlap"/> samples before its start (none for the first), into the buffer; how many samples it holds.</summary>
