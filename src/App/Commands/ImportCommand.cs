@@ -7,7 +7,7 @@ using Canvasbeat.Engine.Storage;
 
 namespace Canvasbeat.App.Commands;
 
-/// <summary>`import AUDIO PICTURE [--name NAME] [--level N] [--ads] [--data-dir DIR]`.</summary>
+/// <summary>`import AUDIO PICTURE [--name NAME] [--level N] [--ads] [--data-dir DIR]`, or `import AUDIO|FOLDER... [--level N] [--ads]`.</summary>
 public static class ImportCommand
 {
     /// <summary>An empty --data-dir would quietly mean the home folder's; it is refused instead.</summary>
@@ -41,7 +41,9 @@ public static class ImportCommand
                     break;
             }
         }
-        if (positional.Count != 2) throw new UsageException("import: name the audio file and the picture");
+        // Several audio files, or a folder of them, import side by side, each with a picture painted from its music.
+        if (positional.Count != 2 || ImportList.IsAudioOrFolder(positional[1]))
+            return ImportList.Run(positional, name, level, ads, dataDir);
         try
         {
             var request = new ImportRequest(positional[0], positional[1], name, level, ads, DataFolder.Resolve(dataDir), AssetsFolder.Find());
