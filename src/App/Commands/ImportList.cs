@@ -31,6 +31,7 @@ public static class ImportList
                 files.AddRange(audio);
             }
             else if (Sniff(path) != null) files.Add(path);
+            else if (!File.Exists(path)) { Console.Error.WriteLine($"import: {path}: no such file or folder"); failed++; }
             else { Console.Error.WriteLine($"import: {path}: not an audio file (WAV, OGG, MP3, FLAC or QOA)"); failed++; }
         }
         string data;
