@@ -64,8 +64,11 @@ public static class SongAnalyzer
         var volumeRms = new double[blocks.Sum(b => b.VolumeRms.Length)];
         var fine = new byte[blocks.Sum(b => b.Fine.Length)];
         var toneFloor = silent ? float.MaxValue : ToneFloor / gain;
-        foreach (var block in blocks)
+        for (var b = 0; b < blocks.Count; b++)
         {
+            var block = blocks[b];
+            // Each block's features go as soon as they are copied out, so a long song does not hold them twice.
+            blocks[b] = null!;
             for (var k = 0; k < block.OnsetCount; k++)
             {
                 var f = (int)block.OnsetFirst + k;

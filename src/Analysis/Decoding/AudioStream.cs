@@ -80,7 +80,8 @@ public abstract class InterleavedAudioStream : AudioStream
         while (filled < mono.Length)
         {
             var want = (mono.Length - filled) * channels;
-            if (m_block.Length < want) m_block = new float[Math.Min(Math.Max(want, 4096), 1 << 16) / channels * channels];
+            var size = Math.Max(channels, Math.Min(want, 1 << 16) / channels * channels);
+            if (m_block.Length < size) m_block = new float[size];
             var n = ReadInterleaved(m_block, Math.Min(want, m_block.Length)) / channels;
             if (n <= 0) break;
             Downmix(m_block.AsSpan(0, n * channels), channels, mono[filled..]);

@@ -50,6 +50,7 @@ internal static class BlockPipeline
             }
             var blocks = new List<BlockFeatures>(results.Count);
             foreach (var task in results) blocks.Add(task.GetAwaiter().GetResult());
+            results.Clear();
             return (blocks, read, peak);
         }
         finally
