@@ -95,7 +95,7 @@ public sealed unsafe class RaylibAudioDecoder : IAudioDecoder
             if (wave.Data == null || channels < 1) available = 0;
             var own = (last - first) * index.SamplesPerFrame;
             // The first piece keeps whatever the decoder makes of the file's start, as the music stream does.
-            var keep = Math.Min(mono.Length, k == 0 ? available : own);
+            var keep = Math.Min(mono.Length, k == 0 && available > 0 ? available : own);
             var skip = Math.Max(0, available - keep);
             mono.AsSpan(0, keep).Clear();
             // Frames the decoder could not rebuild at all leave silence at the front, never a shift.

@@ -4,7 +4,7 @@ using NVorbis;
 namespace Canvasbeat.Analysis.Decoding.Streams;
 
 /// <summary>OGG Vorbis through NVorbis, block by block.</summary>
-public sealed class VorbisStream(string path) : InterleavedAudioStream
+internal sealed class VorbisStream(string path) : InterleavedAudioStream
 {
     readonly VorbisReader m_reader = new(path);
 
