@@ -1,9 +1,14 @@
+using Canvasbeat.Analysis.Decoding;
 using Canvasbeat.Analysis.Features;
 using Canvasbeat.Analysis.Tracks;
 
 namespace Canvasbeat.Analysis;
 
-/// <summary>Computes the five feature tracks of a song from its mono samples. Runs on one thread.</summary>
+/// <summary>
+/// Computes the five feature tracks of a song. The song is read in blocks and each block's per-frame
+/// features are worked out on a free core while the next one is decoded; only those features are kept,
+/// and the onsets, beats, notes and segments are then picked from them.
+/// </summary>
 public static class SongAnalyzer
 {
     /// <summary>Below this peak level (about -80 dBFS) a song counts as silent: it has no onsets, notes or beats.</summary>
@@ -15,68 +20,84 @@ public static class SongAnalyzer
     /// </summary>
     const double OnsetLag = 0.001;
 
+    /// <summary>Chroma frames whose strongest bin is below this share of full scale, after normalising, hold no tone.</summary>
+    const float ToneFloor = 1e-3f;
+
     public static SongTracks Analyze(float[] mono, int sampleRate, IProgress<double>? progress = null)
         => AnalyzeDetailed(mono, sampleRate, progress).Tracks;
 
     public static AnalysisResult AnalyzeDetailed(float[] mono, int sampleRate, IProgress<double>? progress = null)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        var length = (double)mono.Length / sampleRate;
-        var peak = 0f;
-        var damaged = false;
-        foreach (var s in mono)
-        {
-            if (float.IsFinite(s)) peak = MathF.Max(peak, MathF.Abs(s));
-            else damaged = true;
-        }
-        var silent = peak < SilenceLevel;
-        // Working on a peak-normalised copy makes every threshold independent of the recording level;
-        // samples that are not numbers (a damaged float WAV) count as silence.
-        var signal = mono;
-        if (damaged || (!silent && peak < 0.999f))
-        {
-            signal = new float[mono.Length];
-            var gain = silent ? 1f : 1f / peak;
-            for (var i = 0; i < mono.Length; i++) signal[i] = float.IsFinite(mono[i]) ? mono[i] * gain : 0f;
-        }
+        using var stream = new ArrayAudioStream(mono, sampleRate);
+        return AnalyzeDetailed(stream, progress);
+    }
 
-        // Onset frames every 10 ms with a window of about 46 ms.
-        var hop = Math.Max(1, (int)Math.Round(sampleRate * 0.01));
-        var frameRate = (double)sampleRate / hop;
-        var onsetFrames = new FftFrames(NearestPowerOfTwo(sampleRate * 0.046), hop);
-        var bandOfBin = OnsetDetector.BandOfBin(onsetFrames.Size, sampleRate);
-        var envelope = new float[onsetFrames.FrameCount(signal.Length)];
-        var beatEnvelope = new float[envelope.Length];
-        var state = new OnsetDetector.BandState();
-        onsetFrames.Run(signal, (f, magnitude) => (envelope[f], beatEnvelope[f]) = OnsetDetector.FluxOfFrame(magnitude, bandOfBin, state),
-            p => progress?.Report(0.6 * p));
-        OnsetDetector.GateQuietFrames(envelope, mono, hop, onsetFrames.Size);
-        var onsets = OnsetDetector.Pick(envelope, frameRate, -OnsetLag, silent);
-        progress?.Report(0.6);
+    public static SongTracks Analyze(AudioStream stream, IProgress<double>? progress = null) => AnalyzeDetailed(stream, progress).Tracks;
 
-        // Chroma frames every 100 ms with a window of about 200 ms, long enough to tell semitones apart at 110 Hz.
-        var chromaHop = Math.Max(1, (int)Math.Round(sampleRate * 0.1));
-        var chromaFrames = new FftFrames(NearestPowerOfTwo(sampleRate * 0.2), chromaHop);
-        var chroma = new ChromaTracker(chromaFrames.Size, sampleRate);
-        var notes = new int[chromaFrames.FrameCount(signal.Length)];
-        var classes = new float[notes.Length][];
-        var floor = silent ? float.MaxValue : 1e-3f;
-        chromaFrames.Run(signal, (f, magnitude) =>
-        {
-            notes[f] = chroma.NoteOfFrame(magnitude, floor);
-            classes[f] = notes[f] >= 0 ? (float[])chroma.Classes.Clone() : new float[12];
-        }, p => progress?.Report(0.6 + 0.3 * p));
-        var chromas = ChromaTracker.Merge(notes, chromaHop / (double)sampleRate, length);
-        progress?.Report(0.9);
-
-        var beats = BeatTracker.Track(beatEnvelope, frameRate, -OnsetLag, onsets);
-        var rms = VolumeMeter.Rms(signal, sampleRate, VolumeMeter.Window);
-        var volumes = VolumeMeter.Volumes(rms, length, silent);
-        var segments = SegmentFinder.Find(SegmentVectors(classes, volumes), length, silent);
+    public static AnalysisResult AnalyzeDetailed(AudioStream stream, IProgress<double>? progress = null, int? threads = null)
+    {
+        var layout = new FrameLayout(stream.SampleRate);
+        var (blocks, samples, peak) = BlockPipeline.Run(stream, layout, threads ?? Environment.ProcessorCount, progress);
+        var result = Tracks(layout, blocks, samples, peak);
         progress?.Report(1.0);
+        return result;
+    }
 
+    static AnalysisResult Tracks(FrameLayout layout, List<BlockFeatures> blocks, long samples, float peak)
+    {
+        var rate = layout.SampleRate;
+        var length = (double)samples / rate;
+        var silent = peak < SilenceLevel;
+        // Every threshold is set for a peak-normalised song, so the recording level does not matter.
+        var gain = silent || peak >= 0.999f ? 1f : 1f / peak;
+        var level = OnsetDetector.LevelOf(gain);
+
+        var frames = blocks.Sum(b => b.OnsetCount);
+        var envelope = new float[frames];
+        var beatEnvelope = new float[frames];
+        var waveform = new float[2 * frames];
+        var gateFloor = OnsetDetector.QuietLevel * OnsetDetector.QuietLevel;
+        var chromaCount = blocks.Sum(b => b.ChromaCount);
+        var notes = new int[chromaCount];
+        var classes = new float[chromaCount][];
+        var volumeRms = new double[blocks.Sum(b => b.VolumeRms.Length)];
+        var fine = new byte[blocks.Sum(b => b.Fine.Length)];
+        var toneFloor = silent ? float.MaxValue : ToneFloor / gain;
+        for (var b = 0; b < blocks.Count; b++)
+        {
+            var block = blocks[b];
+            // Each block's features go as soon as they are copied out, so a long song does not hold them twice.
+            blocks[b] = null!;
+            for (var k = 0; k < block.OnsetCount; k++)
+            {
+                var f = (int)block.OnsetFirst + k;
+                envelope[f] = block.Gate[k] < gateFloor ? 0 : block.Onset[k * block.Levels + level];
+                beatEnvelope[f] = block.Beat[k * block.Levels + level];
+                waveform[2 * f] = block.WaveLow[k] * gain;
+                waveform[2 * f + 1] = block.WaveHigh[k] * gain;
+            }
+            for (var k = 0; k < block.ChromaCount; k++)
+            {
+                var f = (int)block.ChromaFirst + k;
+                var tone = block.Notes[k] >= 0 && block.ChromaPeaks[k] >= toneFloor;
+                notes[f] = tone ? block.Notes[k] : -1;
+                classes[f] = tone ? block.Classes.AsSpan(k * 12, 12).ToArray() : new float[12];
+            }
+            block.VolumeRms.CopyTo(volumeRms, (int)block.VolumeFirst);
+            block.Fine.CopyTo(fine, (int)block.FineFirst);
+        }
+
+        var frameRate = layout.FrameRate;
+        var fineHop = layout.FineHop / (double)rate;
+        var onsets = OnsetDetector.Pick(envelope, frameRate, -OnsetLag, silent)
+            .Select(o => o with { Time = (float)Math.Max(0, FineLevel.Refine(o.Time, fine, fineHop)) }).ToList();
+        var chromas = ChromaTracker.Merge(notes, layout.ChromaHop / (double)rate, length);
+        var beats = BeatTracker.Track(beatEnvelope, frameRate, -OnsetLag, onsets);
+        var volumes = VolumeMeter.Volumes(volumeRms, length, silent);
+        var segments = SegmentFinder.Find(SegmentVectors(classes, volumes), length, silent);
         var tracks = new SongTracks(onsets, chromas, beats, segments, volumes);
-        return new AnalysisResult(tracks, envelope, frameRate, length);
+        return new AnalysisResult(tracks, envelope, frameRate, length, waveform);
     }
 
     /// <summary>One vector per half second: the mean pitch-class energies and the mean loudness.</summary>
@@ -97,10 +118,10 @@ public static class SongAnalyzer
         }
         return result;
     }
-
-    /// <summary>The FFT size nearest to the wanted window, so every sample rate gets about the same window in time.</summary>
-    static int NearestPowerOfTwo(double samples) => 1 << Math.Clamp((int)Math.Round(Math.Log2(samples)), 8, 16);
 }
 
-/// <summary>The tracks with the onset envelope they were picked from, for the plot.</summary>
-public sealed record AnalysisResult(SongTracks Tracks, float[] OnsetEnvelope, double FrameRate, double Length);
+/// <summary>
+/// The tracks with what they were picked from, for the plot: the onset envelope (<see cref="FrameRate"/>
+/// frames a second) and the normalised waveform's lowest and highest sample of each frame, in pairs.
+/// </summary>
+public sealed record AnalysisResult(SongTracks Tracks, float[] OnsetEnvelope, double FrameRate, double Length, float[] Waveform);

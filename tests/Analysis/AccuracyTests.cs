@@ -24,6 +24,42 @@ public class AccuracyTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>Plucked strings, piano-like tones, sung vowels, slow pads and dense hats, clean, in noise (20 dB) and in a room; and a band.</summary>
+    public static IEnumerable<BenchmarkSignals.Labelled> InstrumentBenchmark()
+    {
+        foreach (var seed in new[] { 1, 2 })
+        {
+            foreach (var clean in new[] { InstrumentSignals.Plucked(seed), InstrumentSignals.Piano(seed), InstrumentSignals.Vowels(seed),
+                InstrumentSignals.Pads(seed), InstrumentSignals.DenseHats(seed) })
+            {
+                yield return clean;
+                yield return BenchmarkSignals.WithNoise(clean, 20, seed);
+                yield return BenchmarkSignals.WithReverb(clean, 0.6, seed);
+            }
+            yield return InstrumentSignals.Band(seed);
+        }
+    }
+
+    /// <summary>
+    /// Where the onsets are still weakest: slow pads (their beating partials read as onsets) and soft hats
+    /// between loud hits. The bar guards what is reached today; the table shows each kind.
+    /// </summary>
+    [Fact]
+    public void Onsets_of_more_kinds_of_sound_are_found_within_50_ms()
+    {
+        var scores = new List<OnsetScore>();
+        foreach (var signal in InstrumentBenchmark())
+        {
+            var tracks = SongAnalyzer.Analyze(signal.Samples, BenchmarkSignals.Rate);
+            var score = OnsetScore.Of(signal.Onsets, tracks.Onsets.Select(o => (double)o.Time).ToList());
+            output.WriteLine($"{signal.Name,-40} F {score.F:0.000}  P {score.Precision:0.000}  R {score.Recall:0.000}  lag {score.MeanErrorMs:0.0} ms");
+            scores.Add(score);
+        }
+        var total = OnsetScore.Sum(scores);
+        output.WriteLine($"{"all",-40} F {total.F:0.000}  P {total.Precision:0.000}  R {total.Recall:0.000}  lag {total.MeanErrorMs:0.0} ms");
+        Assert.True(total.F >= 0.80, $"F-measure {total.F:0.000}");
+    }
+
     [Fact]
     public void Onsets_are_found_within_50_ms_with_an_F_measure_of_at_least_0_90()
     {

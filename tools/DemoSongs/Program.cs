@@ -44,7 +44,7 @@ for (var i = 0; i < songs.Length; i++)
     if (plots != null)
     {
         Directory.CreateDirectory(plots);
-        AnalysisPlot.Save(Path.Combine(plots, song.Slug + ".png"), decoded, rate, result, song.Name);
+        AnalysisPlot.Save(Path.Combine(plots, song.Slug + ".png"), result, song.Name);
     }
     entries.Add(new SongListEntry(song.Name, i + 1, i.ToString(), song.Type, 0, "", song.Slug));
     var t = result.Tracks;

@@ -1,14 +1,19 @@
-using NAudio.Wave;
-using NLayer;
-using NVorbis;
 using Canvasbeat.Analysis.Decoding.Flac;
 using Canvasbeat.Analysis.Decoding.Qoa;
+using Canvasbeat.Analysis.Decoding.Streams;
 
 namespace Canvasbeat.Analysis.Decoding;
 
-/// <summary>Reads WAV, OGG, MP3, FLAC and QOA files into mono samples in -1..1.</summary>
+/// <summary>
+/// Opens WAV, OGG, MP3, FLAC and QOA files as mono streams. The game's own player decodes first
+/// (<see cref="Native"/>, set by the launcher), so the tracks are timed on the samples that are heard;
+/// the managed decoders read what it cannot, and everything when it is not there.
+/// </summary>
 public static class AudioDecoder
 {
+    /// <summary>The player's decoder; null in runs without the window library (tests, tools).</summary>
+    public static IAudioDecoder? Native { get; set; }
+
     public static AudioKind Detect(string path)
     {
         if (Directory.Exists(path)) throw new AudioFormatException($"{path}: is a folder, not a file");
@@ -30,78 +35,85 @@ public static class AudioDecoder
             ?? throw new AudioFormatException($"{path}: not a supported audio file (WAV, OGG, MP3, FLAC or QOA)");
     }
 
-    public static (float[] samples, int sampleRate) DecodeMono(string path)
+    /// <summary>Opens the file for reading in blocks; read errors later surface as <see cref="AudioFormatException"/> too.</summary>
+    public static AudioStream Open(string path) => Open(path, Native);
+
+    public static AudioStream Open(string path, IAudioDecoder? native)
     {
         var kind = Detect(path);
-        (float[] interleaved, int channels, int rate) decoded;
+        AudioStream stream;
         try
         {
-            decoded = kind switch
-            {
-                AudioKind.Wav => ReadWav(path),
-                AudioKind.Ogg => ReadOgg(path),
-                AudioKind.Mp3 => ReadMp3(path),
-                AudioKind.Flac => FlacDecoder.Decode(File.ReadAllBytes(path)),
-                _ => QoaDecoder.Decode(File.ReadAllBytes(path)),
-            };
+            stream = native?.TryOpen(path, kind) ?? OpenManaged(path, kind);
         }
-        catch (AudioFormatException e)
-        {
-            throw new AudioFormatException($"{path}: {e.Message}", e);
-        }
+        catch (AudioFormatException e) { throw new AudioFormatException($"{path}: {e.Message}", e); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new AudioFormatException($"{path}: not a readable {kind.ToString().ToUpperInvariant()} file: {e.Message}", e);
         }
-        if (decoded.rate is < 4000 or > 384000)
-            throw new AudioFormatException($"{path}: unsupported sample rate {decoded.rate} Hz");
-        if (decoded.channels < 1) throw new AudioFormatException($"{path}: no audio channels");
-        if (decoded.interleaved.Length < decoded.channels)
-            throw new AudioFormatException($"{path}: holds no audio samples");
-        return (Downmix(decoded.interleaved, decoded.channels), decoded.rate);
+        try
+        {
+            if (stream.SampleRate is < 4000 or > 384000) throw new AudioFormatException($"{path}: unsupported sample rate {stream.SampleRate} Hz");
+            if (stream.Channels < 1) throw new AudioFormatException($"{path}: no audio channels");
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+        return new CheckedStream(stream, path, kind);
+    }
+
+    public static AudioStream OpenManaged(string path, AudioKind kind) => kind switch
+    {
+        AudioKind.Wav => new WavStream(path),
+        AudioKind.Ogg => ParallelVorbis.Open(path),
+        AudioKind.Mp3 => new MpegStream(path),
+        // FLAC and QOA files are small next to their samples; they are decoded whole.
+        AudioKind.Flac => Whole(FlacDecoder.Decode(File.ReadAllBytes(path))),
+        _ => Whole(QoaDecoder.Decode(File.ReadAllBytes(path))),
+    };
+
+    static AudioStream Whole((float[] interleaved, int channels, int rate) decoded) =>
+        decoded.channels < 1 ? throw new AudioFormatException("no audio channels")
+            : ArrayAudioStream.FromInterleaved(decoded.interleaved, decoded.channels, decoded.rate);
+
+    /// <summary>The whole song in memory, for the plot of the demo songs and for tests; the analysis streams instead.</summary>
+    public static (float[] samples, int sampleRate) DecodeMono(string path)
+    {
+        using var stream = Open(path);
+        var all = new List<float>(stream.Length is > 0 and < int.MaxValue ? (int)stream.Length : 1 << 20);
+        var block = new float[1 << 16];
+        int n;
+        while ((n = stream.Read(block)) > 0) all.AddRange(block.AsSpan(0, n));
+        if (all.Count == 0) throw new AudioFormatException($"{path}: holds no audio samples");
+        return (all.ToArray(), stream.SampleRate);
     }
 
     public static float[] Downmix(float[] interleaved, int channels)
     {
-        if (channels == 1) return interleaved;
         var mono = new float[interleaved.Length / channels];
-        var scale = 1f / channels;
-        for (int i = 0, k = 0; i < mono.Length; i++)
-        {
-            float sum = 0;
-            for (var c = 0; c < channels; c++) sum += interleaved[k++];
-            mono[i] = sum * scale;
-        }
+        AudioStream.Downmix(interleaved, channels, mono);
         return mono;
     }
 
-    static (float[], int, int) ReadWav(string path)
+    /// <summary>Names the file in every error a decoder throws while reading.</summary>
+    sealed class CheckedStream(AudioStream inner, string path, AudioKind kind) : AudioStream
     {
-        using var reader = new WaveFileReader(path);
-        var provider = reader.ToSampleProvider();
-        var format = provider.WaveFormat;
-        return (ReadAll((b, o, c) => provider.Read(b.AsSpan(o, c)), reader.SampleCount * format.Channels), format.Channels, format.SampleRate);
-    }
+        public override int SampleRate => inner.SampleRate;
+        public override int Channels => inner.Channels;
+        public override long? Length => inner.Length;
 
-    static (float[], int, int) ReadOgg(string path)
-    {
-        using var reader = new VorbisReader(path);
-        return (ReadAll((b, o, c) => reader.ReadSamples(b, o, c), reader.TotalSamples * reader.Channels), reader.Channels, reader.SampleRate);
-    }
+        public override int Read(Span<float> mono)
+        {
+            try { return inner.Read(mono); }
+            catch (AudioFormatException e) { throw new AudioFormatException($"{path}: {e.Message}", e); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                throw new AudioFormatException($"{path}: not a readable {kind.ToString().ToUpperInvariant()} file: {e.Message}", e);
+            }
+        }
 
-    static (float[], int, int) ReadMp3(string path)
-    {
-        using var reader = new MpegFile(path);
-        var (samples, rate, channels) = (ReadAll((b, o, c) => reader.ReadSamples(b, o, c), 0), reader.SampleRate, reader.Channels);
-        return (samples, channels, rate);
-    }
-
-    static float[] ReadAll(Func<float[], int, int, int> read, long expected)
-    {
-        var buffer = new float[65536];
-        var all = new List<float>(expected is > 0 and < int.MaxValue ? (int)expected : 1 << 20);
-        int n;
-        while ((n = read(buffer, 0, buffer.Length)) > 0) all.AddRange(buffer.AsSpan(0, n));
-        return all.ToArray();
+        public override void Dispose() => inner.Dispose();
     }
 }

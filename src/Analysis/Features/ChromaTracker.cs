@@ -19,12 +19,16 @@ internal sealed class ChromaTracker(int size, int sampleRate)
     /// <summary>The pitch-class energies of the last frame, summing to 1 (all 0 for a toneless frame).</summary>
     public float[] Classes => m_classes;
 
+    /// <summary>The strongest bin of the last frame, so a floor can still be set once the song's level is known.</summary>
+    public float Peak { get; private set; }
+
     /// <summary>The frame's pitch class, or -1 when the frame holds no tone above the floor.</summary>
     public int NoteOfFrame(float[] magnitude, float floor)
     {
         Array.Clear(m_classes);
         var peak = 0f;
         for (var b = m_firstBin; b <= m_lastBin; b++) peak = MathF.Max(peak, magnitude[b]);
+        Peak = peak;
         if (peak < floor) return -1;
         var threshold = peak * 0.01f;
         for (var b = m_firstBin; b <= m_lastBin; b++)

@@ -30,10 +30,21 @@ internal static class OnsetDetector
     }
 
     /// <summary>
-    /// The flux of one frame, strongly compressed for onsets (quiet notes count) and weakly compressed
-    /// for the beat (loud drums outweigh soft hats); <paramref name="state"/> keeps the previous frame's bands.
+    /// The song's level is known only once it has been read, so the flux is worked out for a ladder of
+    /// gains, a factor of <see cref="LevelStep"/> apart, and the one nearest the song's peak normalisation is kept.
     /// </summary>
-    public static (float onset, float beat) FluxOfFrame(float[] magnitude, int[] bandOfBin, BandState state)
+    public const int Levels = 7;
+    const float LevelStep = 4f;
+
+    public static float LevelGain(int level) => MathF.Pow(LevelStep, level);
+
+    public static int LevelOf(double gain) => Math.Clamp((int)Math.Round(Math.Log(Math.Max(gain, 1)) / Math.Log(LevelStep)), 0, Levels - 1);
+
+    /// <summary>
+    /// The flux of one frame at the first gains of the ladder (as many as <paramref name="onset"/> holds), strongly compressed for onsets (quiet notes count)
+    /// and weakly for the beat (loud drums outweigh soft hats); <paramref name="state"/> keeps the previous frames' bands.
+    /// </summary>
+    public static void FluxOfFrame(float[] magnitude, int[] bandOfBin, BandState state, Span<float> onset, Span<float> beat)
     {
         var raw = state.Raw;
         Array.Clear(raw);
@@ -42,14 +53,17 @@ internal static class OnsetDetector
             var band = bandOfBin[b];
             if (band >= 0) raw[band] += magnitude[b];
         }
-        var onset = Flux(raw, Compression, state.Onset, state.Frame);
-        var beat = Flux(raw, BeatCompression, state.Beat, state.Frame);
+        for (var level = 0; level < onset.Length; level++)
+        {
+            var gain = LevelGain(level);
+            onset[level] = Flux(raw, Compression * gain, state.Onset[level], state.Frame);
+            beat[level] = Flux(raw, BeatCompression * gain, state.Beat[level], state.Frame);
+        }
         state.Frame++;
-        return (onset, beat);
     }
 
     /// <summary>Comparing with two frames back sums an attack that is spread over neighbouring frames, while noise does not add up.</summary>
-    const int Lag = 2;
+    public const int Lag = 2;
     /// <summary>How far above the moving mean a peak must stand, as a share of the typical peak height.</summary>
     const float Delta = 0.15f;
 
@@ -72,45 +86,22 @@ internal static class OnsetDetector
         return flux;
     }
 
-    public sealed class BandState
+    /// <summary>The bands of the last frames; <see cref="Frame"/> is the song's frame index the next frame has.</summary>
+    public sealed class BandState(long frame)
     {
         public readonly float[] Raw = new float[BandCount];
-        public readonly float[][] Onset = Ring();
-        public readonly float[][] Beat = Ring();
-        public long Frame;
+        public readonly float[][][] Onset = Rings();
+        public readonly float[][][] Beat = Rings();
+        public long Frame = frame;
 
-        static float[][] Ring() => Enumerable.Range(0, 4).Select(_ => new float[BandCount]).ToArray();
+        static float[][][] Rings() => Enumerable.Range(0, Levels).Select(_ => Enumerable.Range(0, 4).Select(_ => new float[BandCount]).ToArray()).ToArray();
     }
-
-    /// <summary>Frames quieter than this RMS level (-60 dBFS) of the recording as it is, before any scaling, hold no onsets.</summary>
-    public const float QuietLevel = 1e-3f;
 
     /// <summary>
-    /// Clears the flux of frames whose window is quieter than <see cref="QuietLevel"/> in the unscaled samples:
-    /// the analysis works on a normalised copy, where dither or hiss under a near-silent recording would
-    /// otherwise rise to full scale and give onsets everywhere.
+    /// Frames whose window is quieter than this RMS level (-60 dBFS) of the recording as it is, before any
+    /// scaling, hold no onsets: dither or hiss under a near-silent recording would otherwise rise to full scale.
     /// </summary>
-    public static void GateQuietFrames(float[] envelope, float[] samples, int hop, int size)
-    {
-        // Sums of squares per hop-long block, then over the blocks a frame's window covers.
-        var blocks = new double[samples.Length / hop + 1];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var s = samples[i];
-            if (float.IsFinite(s)) blocks[i / hop] += s * s;
-        }
-        var reach = Math.Max(1, size / 2 / hop);
-        var floor = (double)QuietLevel * QuietLevel;
-        for (var f = 0; f < envelope.Length; f++)
-        {
-            var lo = Math.Max(0, f - reach);
-            var hi = Math.Min(blocks.Length, f + reach);
-            double sum = 0;
-            for (var b = lo; b < hi; b++) sum += blocks[b];
-            var count = Math.Max(1, Math.Min(samples.Length, hi * hop) - lo * hop);
-            if (sum / count < floor) envelope[f] = 0;
-        }
-    }
+    public const float QuietLevel = 1e-3f;
 
     /// <summary>Picks onsets from the envelope; <paramref name="frameRate"/> frames a second, frame 0 at time <paramref name="offset"/>.</summary>
     public static List<Onset> Pick(float[] envelope, double frameRate, double offset, bool silent)

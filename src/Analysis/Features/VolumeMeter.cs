@@ -7,21 +7,6 @@ internal static class VolumeMeter
 {
     public const double Window = 0.1;
 
-    public static double[] Rms(float[] samples, int sampleRate, double window)
-    {
-        var size = Math.Max(1, (int)Math.Round(window * sampleRate));
-        var count = (samples.Length + size - 1) / size;
-        var rms = new double[count];
-        for (var w = 0; w < count; w++)
-        {
-            double sum = 0;
-            var end = Math.Min(samples.Length, (w + 1) * size);
-            for (var i = w * size; i < end; i++) sum += samples[i] * samples[i];
-            rms[w] = Math.Sqrt(sum / (end - w * size));
-        }
-        return rms;
-    }
-
     public static List<ValueFeature> Volumes(double[] rms, double songLength, bool silent)
     {
         var loudest = silent ? 0 : rms.DefaultIfEmpty(0).Max();

@@ -50,11 +50,12 @@ public static class SongImporter
             catch (ContentException e) { throw new ImportException(e.Message); }
         }
         var kind = AudioDecoder.Detect(request.AudioPath);
-        var (samples, rate) = AudioDecoder.DecodeMono(request.AudioPath);
+        AnalysisResult analysis;
+        using (var stream = AudioDecoder.Open(request.AudioPath)) analysis = SongAnalyzer.AnalyzeDetailed(stream, progress);
         // The game refuses a song whose length is not above zero, and a shorter one could not be played anyway.
-        if (samples.Length < rate)
-            throw new ImportException($"{request.AudioPath}: the audio is {(double)samples.Length / rate:0.###} s long; a song must last at least 1 s");
-        var tracks = SongAnalyzer.Analyze(samples, rate, progress);
+        if (analysis.Length < 1)
+            throw new ImportException($"{request.AudioPath}: the audio is {analysis.Length:0.###} s long; a song must last at least 1 s");
+        var tracks = analysis.Tracks;
 
         ImportLeftovers.Clean(songs);
         var audioFile = "audio" + AudioKinds.Extension(kind);
@@ -80,7 +81,7 @@ public static class SongImporter
             try { level = request.Level ?? SongIds.NextLevel(catalogue.Select(e => e.Level)); }
             catch (ContentException e) { throw new ImportException(e.Message); }
             var slug = UniqueSlug(songs, Slug(name));
-            var song = new SongFile(name, slug, audioFile, "picture.png", Math.Round((double)samples.Length / rate, 3),
+            var song = new SongFile(name, slug, audioFile, "picture.png", Math.Round(analysis.Length, 3),
                 SongIds.NextId(catalogue.Select(e => e.Id).Concat(IdsInFolders(songs))), level, request.Ads ? 2 : 0);
             File.WriteAllText(Path.Combine(temporary, SongFile.Name), song.ToJson());
             final = Path.Combine(songs, slug);

@@ -14,15 +14,15 @@ public static class AnalysisPlot
     const int Right = 20;
     static readonly string[] NoteNames = ["A", "A#", "B", "C", "C#", "D", "D#", "E", "F", "F#", "G", "G#"];
 
-    public static void Save(string path, float[] mono, int sampleRate, AnalysisResult result, string title)
+    public static void Save(string path, AnalysisResult result, string title)
     {
-        using var bitmap = Render(mono, sampleRate, result, title);
+        using var bitmap = Render(result, title);
         using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
         using var file = File.Create(path);
         data.SaveTo(file);
     }
 
-    public static SKBitmap Render(float[] mono, int sampleRate, AnalysisResult result, string title)
+    public static SKBitmap Render(AnalysisResult result, string title)
     {
         var tracks = result.Tracks;
         var length = Math.Max(result.Length, 0.001);
@@ -63,7 +63,7 @@ public static class AnalysisPlot
         using var beatLine = new SKPaint { Color = new SKColor(70, 130, 220, 60), StrokeWidth = 1 };
         foreach (var b in tracks.Beats) canvas.DrawLine(X(b.Time), wave.Top, X(b.Time), onset.Bottom, beatLine);
 
-        DrawWaveform(canvas, mono, wave, plotWidth);
+        DrawWaveform(canvas, result.Waveform, wave, plotWidth);
         DrawOnsets(canvas, result, onset, X);
         DrawChroma(canvas, tracks.Chromas, chroma, X, small, ink);
         using var beatTick = new SKPaint { Color = new SKColor(40, 90, 200), StrokeWidth = 2 };
@@ -78,17 +78,19 @@ public static class AnalysisPlot
         return bitmap;
     }
 
-    static void DrawWaveform(SKCanvas canvas, float[] mono, SKRect r, int columns)
+    /// <param name="waveform">the lowest and highest sample of each onset frame, in pairs</param>
+    static void DrawWaveform(SKCanvas canvas, float[] waveform, SKRect r, int columns)
     {
         using var paint = new SKPaint { Color = new SKColor(90, 90, 90), StrokeWidth = 1 };
-        var perColumn = Math.Max(1, mono.Length / (double)columns);
+        var frames = waveform.Length / 2;
+        var perColumn = Math.Max(1, frames / (double)columns);
         for (var x = 0; x < columns; x++)
         {
             var from = (int)(x * perColumn);
-            var to = Math.Min(mono.Length, (int)((x + 1) * perColumn));
+            var to = Math.Min(frames, (int)((x + 1) * perColumn));
             if (from >= to) continue;
             float lo = 0, hi = 0;
-            for (var i = from; i < to; i++) { lo = MathF.Min(lo, mono[i]); hi = MathF.Max(hi, mono[i]); }
+            for (var i = from; i < to; i++) { lo = MathF.Min(lo, waveform[2 * i]); hi = MathF.Max(hi, waveform[2 * i + 1]); }
             canvas.DrawLine(r.Left + x, r.MidY - hi * r.Height / 2, r.Left + x, r.MidY - lo * r.Height / 2 + 1, paint);
         }
     }

@@ -42,14 +42,14 @@ public static class AnalyzeCommand
         var staged = new List<(string temporary, string target)>();
         try
         {
-            var (samples, rate) = AudioDecoder.DecodeMono(audio);
             AnalysisResult result;
+            using (var stream = AudioDecoder.Open(audio))
             using (var bar = new ConsoleProgressBar("analyzing"))
-                result = SongAnalyzer.AnalyzeDetailed(samples, rate, bar);
+                result = SongAnalyzer.AnalyzeDetailed(stream, bar);
             var json = TracksJson.Serialize(result.Tracks);
             // Both files are written in full before either replaces what was there, so a failure changes neither.
             if (output != null) staged.Add(Stage(output, path => File.WriteAllText(path, json)));
-            if (plot != null) staged.Add(Stage(plot, path => AnalysisPlot.Save(path, samples, rate, result, Path.GetFileName(audio))));
+            if (plot != null) staged.Add(Stage(plot, path => AnalysisPlot.Save(path, result, Path.GetFileName(audio))));
             foreach (var (temporary, target) in staged) Place(temporary, target);
             if (output == null) Console.Out.Write(json);
             var t = result.Tracks;

@@ -7,7 +7,7 @@ using Canvasbeat.Engine.Storage;
 
 namespace Canvasbeat.App.Commands;
 
-/// <summary>`import AUDIO PICTURE [--name NAME] [--level N] [--ads] [--data-dir DIR]`.</summary>
+/// <summary>`import AUDIO PICTURE [--name NAME] [--level N] [--ads] [--data-dir DIR]`, or `import AUDIO|FOLDER... [--level N] [--ads]`.</summary>
 public static class ImportCommand
 {
     /// <summary>An empty --data-dir would quietly mean the home folder's; it is refused instead.</summary>
@@ -41,7 +41,10 @@ public static class ImportCommand
                     break;
             }
         }
-        if (positional.Count != 2) throw new UsageException("import: name the audio file and the picture");
+        // One audio file alone, several, or a folder of them import side by side, each with a picture painted
+        // from its music; of two names the second is the first one's picture unless it is audio itself.
+        if (positional.Count != 2 || ImportList.IsAudio(positional[1]))
+            return ImportList.Run(positional, name, level, ads, dataDir);
         CommandFiles.Input("import", "audio file", positional[0], CommandFiles.MaxAudioBytes);
         CommandFiles.Input("import", "picture", positional[1], CommandFiles.MaxPictureBytes);
         try

@@ -41,10 +41,12 @@ public sealed unsafe class MusicVoice : IAudioVoice
 
     private Music FromSamples(AudioClip clip)
     {
-        var samples = clip.GetSamples();
+        var (samples, frequency, channels) = (clip.GetSamples(), clip.frequency, clip.channels);
+        // A song file raylib has no decoder for (FLAC) is decoded here, with the analysis's own decoder.
+        if (samples.Length == 0 && clip.filePath != null) (samples, frequency, channels) = DecodedFile.Read(clip.filePath);
         if (samples.Length == 0) return default;
         // raylib reads a memory stream in place, so the bytes live in unmanaged memory until unload.
-        var wav = WavBytes.FromSamples(samples, clip.frequency, clip.channels);
+        var wav = WavBytes.FromSamples(samples, frequency, channels);
         m_memory = Marshal.AllocHGlobal(wav.Length);
         Marshal.Copy(wav, 0, m_memory, wav.Length);
         fixed (byte* type = ".wav\0"u8)

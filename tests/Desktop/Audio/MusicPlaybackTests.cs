@@ -144,6 +144,19 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
         Assert.InRange(reads[^1].Position, 0.25, 0.45);
     }
 
+    /// <summary>Songs are loaded with only their file; a FLAC song must still be heard, not run silent on the clock.</summary>
+    [SkippableFact]
+    public void A_flac_song_file_plays_from_its_decoded_samples()
+    {
+        Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
+        var flac = Path.Combine(AppContext.BaseDirectory, "Fixtures", "stereo.flac");
+        using var voice = m_device!.CreateVoice(new AudioClip("song", 1, 22050, 2, flac));
+        voice.Play();
+        var reads = Watch(voice, 0.4);
+        Assert.True(voice.IsPlaying);
+        Assert.InRange(reads[^1].Position, 0.25, 0.45);
+    }
+
     [SkippableFact]
     public void A_clip_nothing_can_decode_is_refused_so_it_plays_silently_on_the_clock()
     {

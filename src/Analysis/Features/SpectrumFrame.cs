@@ -1,0 +1,47 @@
+using System.Numerics;
+using NWaves.Transforms;
+using NWaves.Windows;
+
+namespace Canvasbeat.Analysis.Features;
+
+/// <summary>
+/// The magnitude spectrum of one Hann-windowed frame; buffers are reused, so a song's worth of frames
+/// allocates nothing. One per thread.
+/// </summary>
+internal sealed class SpectrumFrame
+{
+    readonly RealFft m_fft;
+    readonly float[] m_window;
+    readonly float[] m_frame;
+    readonly float[] m_magnitude;
+
+    public SpectrumFrame(int size)
+    {
+        Size = size;
+        m_fft = new RealFft(size);
+        // A full-scale sine then has a peak magnitude of about 1; the scale rides on the window.
+        var scale = 4f / size;
+        m_window = Window.OfType(WindowType.Hann, size);
+        for (var i = 0; i < size; i++) m_window[i] *= scale;
+        m_frame = new float[size];
+        m_magnitude = new float[size / 2 + 1];
+    }
+
+    public int Size { get; }
+
+    /// <summary>The spectrum of <paramref name="samples"/>, exactly <see cref="Size"/> long; valid until the next call.</summary>
+    public float[] Of(ReadOnlySpan<float> samples)
+    {
+        var window = m_window.AsSpan();
+        var frame = m_frame.AsSpan();
+        var i = 0;
+        for (; i <= Size - Vector<float>.Count; i += Vector<float>.Count)
+            (new Vector<float>(samples[i..]) * new Vector<float>(window[i..])).CopyTo(frame[i..]);
+        for (; i < Size; i++) frame[i] = samples[i] * window[i];
+        m_fft.MagnitudeSpectrum(m_frame, m_magnitude, false);
+        return m_magnitude;
+    }
+
+    /// <summary>The FFT size nearest to the wanted window, so every sample rate gets about the same window in time.</summary>
+    public static int NearestPowerOfTwo(double samples) => 1 << Math.Clamp((int)Math.Round(Math.Log2(samples)), 8, 16);
+}

@@ -1,0 +1,90 @@
+using Canvasbeat.Analysis;
+using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Analysis.Import;
+using Canvasbeat.Analysis.Plot;
+using Canvasbeat.Engine;
+using Canvasbeat.Engine.Storage;
+
+namespace Canvasbeat.App.Commands;
+
+/// <summary>
+/// `import AUDIO|FOLDER...`: every audio file named, and every audio file in a folder named, becomes a song,
+/// several at a time. Without a picture of its own each gets one painted from its chroma and loudness.
+/// One song that fails costs only itself; the exit code says whether any did.
+/// </summary>
+public static class ImportList
+{
+    /// <summary>Whether a second name is one more song rather than the picture of the first.</summary>
+    public static bool IsAudio(string path) => Sniff(path) != null;
+
+    public static int Run(List<string> paths, string? name, int? level, bool ads, string? dataDir)
+    {
+        if (paths.Count == 0) throw new UsageException("import: name the audio file and the picture, or several audio files or a folder");
+        if (name != null) throw new UsageException("import: --name names one song; several files take their own names", showUsage: false);
+        var files = new List<string>();
+        var failed = 0;
+        foreach (var path in paths)
+        {
+            if (Directory.Exists(path))
+            {
+                var audio = Directory.GetFiles(path).Order(StringComparer.Ordinal).Where(f => Sniff(f) != null).ToList();
+                if (audio.Count == 0) { Console.Error.WriteLine($"import: {path}: holds no audio files"); failed++; }
+                files.AddRange(audio);
+            }
+            else if (Sniff(path) != null) files.Add(path);
+            else if (!File.Exists(path)) { Console.Error.WriteLine($"import: {path}: no such file or folder"); failed++; }
+            else { Console.Error.WriteLine($"import: {path}: not an audio file (WAV, OGG, MP3, FLAC or QOA)"); failed++; }
+        }
+        string data;
+        try { data = DataFolder.Resolve(dataDir); }
+        catch (DataFolderException e) { return CommandLine.Fail($"import: {e.Message}"); }
+        var assets = AssetsFolder.Find();
+        var console = new object();
+        // Each song's analysis already spreads over the cores; a few at once keep them busy while others read files.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) };
+        Parallel.ForEach(files, options, file =>
+        {
+            var picture = Path.Combine(Path.GetTempPath(), $"canvasbeat-picture-{Guid.NewGuid():N}.png");
+            try
+            {
+                File.WriteAllBytes(picture, PaintPicture(file));
+                var imported = SongImporter.Import(new ImportRequest(file, picture, null, level, ads, data, assets));
+                var song = imported.Song;
+                lock (console)
+                    Console.WriteLine($"imported \"{song.Title}\" as song {song.Id}, level {song.Level}{(ads ? ", unlocked by a video" : "")}: "
+                        + $"{imported.Tracks.Onsets.Count} onsets in {song.Length:0.0} s, in {imported.Folder}");
+            }
+            catch (Exception e) when (e is ImportException or AudioFormatException or IOException or UnauthorizedAccessException)
+            {
+                lock (console) Console.Error.WriteLine($"import: {e.Message}");
+                Interlocked.Increment(ref failed);
+            }
+            finally
+            {
+                try { File.Delete(picture); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        });
+        return failed == 0 ? 0 : 1;
+    }
+
+    static byte[] PaintPicture(string audio)
+    {
+        using var stream = AudioDecoder.Open(audio);
+        var result = SongAnalyzer.AnalyzeDetailed(stream);
+        return ChromaPicture.Png(result.Tracks, result.Length, PictureFitter.Width, PictureFitter.Height);
+    }
+
+    static AudioKind? Sniff(string path)
+    {
+        try
+        {
+            // Only a regular file is looked into: opening a FIFO would wait for a writer.
+            if (!File.Exists(path) || Canvasbeat.Engine.Storage.RegularFile.Refusal(path, CommandFiles.MaxAudioBytes) != null) return null;
+            using var file = File.OpenRead(path);
+            var head = new byte[64];
+            var n = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            return AudioKinds.Sniff(head.AsSpan(0, n));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+}

@@ -1,0 +1,48 @@
+namespace Canvasbeat.App.Tests;
+
+/// <summary>`import` with a folder or several audio files: each becomes a song with a painted picture; a bad one costs only itself.</summary>
+public class ImportListTests
+{
+    static byte[] Wav(double seconds, double frequency)
+    {
+        const int rate = 22050;
+        var count = (int)(seconds * rate);
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write("RIFF"u8); w.Write(36 + count * 2); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(count * 2);
+        for (var i = 0; i < count; i++)
+            w.Write((short)(i % (rate / 2) < rate / 8 ? 12000 * Math.Sin(2 * Math.PI * frequency * i / rate) : 0));
+        w.Flush();
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void A_folder_and_a_file_import_side_by_side_each_with_a_picture()
+    {
+        var root = Directory.CreateTempSubdirectory("canvasbeat-import-list").FullName;
+        try
+        {
+            var folder = Directory.CreateDirectory(Path.Combine(root, "music")).FullName;
+            File.WriteAllBytes(Path.Combine(folder, "first.wav"), Wav(4, 440));
+            File.WriteAllBytes(Path.Combine(folder, "second.wav"), Wav(5, 330));
+            File.WriteAllText(Path.Combine(folder, "notes.txt"), "not audio");
+            var third = Path.Combine(root, "third.wav");
+            File.WriteAllBytes(third, Wav(3, 550));
+            var data = Path.Combine(root, "data");
+
+            var result = CanvasbeatProcess.Run(["import", folder, third, Path.Combine(root, "missing.wav"), "--data-dir", data]);
+
+            Assert.Equal(1, result.ExitCode);
+            Assert.Equal(["import: " + Path.Combine(root, "missing.wav") + ": no such file or folder"], result.ErrLines);
+            foreach (var song in new[] { "first", "second", "third" })
+            {
+                Assert.Contains($"imported \"{song}\"", result.StdOut);
+                var picture = Path.Combine(data, "songs", song, "picture.png");
+                Assert.True(new FileInfo(picture).Length > 100, $"{song} has no picture");
+            }
+        }
+        finally { Directory.Delete(root, true); }
+    }
+}
