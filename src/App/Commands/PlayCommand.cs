@@ -8,7 +8,7 @@ public static class PlayCommand
     public static int Run(string[] args)
     {
         var launcher = new GameLauncher(PlayOptions.Parse(args));
-        GameShowcase.Apply(launcher);
+        GameRun.Apply(launcher);
         return launcher.Run();
     }
 }

@@ -8,6 +8,8 @@ namespace Canvasbeat.App.Play;
 public sealed record PlayOptions
 {
     public string? DataDir { get; init; }
+    /// <summary>The catalogue title of the song to play; the catalogue's first when null.</summary>
+    public string? Song { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public int? Frames { get; init; }
@@ -36,9 +38,10 @@ public sealed record PlayOptions
                 "--frames" => o with { Frames = PositiveInt(arg, Value()) },
                 "--screenshot" => o with { Screenshot = Value() },
                 "--platform" => o with { Platform = PlatformCode(Value()) },
-                "--ads" => o with { Ads = AdsMode(Value()) },
+                "--song" => o with { Song = Value() is { Length: > 0 } song ? song : throw new UsageException("--song needs a title, not an empty name.", showUsage: false) },
+                "--ads" => throw NotYet("--ads", "the ad stand-in"),
                 "--autoplay" => o with { Autoplay = true },
-                "--songs" => o with { Songs = PositiveInt(arg, Value()) },
+                "--songs" => throw NotYet("--songs", "runs one after another from the home screen"),
                 "--headless" => o with { Headless = true },
                 _ => throw new UsageException($"Unknown option '{arg}' for play."),
             };
@@ -47,6 +50,9 @@ public sealed record PlayOptions
         if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N (the frame to save).", showUsage: false);
         return o;
     }
+
+    private static UsageException NotYet(string option, string what) =>
+        new($"{option} is not available yet: {what} does not exist in this build.", showUsage: false);
 
     private static PlayOptions ParseSize(PlayOptions o, string value)
     {
@@ -58,9 +64,6 @@ public sealed record PlayOptions
             return o with { Width = w, Height = h };
         throw new UsageException($"--size takes WIDTHxHEIGHT in pixels (e.g. 540x960), not '{value}'.", showUsage: false);
     }
-
-    private static string AdsMode(string value) =>
-        value is "fill" or "none" or "fail" ? value : throw new UsageException($"--ads takes fill, none or fail, not '{value}'.", showUsage: false);
 
     private static int PositiveInt(string option, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

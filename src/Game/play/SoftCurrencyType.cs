@@ -1,0 +1,7 @@
+namespace Quorvel.Framework;
+
+public enum SoftCurrencyType
+{
+    SoftCurrency1 = 0,
+    SoftCurrency2 = 1,
+}
