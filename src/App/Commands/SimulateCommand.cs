@@ -46,7 +46,7 @@ public static class SimulateCommand
         catch (DataFolderException e) { return CommandLine.Fail("[error] " + e.Message); }
         var assets = AssetsFolder.Find();
         // The run reads the player's settings but keeps its own: a simulation changes nothing on disk.
-        var log = new Log();
+        var log = new Log(console: TextWriter.Null);
         var environment = AppEnvironment.Open(PlatformInfo.Detect(), dataFolder, assets, log);
         AppEnvironment.Current = environment;
 

@@ -16,6 +16,9 @@ public sealed class Autoplayer
     private readonly HashSet<int> m_letPass;
     private readonly HashSet<MoveToDestinationBasedOnPath> m_taken = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<MoveToDestinationBasedOnPath, int> m_order = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<MoveToDestinationBasedOnPath> m_resolved = new(ReferenceEqualityComparer.Instance);
+    private int m_next = 1;
+    private bool m_cleared;
     private PaddleController? m_paddle;
     private PaintingDropsSpawner? m_spawner;
     private float m_pressX;
@@ -38,8 +41,23 @@ public sealed class Autoplayer
         m_paddle = EngineObject.FindObjectOfType<PaddleController>();
         m_spawner = EngineObject.FindObjectOfType<PaintingDropsSpawner>();
         if (m_paddle == null || m_spawner == null) return false;
-        m_spawner.DropSpawned += d => { if (d.movingLogic is { } m) m_order[m] = m_order.Count + 1; };
-        if (EngineObject.FindObjectOfType<GetPaletteColision>() is { } hit) hit.DropTaken += m => m_taken.Add(m);
+        m_spawner.DropSpawned += d =>
+        {
+            if (d.movingLogic is not { } m) return;
+            // A death clears the drops in flight: they never came to the paddle, so the count goes on
+            // from the drops that did.
+            if (m_cleared) m_next = m_resolved.Count + 1;
+            m_cleared = false;
+            m_order[m] = m_next++;
+        };
+        if (EngineObject.FindObjectOfType<GetPaletteColision>() is { } hit)
+            hit.DropTaken += m =>
+            {
+                m_taken.Add(m);
+                m_resolved.Add(m);
+            };
+        if (EngineObject.FindObjectOfType<PaddleLineWatcher>() is { } watcher) watcher.DropReachedPaddleLine += m => m_resolved.Add(m);
+        if (EngineObject.FindObjectOfType<MissShotCather>() is { } miss) miss.DropMissed += _ => m_cleared = true;
         return true;
     }
 
@@ -52,7 +70,11 @@ public sealed class Autoplayer
         Pressed = true;
         m_pressX = at.X;
         m_pressBase = m_paddle?.savedLastTime ?? 0.5f;
+        // The press is seen where it was made: the drag starts moving from the next frame.
+        m_holdForPress = true;
     }
+
+    private bool m_holdForPress;
 
     public void Release()
     {
@@ -64,6 +86,11 @@ public sealed class Autoplayer
     public void BeforeFrame()
     {
         if (!Pressed || m_paddle == null) return;
+        if (m_holdForPress)
+        {
+            m_holdForPress = false;
+            return;
+        }
         var target = TargetClipTime();
         var x = m_pressX + (target - m_pressBase) * m_screen.width / m_paddle.paddleSpeed;
         m_input.MovePointer(new Vector2(x, Centre.Y));

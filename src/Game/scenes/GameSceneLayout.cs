@@ -30,5 +30,5 @@ public static class GameSceneLayout
     public static readonly Vector3 PaddleSize = new(1.3f, 0.7f, 0.14f);
     /// <summary>The hit trigger, a thin slab just behind the paddle's face so a drop is taken as it reaches the line.</summary>
     public static readonly Vector3 HitTriggerSize = new(1.3f, 1.2f, 0.3f);
-    public const float HitTriggerZ = -0.05f;
+    public const float HitTriggerZ = -0.095f;
 }
