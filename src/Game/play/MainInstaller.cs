@@ -17,7 +17,11 @@ public class MainInstaller : MonoBehaviour
         container.BindFromScene<PaintOnCanvas>(scene, required: false);
         Always<ProgresBar>(scene, container);
         Always<PaddleController>(scene, container);
-        Always<PaintDrop>(scene, container);
+        // The drop lives in the spawner's template, not among the scene's objects.
+        if (!container.BindFromScene<PaintDrop>(scene, required: false) &&
+            container.TryResolve(typeof(PaintingDropsSpawner)) is PaintingDropsSpawner { paintDrop: { } template } &&
+            template.GetComponent<PaintDrop>() is { } drop)
+            container.Bind(drop);
         Always<MissShotCather>(scene, container);
         Always<SplashManager>(scene, container);
         Always<TutorialManager>(scene, container);
@@ -31,7 +35,6 @@ public class MainInstaller : MonoBehaviour
         container.InjectScene(scene);
     }
 
-    // The drop lives only in the template, outside the scene: the scene's own (if any) or none.
     private static void Always<T>(Scene scene, SceneInstances container) where T : class
     {
         if (!container.BindFromScene<T>(scene, required: false)) PlayLog.Info($"MainInstaller: the scene has no {typeof(T).Name}.");

@@ -24,7 +24,7 @@ public class ZephGameFrameworkListener : MonoBehaviour, IGame
             ?? throw new ArgumentException($"The intent carries no \"{SongDataKey}\" song to play.", nameof(data));
         gameStateManager!.GameStart(songData);
         if (Bootstrap.GetService<UserData>() is { } user) user.CurrentLevel = songData.Level;
-        else PlayLog.Warning("No user data service; the current level is not recorded.");
+        else PlayLog.Info("No user data service; the current level is not recorded.");
     }
 
     public void PlayTutorial() => gameStateManager!.StartTutorial();
