@@ -44,7 +44,8 @@ public class ProgresBar : MonoBehaviour
         mCurrentValue += 10;
         mCurrentProcent += 1;
         var fraction = mCurrentProcent / (float)Max;
-        if (TextHealt != null) TextHealt.text = fraction.ToString();
+        // Shown as a whole percentage: a player reads "42%" at a glance, not "0.4242424".
+        if (TextHealt != null) TextHealt.text = fraction.ToString("0%", System.Globalization.CultureInfo.CurrentCulture);
         if (ImgHealtBar != null) ImgHealtBar.fillAmount = fraction;
     }
 

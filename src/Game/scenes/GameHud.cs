@@ -27,14 +27,14 @@ public static class GameHud
         field.rectTransform.Stretch();
 
         var bar = Widget<Image>(canvasObject, "ProgressBack", new Color(0, 0, 0, 0.35f));
-        bar.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(760, 34), new Vector2(40, -86));
+        bar.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(740, 34), new Vector2(-20, -86));
         var fill = Widget<Image>(bar.gameObject, "ProgressFill", new Color(0.98f, 0.80f, 0.30f));
         fill.rectTransform.Stretch(4, 4, 4, 4);
         fill.fillAmount = 0;
         var label = Widget<Text>(canvasObject, "ProgressLabel");
-        label.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(200, 50), new Vector2(510, -86));
+        label.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(160, 50), new Vector2(440, -86));
         label.fontSize = 34;
-        label.text = "0";
+        label.text = "0%";
         var progress = canvasObject.AddComponent<ProgresBar>();
         progress.ImgHealtBar = fill;
         progress.TextHealt = label;

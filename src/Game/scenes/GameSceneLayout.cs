@@ -13,8 +13,8 @@ public static class GameSceneLayout
     public static readonly Vector3 StartingSpawnPoint = new(0, 0, 14);
     public static readonly Vector3 DropsParent = new(0, 0.2f, 14);
     public static readonly Vector3 Canvas = new(0, 5.0f, 16.5f);
-    public static readonly Vector3 Camera = new(0, 7.6f, -9.2f);
-    public static readonly Vector3 CameraLooksAt = new(0, 1.9f, 7.2f);
+    public static readonly Vector3 Camera = new(0, 8.8f, -11.5f);
+    public static readonly Vector3 CameraLooksAt = new(0, 2.3f, 7.5f);
     public const float CameraFieldOfView = 60f;
     /// <summary>The table's surface, where drops bounce (the paddle line's height − 0.8).</summary>
     public const float TableY = -0.8f;

@@ -34,7 +34,7 @@ public class ProgressAndStarsTests
         for (var i = 0; i < 35; i++) bar.AddValue();
         Assert.Equal((350, 35f), (bar.mCurrentValue, bar.CurrentPercent));
         Assert.Equal(0.175f, bar.ImgHealtBar!.fillAmount, 5);
-        Assert.Equal(0.175f.ToString(CultureInfo.CurrentCulture), bar.TextHealt!.text);
+        Assert.Equal(0.175f.ToString("0%", CultureInfo.CurrentCulture), bar.TextHealt!.text);
         // Three stars log each threshold passed, in order.
         var before = host.Log.Lines.Count;
         ProgresBar.StarsFor(0.8f);
