@@ -15,6 +15,8 @@ public sealed class HintTests : IDisposable
 
     public HintTests()
     {
+        // The run flags are process-wide: what an earlier run left must not hold this one.
+        GameStateManager.die = GameStateManager.finish = false;
         var settings = new SettingsStore(Path.Combine(m_data, AppEnvironment.SettingsFileName), null);
         AppEnvironment.Current = new AppEnvironment(Engine.Platform.RuntimePlatform.LinuxPlayer, m_data, m_data, settings);
         var go = new GameObject("TutManager");

@@ -13,6 +13,8 @@ public sealed class RunControllerTests : IDisposable
 
     public RunControllerTests()
     {
+        // The run flags are process-wide: what an earlier run left must not hold this one.
+        GameStateManager.die = GameStateManager.finish = false;
         // The tutorial mark and the level live in the settings.
         var settings = new SettingsStore(Path.Combine(m_data, AppEnvironment.SettingsFileName), null);
         AppEnvironment.Current = new AppEnvironment(Engine.Platform.RuntimePlatform.LinuxPlayer, m_data, m_data, settings);
