@@ -54,11 +54,35 @@ public static class SimulateCommand
         if (entry == null)
             return CommandLine.Fail(title == null ? "simulate: the catalogue has no songs." : $"simulate: no song titled \"{title}\" (see `canvasbeat songs`).");
         var folders = GameSceneOptions.ForFolders(assets, dataFolder);
-        var simulation = new RunSimulation(new GameSceneOptions { SongRoots = folders.SongRoots, SplashFolder = folders.SplashFolder, Seed = 1 },
+        var simulation = new RunSimulation(new GameSceneOptions { SongRoots = folders.SongRoots, Songs = OnlyTheSong(folders.SongRoots, entry, log), SplashFolder = folders.SplashFolder, Seed = 1 },
             new SimulationPlayer { Autoplay = autoplay, MissAt = missAt });
         var result = simulation.Run(entry, log);
         Console.WriteLine(json ? Json(result) : Text(result));
         return 0;
+    }
+
+    /// <summary>
+    /// The played song's asset alone, from its folder: the scene would pick it by title among all of
+    /// them anyway, and decoding the others costs more than the run. Null (all songs) when it is not found there.
+    /// </summary>
+    private static IReadOnlyList<SongsData>? OnlyTheSong(IReadOnlyList<string> roots, SongData entry, Log log)
+    {
+        if (string.IsNullOrEmpty(entry.fileName) || entry.fileName.IndexOfAny(['/', '\\']) >= 0 || entry.fileName is "." or "..") return null;
+        foreach (var root in roots)
+        {
+            var folder = Path.Combine(root, entry.fileName);
+            if (!Directory.Exists(folder)) continue;
+            try
+            {
+                var song = SongAssetLoader.Load(folder);
+                if (song.title == entry.Name) return [song];
+            }
+            catch (Exception e) when (e is SongAssetException or IOException)
+            {
+                log.Warning($"simulate: {folder}: {e.Message}");
+            }
+        }
+        return null;
     }
 
     private static IEnumerable<int> DropNumbers(string value)
