@@ -14,10 +14,10 @@ public static class PlayField
 {
     public static MissShotCather BuildMissCatcher(GameObject parent)
     {
-        // Starts just behind the hit trigger and reaches past the end points (z = −8); a hit drop turns
-        // toward the canvas (+z) and never comes here.
+        // Starts a step's travel of a passing drop behind the hit trigger, so no drop meets both in one
+        // step, and reaches past the end points (z = −8); a hit drop turns toward the canvas (+z) and never comes here.
         var go = parent.CreateChild("MissShotCather");
-        const float front = L.HitTriggerZ - 0.5f;
+        const float front = L.HitTriggerZ - 1.0f;
         const float back = -9f;
         go.transform.position = new Vector3(0, 0.2f, (front + back) / 2);
         var box = go.AddComponent<BoxCollider>();
