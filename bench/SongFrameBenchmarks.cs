@@ -1,3 +1,4 @@
+using Quorvel.Framework;
 using BenchmarkDotNet.Attributes;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Scenes;

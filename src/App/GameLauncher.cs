@@ -31,9 +31,12 @@ public sealed class GameLauncher(PlayOptions options)
     /// <summary>Registers the game's scenes on a new host and returns the name of the first to load.</summary>
     public Func<GameLauncher, GameHost, string> RegisterScenes { get; set; } = (_, host) =>
     {
-        host.Scenes.Registry.Register(PlaceholderScene.Name, PlaceholderScene.Build);
-        return PlaceholderScene.Name;
+        host.Scenes.Registry.Register("Empty", _ => { });
+        return "Empty";
     };
+
+    /// <summary>Runs before each frame's input is taken; when set, the window's mouse is not read (the autoplayer's finger).</summary>
+    public Action<GameHost>? BeforeFrame { get; set; }
 
     /// <summary>The widgets of a loaded scene as draw commands; by default the engine's widgets.</summary>
     public Func<GameHost, Scene, UiDrawList?> UiFor { get; set; } = (host, scene) => UiSystem.Of(host).BuildDrawList(scene);
@@ -103,6 +106,7 @@ public sealed class GameLauncher(PlayOptions options)
             for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
             {
                 if (host.Input.QuitRequested) break;
+                BeforeFrame?.Invoke(host);
                 host.Step(1, HeadlessFrameSeconds);
             }
         }
@@ -121,6 +125,7 @@ public sealed class GameLauncher(PlayOptions options)
                 Height = options.Height,
                 Frames = options.Frames,
                 ScreenshotPath = options.Screenshot is { } s ? Path.GetFullPath(s) : null,
+                FeedInput = BeforeFrame is { } before ? _ => before(host) : null,
             });
         }
         catch (WindowUnavailableException e)

@@ -12,6 +12,8 @@ public sealed record DesktopOptions
     /// <summary>Open the sound device; without one the game runs silent on the clock.</summary>
     public bool Sound { get; init; } = true;
     public string? FontPath { get; init; } = Drawing.FontCache.DefaultFontPath;
+    /// <summary>Reports the input of each frame instead of the window's mouse and keys (a simulated finger).</summary>
+    public Action<Canvasbeat.Engine.InputSystem.InputState>? FeedInput { get; init; }
 }
 
 /// <summary>The window could not be opened (no display, no graphics driver).</summary>

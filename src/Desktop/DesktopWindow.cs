@@ -60,7 +60,8 @@ public sealed class DesktopWindow : IDisposable
             while (!Raylib.WindowShouldClose() && !m_host.Input.QuitRequested)
             {
                 if (m_options.Frames is { } limit && FramesRun >= limit) break;
-                InputFeeder.Feed(m_host.Input);
+                if (m_options.FeedInput is { } feed) feed(m_host.Input);
+                else InputFeeder.Feed(m_host.Input);
                 m_host.Screen.width = Raylib.GetScreenWidth();
                 m_host.Screen.height = Raylib.GetScreenHeight();
                 m_captureThisFrame = m_options.ScreenshotPath != null && m_options.Frames is { } n && FramesRun == n - 1;

@@ -25,6 +25,17 @@ internal static class InputFeeder
             if (Raylib.IsKeyPressed(key)) input.PressKey(engine);
             if (Raylib.IsKeyReleased(key)) input.ReleaseKey(engine);
         }
+        // A key pressed and released between two frames leaves no state behind, only its press in the
+        // queue: it is reported as a tap, so a quick press is not lost.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (!Raylib.IsKeyDown((KeyboardKey)k) && Engine((KeyboardKey)k) is { } tapped) input.TapKey(tapped);
+    }
+
+    private static KeyCode? Engine(KeyboardKey key)
+    {
+        foreach (var (engine, raylib) in s_keys)
+            if (raylib == key) return engine;
+        return null;
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeys()

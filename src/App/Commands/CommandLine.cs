@@ -6,6 +6,7 @@ public static class CommandLine
     public const string Usage = """
         canvasbeat [play] [--song TITLE] [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--platform CODE]
                          [--ads fill|none|fail] [--autoplay [--songs N]] [--headless]
+        canvasbeat simulate [SONG] [--autoplay] [--miss-at K[,K...]] [--idle] [--json] [--data-dir DIR]
         canvasbeat analyze AUDIO [-o TRACKS.json] [--plot FILE.png]
         canvasbeat import AUDIO PICTURE [--name NAME] [--level N] [--ads] [--data-dir DIR]
         canvasbeat songs [--data-dir DIR]
@@ -26,6 +27,7 @@ public static class CommandLine
             return command switch
             {
                 "play" => PlayCommand.Run(rest),
+                "simulate" => SimulateCommand.Run(rest),
                 "analyze" => AnalyzeCommand.Run(rest),
                 "import" => ImportCommand.Run(rest),
                 "songs" => SongsCommand.Run(rest),

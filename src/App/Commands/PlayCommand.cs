@@ -11,13 +11,7 @@ public static class PlayCommand
         var options = PlayOptions.Parse(args);
         AdMediationAgent.CommandLineMode = options.Ads;
         var launcher = new GameLauncher(options);
-        // CANVASBEAT_SCENE=game shows the game scene on its own, =placeholder the renderer's test scene.
-        if (Environment.GetEnvironmentVariable("CANVASBEAT_SCENE") is { Length: > 0 })
-        {
-            GameShowcase.Apply(launcher);
-            AdPreview.Apply(launcher);
-        }
-        else ShellLaunch.Apply(launcher);
+        ShellLaunch.Apply(launcher);
         return launcher.Run();
     }
 }

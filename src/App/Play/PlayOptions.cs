@@ -8,6 +8,8 @@ namespace Canvasbeat.App.Play;
 public sealed record PlayOptions
 {
     public string? DataDir { get; init; }
+    /// <summary>A song's catalogue title to start at once, through the play state, instead of waiting on the home screen.</summary>
+    public string? Song { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public int? Frames { get; init; }
@@ -19,8 +21,6 @@ public sealed record PlayOptions
     public bool Autoplay { get; init; }
     public int? Songs { get; init; }
     public bool Headless { get; init; }
-    /// <summary>A song's title to start at once instead of waiting on the home screen.</summary>
-    public string? Song { get; init; }
 
     public const int MaxSide = 8192;
 
@@ -39,11 +39,11 @@ public sealed record PlayOptions
                 "--frames" => o with { Frames = PositiveInt(arg, Value()) },
                 "--screenshot" => o with { Screenshot = Value() is { Length: > 0 } shot ? shot : throw new UsageException("--screenshot needs a file name, not an empty one.", showUsage: false) },
                 "--platform" => o with { Platform = PlatformCode(Value()) },
+                "--song" => o with { Song = Value() is { Length: > 0 } song ? song : throw new UsageException("--song needs a title, not an empty name.", showUsage: false) },
                 "--ads" => o with { Ads = AdsMode(Value()) },
                 "--autoplay" => o with { Autoplay = true },
                 "--songs" => o with { Songs = PositiveInt(arg, Value()) },
                 "--headless" => o with { Headless = true },
-                "--song" => o with { Song = Value() },
                 _ => throw new UsageException($"Unknown option '{arg}' for play."),
             };
         }
@@ -53,6 +53,9 @@ public sealed record PlayOptions
         if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N (the frame to save).", showUsage: false);
         return o;
     }
+
+    private static string AdsMode(string value) =>
+        value is "fill" or "none" or "fail" ? value : throw new UsageException($"--ads takes fill, none or fail, not '{value}'.", showUsage: false);
 
     private static PlayOptions ParseSize(PlayOptions o, string value)
     {
@@ -64,9 +67,6 @@ public sealed record PlayOptions
             return o with { Width = w, Height = h };
         throw new UsageException($"--size takes WIDTHxHEIGHT in pixels (e.g. 540x960), not '{value}'.", showUsage: false);
     }
-
-    private static string AdsMode(string value) =>
-        value is "fill" or "none" or "fail" ? value : throw new UsageException($"--ads takes fill, none or fail, not '{value}'.", showUsage: false);
 
     private static int PositiveInt(string option, string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

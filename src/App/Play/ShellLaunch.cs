@@ -13,9 +13,8 @@ namespace Canvasbeat.App.Play;
 /// </summary>
 public static class ShellLaunch
 {
-    public static void Apply(GameLauncher launcher, Func<string, string?>? environment = null)
+    public static void Apply(GameLauncher launcher)
     {
-        environment ??= Environment.GetEnvironmentVariable;
         var options = launcher.Options;
         launcher.RegisterScenes = (_, host) =>
         {
@@ -25,8 +24,6 @@ public static class ShellLaunch
             {
                 SongRoots = folders.SongRoots,
                 SplashFolder = folders.SplashFolder,
-                // Until the paddle is in, drops are sent on by themselves (CANVASBEAT_AUTOHIT=0 lets them pass).
-                AutoHit = environment("CANVASBEAT_AUTOHIT") != "0",
                 Seed = options.Headless ? 1 : null,
             };
             var first = BootScene.Register(host.Scenes.Registry, scene => GameScene.Build(scene, gameOptions));
@@ -49,7 +46,7 @@ public static class ShellLaunch
         if (options.Autoplay)
         {
             host.Input.PointerScripted = true;
-            var autoplay = new Autoplay(driver, new TouchToResumePlayer(), options.Songs);
+            var autoplay = new Autoplay(driver, new PaddleRunPlayer(), options.Songs);
             runner.Begin(driver, autoplay.Steps(), () =>
             {
                 host.Log.Info($"Autoplay: {autoplay.RunsFinished} run(s): {string.Join(", ", autoplay.Played)}");

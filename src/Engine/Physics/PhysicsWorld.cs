@@ -96,7 +96,7 @@ public sealed class PhysicsWorld
         var b0 = b.m_hasPrevious ? b.m_previousCenter : bc;
         var half = ah + bh;
         var d1 = ac - bc;
-        var overlapNow = MathF.Abs(d1.X) <= half.X && MathF.Abs(d1.Y) <= half.Y && MathF.Abs(d1.Z) <= half.Z;
+        var overlapNow = Overlaps(a, ah, b, bh, d1);
         var key = (a, b);
         var wasTouching = m_touching.Contains(key);
         if (overlapNow)
@@ -115,7 +115,7 @@ public sealed class PhysicsWorld
             return;
         }
         // Not touching at either end: did the motion in between pass through?
-        if (SegmentHitsBox(a0 - b0, d1, half))
+        if (SweepHits(a, ah, b, bh, a0 - b0, d1))
         {
             if (trigger)
             {
@@ -124,6 +124,64 @@ public sealed class PhysicsWorld
             }
             else SendCollision(a, b);
         }
+    }
+
+    /// <summary>Whether two shapes whose centres lie <paramref name="d"/> apart touch: spheres as spheres, boxes as boxes.</summary>
+    internal static bool Overlaps(Collider a, Vector3 ah, Collider b, Vector3 bh, Vector3 d)
+    {
+        var aSphere = a is SphereCollider;
+        var bSphere = b is SphereCollider;
+        if (aSphere && bSphere) return d.LengthSquared() <= (ah.X + bh.X) * (ah.X + bh.X);
+        if (aSphere) return DistanceSquaredToBox(d, bh) <= ah.X * ah.X;
+        if (bSphere) return DistanceSquaredToBox(d, ah) <= bh.X * bh.X;
+        var half = ah + bh;
+        return MathF.Abs(d.X) <= half.X && MathF.Abs(d.Y) <= half.Y && MathF.Abs(d.Z) <= half.Z;
+    }
+
+    /// <summary>Whether the relative motion p0→p1 brings the shapes into touch somewhere between the steps.</summary>
+    internal static bool SweepHits(Collider a, Vector3 ah, Collider b, Vector3 bh, Vector3 p0, Vector3 p1)
+    {
+        var aSphere = a is SphereCollider;
+        var bSphere = b is SphereCollider;
+        if (!SegmentHitsBox(p0, p1, ah + bh)) return false; // the boxes around the shapes never met
+        if (!aSphere && !bSphere) return true;
+        if (aSphere && bSphere)
+        {
+            var r = ah.X + bh.X;
+            return SegmentDistanceSquaredToOrigin(p0, p1) <= r * r;
+        }
+        var (box, radius) = aSphere ? (bh, ah.X) : (ah, bh.X);
+        return MinDistanceSquaredToBox(p0, p1, box) <= radius * radius;
+    }
+
+    /// <summary>Squared distance from a point to the box of half extents h around the origin (0 inside).</summary>
+    internal static float DistanceSquaredToBox(Vector3 p, Vector3 h)
+    {
+        var q = Vector3.Max(Vector3.Abs(p) - h, Vector3.Zero);
+        return q.LengthSquared();
+    }
+
+    private static float SegmentDistanceSquaredToOrigin(Vector3 p0, Vector3 p1)
+    {
+        var d = p1 - p0;
+        var len = d.LengthSquared();
+        var t = len < 1e-12f ? 0 : Math.Clamp(-Vector3.Dot(p0, d) / len, 0, 1);
+        return (p0 + d * t).LengthSquared();
+    }
+
+    /// <summary>The distance to a box is convex along a segment, so a ternary search finds its least value.</summary>
+    private static float MinDistanceSquaredToBox(Vector3 p0, Vector3 p1, Vector3 h)
+    {
+        var d = p1 - p0;
+        float lo = 0, hi = 1;
+        for (var i = 0; i < 40; i++)
+        {
+            var m1 = lo + (hi - lo) / 3;
+            var m2 = hi - (hi - lo) / 3;
+            if (DistanceSquaredToBox(p0 + d * m1, h) <= DistanceSquaredToBox(p0 + d * m2, h)) hi = m2;
+            else lo = m1;
+        }
+        return DistanceSquaredToBox(p0 + d * ((lo + hi) / 2), h);
     }
 
     /// <summary>Slab test of the segment p0→p1 against the box of half extents h around the origin.</summary>

@@ -1,15 +1,127 @@
+using System.Collections;
 using Canvasbeat.Engine;
+using Canvasbeat.Engine.Injection;
+using Canvasbeat.Engine.Timing;
+using Quorvel.Tessaro.Core;
 
-/// <summary>The run controller, so far only what the scheduler reports to it: the end of the song.</summary>
+namespace Quorvel.Framework;
+
+/// <summary>
+/// One run of the game scene: starts the song, handles a death (one revive per run), resumes, finishes
+/// and leaves for home. The two static flags are what the app shell polls.
+/// </summary>
 public class GameStateManager : MonoBehaviour
 {
-    /// <summary>Finish reports received; the scheduler repeats it on every step once the song has ended.</summary>
+    /// <summary>Real seconds the death flag stays up for the shell to see it.</summary>
+    public const float DeadPulse = 0.5f;
+
+    public static bool die;
+    public static bool finish;
+    public bool alreadyDiedThisGame;
+    [Inject(Optional = true)] public MusicManager? musicManager;
+    [Inject(Optional = true)] public PaintingDropsSpawner? paintingDropsSpawner;
+    [Inject] public RhytmizationManager? rhytmizationManager;
+    [Inject(Optional = true)] public PaintOnCanvas? paintCanvasManager;
+    public GameObject? loadingCanvas;
+    public GameObject? homeButton;
+    [Inject] public TutManager? tutManager;
+    public Action? songEnded;
+    /// <summary>Finish reports since the run started; the scheduler repeats it on every step once the song has ended.</summary>
     public int finishCalls;
+
+    public void GameStart(SongData songData)
+    {
+        PlayLog.Info("Plovex: GAME START");
+        loadingCanvas?.SetActive(false);
+        Time.timeScale = 1;
+        if (musicManager != null)
+        {
+            musicManager.UpdateSongDatas(musicManager.GetSongDataBySongTitle(songData.Name), songData);
+            musicManager.StartMusic();
+        }
+        die = false;
+        finish = false;
+        alreadyDiedThisGame = false;
+        finishCalls = 0;
+        homeButton?.SetActive(true);
+    }
+
+    public void StartTutorial()
+    {
+        homeButton?.SetActive(true);
+        alreadyDiedThisGame = false;
+        finish = false;
+        die = false;
+        finishCalls = 0;
+        loadingCanvas?.SetActive(false);
+        Time.timeScale = 1;
+        musicManager?.StartMusic();
+    }
+
+    public void GameDie()
+    {
+        PlayLog.Info("Plovex: GAME DIE");
+        if (AppEnvironment.CurrentOrNull != null) CustomUserData.AddPlayTimes();
+        loadingCanvas?.SetActive(true);
+        tutManager?.ShTut();
+        if (alreadyDiedThisGame) GameFinish();
+        else
+        {
+            die = true;
+            paintingDropsSpawner?.ClearAllTheBalls();
+            rhytmizationManager?.PauseSpawner();
+            musicManager?.PauseMusic();
+            alreadyDiedThisGame = true;
+        }
+        StartCoroutine(DeadReset());
+    }
+
+    private IEnumerator DeadReset()
+    {
+        PlayLog.Info("Plovex: PLAYER DEAD RESET");
+        yield return new WaitForSecondsRealtime(DeadPulse);
+        die = false;
+    }
+
+    public void GameResume()
+    {
+        PlayLog.Info("Plovex: GAME RESUME");
+        die = false;
+        finish = false;
+        loadingCanvas?.SetActive(false);
+        rhytmizationManager?.UnpauseSpawner();
+        homeButton?.SetActive(true);
+        tutManager?.ShTut();
+    }
 
     public void GameFinish()
     {
-        // Logged once: the repeats come 50 times a second and would flood the log.
-        if (finishCalls == 0) host.Log.Info("Plovex: GAME FINISH");
+        // The scheduler repeats the finish on every step after the song's end: the line is written
+        // once per run rather than 50 times a second.
+        if (finishCalls == 0) PlayLog.Info("Plovex: GAME FINISH");
         finishCalls++;
+        finish = true;
+        alreadyDiedThisGame = false;
+        loadingCanvas?.SetActive(true);
+        musicManager?.PauseMusic();
+        homeButton?.SetActive(false);
     }
+
+    public void GoBackHome()
+    {
+        PlayLog.Info("Plovex: GAME HOME");
+        alreadyDiedThisGame = false;
+        if (Bootstrap.GetService<CStateMachine>() is not { } machine) PlayLog.Warning("No state machine to go home with.");
+        else if (machine.possibleStates.Find(s => s.GetType().Name == HomeStateName) is not { } home) PlayLog.Warning("The state machine has no home state.");
+        else
+        {
+            // ChangeState<T> for a state type only the shell knows.
+            var change = typeof(CStateMachine).GetMethod(nameof(CStateMachine.ChangeState))!.MakeGenericMethod(home.GetType());
+            change.Invoke(machine, [null]);
+        }
+        homeButton?.SetActive(false);
+    }
+
+    /// <summary>The app shell's home state, by class name: the gameplay does not know the shell's states.</summary>
+    public const string HomeStateName = "StateHome";
 }

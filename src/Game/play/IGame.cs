@@ -1,6 +1,6 @@
 namespace Quorvel.Framework;
 
-/// <summary>How the app shell drives one run of the game scene.</summary>
+/// <summary>How the app shell drives a run of the game scene without knowing its components.</summary>
 public interface IGame
 {
     bool IsFinish();

@@ -53,7 +53,12 @@ public class PaintDrop : MonoBehaviour
         TrailColor();
     }
 
-    public void TrailColor() => trailRenderer?.material.SetColor(Material.ColorProperty, dropColor);
+    public void TrailColor()
+    {
+        trailRenderer?.material.SetColor(Material.ColorProperty, dropColor);
+        // The glow shown on the way to the canvas takes the drop's colour, faintly.
+        if (trailMask?.GetComponent<MeshRenderer>() is { } glow) glow.material.SetColor(Material.ColorProperty, new Color(dropColor.r, dropColor.g, dropColor.b, 0.35f));
+    }
 
     public void OnPaintDropStartFlightToCanvas()
     {

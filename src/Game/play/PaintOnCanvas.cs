@@ -166,7 +166,11 @@ public class PaintOnCanvas : MonoBehaviour
         Cover.Apply();
     }
 
-    /// <summary>Makes the cover transparent where the shape's alpha is above one half; only the shape's pixels are touched.</summary>
+    /// <summary>
+    /// Makes the cover transparent where the shape's alpha is above one half, and partly see-through on
+    /// the shape's pixels just outside that, so the hole's edge is soft rather than stepped. Only the
+    /// shape's pixels are touched.
+    /// </summary>
     internal void StampShape(Texture2D shape, int ox, int oy, bool mirrorX, bool mirrorY)
     {
         var cover = Cover;
@@ -183,10 +187,32 @@ public class PaintOnCanvas : MonoBehaviour
             var dstRow = (oy + i) * coverW + ox;
             for (var j = j0; j < j1; j++)
             {
+                var sx = mirrorX ? w - 1 - j : j;
+                var a = src[srcRow + sx].a;
                 // Alpha above 0.5 of 255: 128 and up.
-                if (src[srcRow + (mirrorX ? w - 1 - j : j)].a > 127) dst[dstRow + j] = default;
+                if (a > 127)
+                {
+                    dst[dstRow + j] = default;
+                    continue;
+                }
+                var edge = EdgeAlpha(src, w, h, sx, mirrorY ? h - 1 - i : i, a);
+                ref var d = ref dst[dstRow + j];
+                if (edge < d.a) d = d with { a = edge };
             }
         }
+    }
+
+    /// <summary>The cover's alpha on a shape pixel outside the hole: fainter the more of its neighbours are inside, and the shape's own soft alpha.</summary>
+    private static byte EdgeAlpha(Color32[] src, int w, int h, int x, int y, byte a)
+    {
+        var inside = 0;
+        for (var dy = -1; dy <= 1; dy++)
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                int nx = x + dx, ny = y + dy;
+                if ((dx | dy) != 0 && nx >= 0 && ny >= 0 && nx < w && ny < h && src[ny * w + nx].a > 127) inside++;
+            }
+        return (byte)Math.Min(255 - 2 * a, 255 - inside * 22);
     }
 
     public void FillWholeImage()

@@ -13,12 +13,17 @@ public class PaintingDropsSpawner : MonoBehaviour
     public Transform? paintDropsParent;
     public int numberOfSpawnedPaints;
 
+    /// <summary>Told of each drop launched, once its flight is set up; for measuring, not part of the flight.</summary>
+    public event Action<PaintDrop>? DropSpawned;
+
     public void SpawnPaintDropAtSpawner(float spawnerId, float animationTime)
     {
         var drop = Instantiate(paintDrop!, paintDropsParent);
         drop.transform.localPosition = new Vector3((spawnerId - 6f) * 0.3f, 0, 0);
-        drop.GetComponent<PaintDrop>()!.SetupPaintDrop(spawnerId, numberOfSpawnedPaints, animationTime);
+        var paint = drop.GetComponent<PaintDrop>()!;
+        paint.SetupPaintDrop(spawnerId, numberOfSpawnedPaints, animationTime);
         numberOfSpawnedPaints++;
+        DropSpawned?.Invoke(paint);
     }
 
     /// <summary>Removes every drop in flight; the id counter goes on.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Injection;
+using Quorvel.Framework;
 
 /// <summary>
 /// The drop scheduler. Keeps the song clock, 2.3 s ahead of the audio, and on every fixed step consumes

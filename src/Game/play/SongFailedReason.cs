@@ -1,6 +1,6 @@
 namespace Quorvel.Framework;
 
-/// <summary>Why a run failed; the texts are empty rather than null, so analytics can always send them.</summary>
+/// <summary>Why a play failed; the game fills no reason and always lets the player continue.</summary>
 public class SongFailedReason
 {
     public SongFailedReason(SongPerformance performance)

@@ -1,6 +1,6 @@
 namespace Quorvel.Framework;
 
-/// <summary>What a run pays: one soft currency, whatever the run.</summary>
+/// <summary>What a play earns: always one of the first soft currency.</summary>
 public class SongReward
 {
     public SongReward(SongPerformance performance)

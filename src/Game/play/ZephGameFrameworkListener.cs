@@ -1,58 +1,59 @@
 using Canvasbeat.Engine;
-using Canvasbeat.Game.Scenes;
+using Canvasbeat.Engine.Injection;
+using Quorvel.Tessaro.Core;
 
 namespace Quorvel.Framework;
 
-/// <summary>
-/// The game scene as the app shell sees it: starts the song of the intent, reports the end of the run and
-/// its outcome. Until the run controller handles misses, a run here never dies; its stars count the drops
-/// sent to the canvas against the onsets the scheduler has gone through.
-/// </summary>
+/// <summary>The game scene's face to the app shell: <see cref="IGame"/> forwarded to the run controller.</summary>
 public class ZephGameFrameworkListener : MonoBehaviour, IGame
 {
-    public MusicManager? musicManager;
-    public GameStateManager? gameStateManager;
-    public RhytmizationManager? rhytmizationManager;
-    public DemoAutoHit? autoHit;
+    public const string SongDataKey = "song_data";
+
+    public bool alreadyDiedThisGame;
+    [Inject] public GameStateManager? gameStateManager;
+    [Inject(Optional = true)] public MusicManager? musicManager;
+    [Inject] public ProgresBar? progres;
     private SongData? songData;
+    private bool dead;
+    private bool finish;
 
     public void Play(StateIntentData data)
     {
-        Debug.Log("GAME PLAY START________");
-        songData = data.getData(StatePlay.SONG_DATA) as SongData;
-        if (musicManager == null || songData == null) return;
-        Time.timeScale = 1;
-        musicManager.UpdateSongDatas(musicManager.GetSongDataBySongTitle(songData.Name), songData);
-        musicManager.StartMusic();
-        if (Quorvel.Tessaro.Core.Bootstrap.GetService<UserData>() is { } userData) userData.CurrentLevel = songData.Level;
+        PlayLog.Info("GAME PLAY START________");
+        songData = data.getData(SongDataKey) as SongData
+            ?? throw new ArgumentException($"The intent carries no \"{SongDataKey}\" song to play.", nameof(data));
+        gameStateManager!.GameStart(songData);
+        if (Bootstrap.GetService<UserData>() is { } user) user.CurrentLevel = songData.Level;
+        else PlayLog.Info("No user data service; the current level is not recorded.");
     }
 
-    public void PlayTutorial() => musicManager?.StartMusic();
+    public void PlayTutorial() => gameStateManager!.StartTutorial();
 
     public void Pause()
     {
-        Debug.Log("________PAUSE________");
+        PlayLog.Info("________PAUSE________");
         musicManager?.PauseMusic();
     }
 
-    public void Resume() => Debug.Log("RESUME");
+    public void Resume()
+    {
+        PlayLog.Info("RESUME");
+        gameStateManager!.GameResume();
+    }
 
-    public void Quit() => Debug.Log("QUIT");
+    public void Quit() => PlayLog.Info("QUIT");
 
-    public bool IsDie() => false;
+    public bool IsDie() => GameStateManager.die;
 
-    public bool IsFinish() => gameStateManager != null && gameStateManager.finishCalls > 0;
+    public bool IsFinish() => GameStateManager.finish;
 
     public SongPerformance GetPerformance()
     {
-        var perf = new SongPerformance();
-        var hits = autoHit?.hits ?? 0;
-        perf.Score = hits * 10;
-        perf.Reward = new SongReward(perf);
-        perf.FailedReason = new SongFailedReason(perf);
-        var onsets = Math.Max(1, rhytmizationManager?.onsetsId ?? 0);
-        var completion = hits / (float)onsets;
-        perf.Stars = completion > 0.7f ? 3 : completion > 0.4f ? 2 : completion >= 0.1f ? 1 : 0;
-        return perf;
+        var performance = new SongPerformance();
+        performance.Score = progres!.mCurrentValue;
+        performance.Reward = new SongReward(performance);
+        performance.FailedReason = new SongFailedReason(performance);
+        performance.Stars = ProgresBar.StarsFor(progres.GetSongComplitionPercentage());
+        return performance;
     }
 }

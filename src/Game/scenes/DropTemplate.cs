@@ -49,8 +49,19 @@ public static class DropTemplate
         var trailMask = root.CreateChild("TrailMask");
         trailMask.transform.localScale = new Vector3(L.DropRadius * 1.2f, L.DropRadius * 1.2f, L.DropRadius * 4f);
         trailMask.transform.localPosition = new Vector3(0, 0, -L.DropRadius * 2);
-        trailMask.AddComponent<MeshRenderer>().material = new Material(new Color(1, 1, 1, 0.35f)) { unlit = true };
+        var glow = trailMask.AddComponent<MeshRenderer>();
+        glow.mesh = MeshKind.Sphere;
+        glow.material = new Material(new Color(1, 1, 1, 0.35f)) { unlit = true };
         trailMask.SetActive(false);
+
+        // A soft shadow on the table under the drop, for judging where it is.
+        var shadow = root.CreateChild("Shadow");
+        shadow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var shadowRenderer = shadow.AddComponent<MeshRenderer>();
+        shadowRenderer.mesh = MeshKind.Quad;
+        shadowRenderer.material = new Material(new Color(0, 0, 0, 0.55f)) { unlit = true, mainTexture = SoftDisc.Texture };
+        shadow.AddComponent<DropShadow>().drop = body.transform;
+        root.AddComponent<EndTrail>().trailRenderer = trail;
 
         view.paintDropView = body.transform;
         view.objRenderer = renderer;

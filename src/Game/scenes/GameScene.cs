@@ -5,6 +5,7 @@ using Canvasbeat.Engine.Audio;
 using Canvasbeat.Engine.Physics;
 using Canvasbeat.Engine.Rendering;
 using Canvasbeat.Engine.Scenes;
+using Quorvel.Framework;
 using L = Canvasbeat.Game.Scenes.GameSceneLayout;
 
 namespace Canvasbeat.Game.Scenes;
@@ -28,8 +29,6 @@ public static class GameScene
 
         BuildCamera();
         BuildStage();
-
-        var gameState = new GameObject("GameStateManager").AddComponent<GameStateManager>();
 
         // The canvas: picture behind, cover in front (the camera looks along +z, so in front is -z).
         // The picture is made first: opaque meshes are drawn in scene order, and the cover's holes must
@@ -76,30 +75,45 @@ public static class GameScene
         scheduler.songsData = music.songsData;
         scheduler.strengthThreshold = options.StrengthThreshold;
 
-        DemoAutoHit? autoHit = null;
-        if (options.AutoHit)
-        {
-            autoHit = new GameObject("DemoAutoHit").AddComponent<DemoAutoHit>();
-            autoHit.watcher = watcher;
-        }
-        // What the app shell's play state finds and drives.
-        var game = new GameObject("Game").AddComponent<Quorvel.Framework.ZephGameFrameworkListener>();
-        game.musicManager = music;
-        game.rhytmizationManager = scheduler;
-        game.autoHit = autoHit;
-        game.gameStateManager = gameState;
-        if (options.AutoStartSong != null)
-        {
-            var starter = new GameObject("SongAutoStart").AddComponent<SongAutoStart>();
-            starter.musicManager = music;
-            starter.songTitle = options.AutoStartSong;
-        }
+        var endAnimation = RoomDecoration.BuildEndAnimation(canvasObject, picture);
+        scheduler.paintingAnimation = endAnimation;
+        var cue = canvasObject.AddComponent<EndAnimationCue>();
+        cue.scheduler = scheduler;
+        cue.endAnimation = endAnimation;
 
-        // Each gameplay component is the scene's single instance of its type; the marked references
-        // (and those of the drop template, so every copy starts filled) are bound from them.
-        var instances = new SceneInstances();
-        instances.BindAllComponents(scene);
-        instances.InjectScene(scene);
+        var field = new GameObject("PlayField");
+        var paddle = PaddleRig.Build(field);
+        var miss = PlayField.BuildMissCatcher(field);
+        PlayField.BuildSideSplashes(field);
+        RoomDecoration.Build(new GameObject("Room"));
+
+        // The run controller and its face to the app shell sit on the root named "Game".
+        var game = new GameObject(Name);
+        var installer = game.AddComponent<MainInstaller>();
+        var run = game.AddComponent<GameStateManager>();
+        game.AddComponent<ZephGameFrameworkListener>();
+        game.AddComponent<TutorialManager>();
+        game.AddComponent<DegugText>();
+
+        var hud = GameHud.Build(game);
+        hud.Progress.songdatalenght = scheduler;
+        run.loadingCanvas = hud.LoadingCover;
+        run.homeButton = hud.HomeButton;
+        hud.Home.onClick.AddListener(run.GoBackHome);
+        miss.tutorialMenager = hud.DragCaption;
+        miss.stopGame = music;
+        miss.stopSong = scheduler;
+        paddle.gameStateManager = run;
+        paddle.startGamplay = music;
+        hud.TouchField.onPointerDown.AddListener(_ => paddle.PlayerOnPointDown());
+        hud.TouchField.onPointerUp.AddListener(_ => paddle.PlayerOnPointUP());
+        hud.TouchField.onDrag.AddListener(_ => paddle.PlayerOnDrag());
+        // Each touch also resets the side splashes; after two the drag caption goes.
+        hud.TouchField.onPointerDown.AddListener(_ => miss.RestarCountBall());
+        var title = hud.Title;
+        title.gameObject.AddComponent<SongTitleLabel>().music = music;
+
+        installer.InstallBindings(scene, new SceneInstances());
         log.Info($"Game scene carries {songs.Length} song(s).");
     }
 
@@ -116,12 +130,20 @@ public static class GameScene
 
     private static void BuildCamera()
     {
-        var go = new GameObject("Main Camera");
-        go.transform.position = L.Camera;
+        // The rig slides sideways with the paddle; the camera sits in it at the framing offset.
+        var rig = new GameObject("CameraRig");
+        var follow = rig.AddComponent<MoveCameraWhitPaddle>();
+        follow.speed = 0.35f;
+        follow.min = 0;
+        follow.max = 0;
+        var go = rig.CreateChild("Main Camera");
+        go.transform.localPosition = L.Camera;
         go.transform.LookAt(L.CameraLooksAt);
         var camera = go.AddComponent<Camera>();
         camera.fieldOfView = L.CameraFieldOfView;
         camera.backgroundColor = new Color(0.13f, 0.12f, 0.16f);
+        var shake = go.AddComponent<CameraMenager>();
+        shake.cam = camera;
     }
 
     /// <summary>The table the drops bounce on, the paddle line, and a backing board behind the canvas.</summary>
@@ -129,7 +151,8 @@ public static class GameScene
     {
         var stage = new GameObject("Stage");
         Box(stage, "Table", new Vector3(0, L.TableY - 0.1f - L.DropRadius, 6.5f), new Vector3(9f, 0.2f, 17f), new Color(0.30f, 0.22f, 0.17f));
-        Box(stage, "PaddleLine", new Vector3(0, L.TableY - L.DropRadius + 0.02f, 0), new Vector3(8.5f, 0.03f, 0.12f), new Color(0.95f, 0.85f, 0.35f));
+        // The paddle line's trace on the table, under the rail where drops meet the paddle.
+        Box(stage, "PaddleLineTrace", new Vector3(0, L.TableY - L.DropRadius + 0.02f, 0), new Vector3(8.5f, 0.03f, 0.08f), new Color(0.55f, 0.45f, 0.25f));
         Box(stage, "SpawnLine", new Vector3(0, L.TableY - L.DropRadius + 0.02f, L.StartingSpawnPoint.Z), new Vector3(4.2f, 0.03f, 0.08f), new Color(0.6f, 0.6f, 0.7f));
         Box(stage, "Easel", new Vector3(0, L.Canvas.Y, L.Canvas.Z + 0.15f), new Vector3(PaintOnCanvas.CanvasWidth + 0.5f, PaintOnCanvas.CanvasHeight + 0.5f, 0.2f), new Color(0.22f, 0.16f, 0.12f));
     }

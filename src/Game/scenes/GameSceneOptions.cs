@@ -9,10 +9,6 @@ public sealed class GameSceneOptions
     public IReadOnlyList<SongsData>? Songs { get; init; }
     /// <summary>The folder of splash masks; a plain disc stands in when it has none.</summary>
     public string? SplashFolder { get; init; }
-    /// <summary>Starts this song (by title; the first when it matches none) when the scene runs; null waits for the run controller.</summary>
-    public string? AutoStartSong { get; init; }
-    /// <summary>Demo aid: every drop that reaches the paddle line is sent to the canvas.</summary>
-    public bool AutoHit { get; init; }
     /// <summary>Seeds the canvas painter's random choices, for repeatable runs.</summary>
     public int? Seed { get; init; }
     public float StrengthThreshold { get; init; } = 0.5f;

@@ -10,10 +10,10 @@ public class PlayOptionsTests
     public void Reads_every_option()
     {
         var o = PlayOptions.Parse(["--data-dir", "d", "--size", "720X1280", "--frames", "60", "--screenshot", "s.png", "--platform", "13",
-            "--ads", "none", "--autoplay", "--songs", "3"]);
+            "--autoplay", "--song", "Mirefall"]);
         Assert.Equal(new PlayOptions
         {
-            DataDir = "d", Width = 720, Height = 1280, Frames = 60, Screenshot = "s.png", Platform = RuntimePlatform.LinuxPlayer, Ads = "none", Autoplay = true, Songs = 3,
+            DataDir = "d", Width = 720, Height = 1280, Frames = 60, Screenshot = "s.png", Platform = RuntimePlatform.LinuxPlayer, Autoplay = true, Song = "Mirefall",
         }, o);
         Assert.Equal((540, 960, false), (PlayOptions.Parse([]).Width, PlayOptions.Parse([]).Height, PlayOptions.Parse([]).Headless));
     }
@@ -28,7 +28,9 @@ public class PlayOptionsTests
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--platform linux", "--platform")]
     [InlineData("--platform 5", "known codes")]
-    [InlineData("--ads maybe", "--ads")]
+    [InlineData("--ads maybe", "--ads takes fill, none or fail")]
+    [InlineData("--songs 3", "--songs counts the runs of --autoplay")]
+    [InlineData("--song", "--song needs a value")]
     [InlineData("--fullscreen", "Unknown option '--fullscreen'")]
     [InlineData("--data-dir  ", "--data-dir needs a folder")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot")]

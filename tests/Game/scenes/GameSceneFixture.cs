@@ -2,6 +2,7 @@ using Canvasbeat.Engine;
 using Canvasbeat.Engine.Scenes;
 using Canvasbeat.Engine.Timing;
 using Canvasbeat.Game.Scenes;
+using Quorvel.Framework;
 
 namespace Canvasbeat.Game.Tests.Scenes;
 
@@ -12,15 +13,24 @@ internal sealed class GameSceneFixture : IDisposable
 
     public GameHost Host { get; } = new(new SteppedClock());
 
-    public GameSceneFixture(GameSceneOptions options)
+    /// <summary>Unless <paramref name="triggers"/>, the paddle and the miss catcher are switched off, so every flight runs its whole course.</summary>
+    public GameSceneFixture(GameSceneOptions options, bool triggers = false)
     {
         PaintOnCanvas.splashId = 0;
         GameScene.Register(Host.Scenes.Registry, options);
         SceneManager.LoadSceneAsync(GameScene.Name, LoadSceneMode.Single);
         Host.Step(1, Frame);
+        // The hold-to-play hint froze the game as the scene started; its own behaviour is tested apart.
+        Find<TutManager>().HideTut();
+        if (triggers) return;
+        Find<GetPaletteColision>().GetComponent<Canvasbeat.Engine.Physics.Collider>()!.enabled = false;
+        Find<MissShotCather>().GetComponent<Canvasbeat.Engine.Physics.Collider>()!.enabled = false;
     }
 
     public static GameSceneFixture WithSongs(params SongsData[] songs) => new(new GameSceneOptions { Songs = songs, Seed = 1, SplashFolder = null });
+
+    /// <summary>The scene with its paddle and miss catcher working: whole runs.</summary>
+    public static GameSceneFixture ForRuns(params SongsData[] songs) => new(new GameSceneOptions { Songs = songs, Seed = 1, SplashFolder = null }, triggers: true);
 
     public T Find<T>() where T : class => EngineObject.FindObjectOfType<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} in the scene.");
 
@@ -35,11 +45,31 @@ internal sealed class GameSceneFixture : IDisposable
     public List<PaintDrop> Drops => Spawner.paintDropsParent!.children.Select(c => c.gameObject.GetComponent<PaintDrop>()!)
         .Where(d => d.IsAlive).ToList();
 
-    /// <summary>Starts the song the way the run controller does.</summary>
+    /// <summary>Starts the song's music and drops, as the run controller does.</summary>
     public void Start(string title)
     {
         Music.UpdateSongDatas(Music.GetSongDataBySongTitle(title));
         Music.StartMusic();
+    }
+
+    /// <summary>Starts a run as the play state does, through the scene's <see cref="IGame"/>.</summary>
+    public IGame Play(string title, int level = 1)
+    {
+        var game = Find<ZephGameFrameworkListener>();
+        var intent = new StateIntentData();
+        intent.putData(ZephGameFrameworkListener.SongDataKey, new SongData { Id = "1", Name = title, Level = level });
+        game.Play(intent);
+        return game;
+    }
+
+    /// <summary>Steps frames with the autoplayer's finger moving before each.</summary>
+    public void StepWith(Autoplayer finger, double seconds)
+    {
+        for (var i = 0; i < (int)Math.Round(seconds / Frame); i++)
+        {
+            finger.BeforeFrame();
+            Host.Step(1, Frame);
+        }
     }
 
     public void Step(int frames = 1) => Host.Step(frames, Frame);

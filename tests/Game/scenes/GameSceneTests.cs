@@ -2,6 +2,7 @@ using Canvasbeat.Engine;
 using Canvasbeat.Engine.Rendering;
 using Canvasbeat.Game.Scenes;
 using Canvasbeat.Game.Tests.Play;
+using Quorvel.Framework;
 
 namespace Canvasbeat.Game.Tests.Scenes;
 
@@ -68,19 +69,23 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void WithTheDemoHitDropsLandInTheirColoursAndCutHolesOneUploadPerSplash()
+    public void CaughtDropsLandInTheirColoursAndCutHolesOneUploadPerSplash()
     {
-        var song = FixtureSongs.Evenly("Demo", 6, 1, 0.5f);
-        using var s = new GameSceneFixture(new GameSceneOptions { Songs = [song], AutoStartSong = "Demo", AutoHit = true, Seed = 5 });
+        var song = FixtureSongs.Make("Demo", Enumerable.Range(0, 6).Select(i => (1f + i * 0.5f, 1f)), Enumerable.Range(0, 6).Select(i => (i * 0.5f, i * 2)));
+        using var s = new GameSceneFixture(new GameSceneOptions { Songs = [song], Seed = 5 }, triggers: true);
         var cover = s.Canvas.coverTexture!;
         var landed = new List<(System.Numerics.Vector2 at, Color color)>();
-        s.Watcher.DropReachedPaddleLine += m => landed.Add((m.targetBlobPosition, m.GetComponent<PaintDrop>()!.dropColor));
+        s.Find<GetPaletteColision>().DropTaken += m => landed.Add((m.targetBlobPosition, m.GetComponent<PaintDrop>()!.dropColor));
+        var finger = new Autoplayer(s.Host.Input, s.Host.Screen);
+        finger.Attach();
+        s.Play("Demo");
+        finger.Press();
         var versionAtStart = cover.version;
-        s.StepSeconds(7);
+        s.StepWith(finger, 7);
 
         Assert.Empty(s.Host.Exceptions);
         Assert.Equal(6, landed.Count);
-        Assert.Equal(6, s.Find<DemoAutoHit>().hits);
+        Assert.Equal(60, s.Find<ProgresBar>().mCurrentValue);
         Assert.Equal(6, PaintOnCanvas.splashId);
         // The song start (in the first frame) whitened it; from then on each splash uploads it once.
         Assert.Equal(versionAtStart + 6, cover.version);

@@ -49,7 +49,7 @@ public sealed class ShellApp : IDisposable
     public static Action<Scene> RealGameScene(string assets, string? dataFolder)
     {
         var folders = GameSceneOptions.ForFolders(assets, dataFolder);
-        var options = new GameSceneOptions { SongRoots = folders.SongRoots, SplashFolder = folders.SplashFolder, AutoHit = true, Seed = 1 };
+        var options = new GameSceneOptions { SongRoots = folders.SongRoots, SplashFolder = folders.SplashFolder, Seed = 1 };
         return scene => GameScene.Build(scene, options);
     }
 

@@ -1,0 +1,31 @@
+using Canvasbeat.Engine;
+using Canvasbeat.Engine.Animation;
+using Canvasbeat.Engine.Physics;
+using Canvasbeat.Engine.InputSystem;
+
+/// <summary>Plays a random strike of the paddle when a drop comes near; the same drop starts one strike in a row.</summary>
+public class Sensor : MonoBehaviour
+{
+    public StrikeController? shotAnimation;
+    public Animator? shotAnimationControler;
+    public string[] stringShotAnimations = [];
+    public PaintDrop? splash;
+    public StrikeController? resetShot;
+    public GameObject? currentBallHit;
+    private readonly Random m_random = new();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.tag != GetPaletteColision.PaintTag) return;
+        if (currentBallHit != null && currentBallHit.IsAlive && currentBallHit == other.gameObject) return;
+        currentBallHit = other.gameObject;
+        if (stringShotAnimations.Length == 0) return;
+        shotAnimationControler?.Play(stringShotAnimations[m_random.Next(stringShotAnimations.Length)], 0, 0);
+    }
+
+    protected override void Update()
+    {
+        // A desktop test key.
+        if (Input.GetKeyDown(KeyCode.L) && stringShotAnimations.Length > 0) shotAnimationControler?.Play(stringShotAnimations[0], 0, 0);
+    }
+}

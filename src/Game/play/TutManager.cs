@@ -1,0 +1,90 @@
+using System.Collections;
+using Canvasbeat.Engine;
+using Canvasbeat.Engine.Injection;
+using Canvasbeat.Engine.Timing;
+using Quorvel.Framework;
+
+/// <summary>
+/// The hold-to-play hint: an overlay that freezes the game (time scale 0, music paused) until a finger
+/// is down. Until the player has died once, lifting the finger brings it back; after that it only waits
+/// for the first touch after the start, a death or a revive.
+/// </summary>
+public class TutManager : MonoBehaviour
+{
+    /// <summary>The ad scene's name; hiding the hint unloads any copy still over the game.</summary>
+    public const string AdsSceneName = "ads";
+
+    public bool tutComplete;
+    private MusicManager? musicManager;
+    private GameObject? tutCanvas;
+    [Inject(Optional = true)] public RhytmizationManager? rhytmizationManager;
+    private bool adShowed;
+    private int adsScenes;
+
+    public bool IsShowing => adShowed;
+
+    protected override void Awake()
+    {
+        tutCanvas = transform.childCount > 0 ? transform.GetChild(0).gameObject : null;
+        musicManager = FindObjectOfType<MusicManager>();
+        if (AppEnvironment.CurrentOrNull != null && CustomUserData.TutorialCompleted() != 0) tutComplete = true;
+    }
+
+    protected override void Start() => ShowTut();
+
+    public void OnButtonDown()
+    {
+        PlayLog.Info("ON BUTTON DOWN " + (adShowed ? "True" : "False"));
+        if (TutorialMark() && !adShowed) return;
+        if (GameStateManager.die || GameStateManager.finish) return;
+        PlayLog.Info("HIDE");
+        HideTut();
+    }
+
+    public void OnButtonUp()
+    {
+        PlayLog.Info("ON BUTTON UP " + (adShowed ? "True" : "False"));
+        if (TutorialMark() && !adShowed) return;
+        if (GameStateManager.die || GameStateManager.finish) return;
+        PlayLog.Info("SHOW");
+        ShowTut();
+    }
+
+    public void ShowTut()
+    {
+        adShowed = true;
+        tutCanvas?.SetActive(true);
+        Time.timeScale = 0;
+        musicManager?.PauseMusic();
+    }
+
+    public void ShTut()
+    {
+        adShowed = true;
+        Time.timeScale = 0;
+        tutCanvas?.SetActive(true);
+    }
+
+    public void HideTut()
+    {
+        StartCoroutine(UnloadAdScenes());
+        adShowed = false;
+        tutCanvas?.SetActive(false);
+        Time.timeScale = 1;
+        musicManager?.UnpauseMusic();
+    }
+
+    private static bool TutorialMark() => AppEnvironment.CurrentOrNull != null && CustomUserData.TutorialCompleted() != 0;
+
+    private IEnumerator UnloadAdScenes()
+    {
+        adsScenes = SceneManager.GetSceneByName(AdsSceneName) != null ? 1 : 0;
+        for (var i = 0; i < adsScenes; i++)
+        {
+            PlayLog.Info("LENGTH: " + adsScenes);
+            yield return new WaitForSecondsRealtime(0.1f);
+            SceneManager.UnloadSceneAsync(AdsSceneName);
+        }
+        yield return null;
+    }
+}

@@ -1,0 +1,44 @@
+using Canvasbeat.Engine;
+using Canvasbeat.Game.Scenes;
+
+namespace Quorvel.Framework.Driving;
+
+/// <summary>
+/// A perfect player for the real game scene: the finger stays down and drags the paddle to each drop's
+/// place on the paddle line (through the pointer, as a player's finger would). Under the hold-to-play
+/// hint it lifts and touches again; while the run is dying it keeps off the screen.
+/// </summary>
+public sealed class PaddleRunPlayer : IRunPlayer
+{
+    private Autoplayer? m_finger;
+    private PaddleController? m_paddle;
+
+    public void Frame(ShellDriver driver)
+    {
+        if (driver.PointerBusy) return;
+        // Every run loads a new game scene, with a paddle of its own.
+        var paddle = EngineObject.FindObjectOfType<PaddleController>();
+        if (paddle == null) return;
+        if (paddle != m_paddle || m_finger == null)
+        {
+            m_paddle = paddle;
+            m_finger = new Autoplayer(driver.Host.Input, driver.Host.Screen);
+        }
+        if (!m_finger.Attach()) return;
+        var game = EngineObject.FindObjectOfType<ZephGameFrameworkListener>();
+        if (game != null && (game.IsDie() || game.IsFinish()))
+        {
+            if (m_finger.Pressed) m_finger.Release();
+            return;
+        }
+        if (Time.timeScale == 0)
+        {
+            // The hint waits for a new touch: lift, then press on the next frame.
+            if (m_finger.Pressed) m_finger.Release();
+            else m_finger.Press();
+            return;
+        }
+        if (!m_finger.Pressed) m_finger.Press();
+        m_finger.BeforeFrame();
+    }
+}
