@@ -61,6 +61,7 @@ public sealed class GameLauncher(PlayOptions options)
         using var host = new GameHost(options.Headless ? new SteppedClock() : new MonotonicClock(), log);
         host.Screen.width = options.Width;
         host.Screen.height = options.Height;
+        host.Audio.OutputLatency = Quorvel.Framework.AudioOffsetSetting.Seconds(Quorvel.Framework.AudioOffsetSetting.Read(Environment.Settings));
         log.Info($"Data folder: {dataFolder}; platform {(int)Platform} ({Platform})");
         host.Scenes.LoadSceneAsync(RegisterScenes(this, host));
         // Ctrl+C or a polite kill ends the game like the close button, so the settings are flushed.

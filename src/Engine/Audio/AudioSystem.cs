@@ -10,13 +10,29 @@ public sealed class AudioSystem : IDisposable
 
     public bool HasDevice => m_backend != null;
 
+    /// <summary>The largest lag (or lead) of the heard sound behind the device's position, in seconds.</summary>
+    public const double MaxOutputLatency = 0.3;
+    private double m_outputLatency;
+
+    /// <summary>
+    /// How long after the device reports a position the player hears it (the player's audio offset);
+    /// every source's position reads as heard. Kept within ±<see cref="MaxOutputLatency"/>.
+    /// </summary>
+    public double OutputLatency
+    {
+        get => m_outputLatency;
+        set => m_outputLatency = double.IsFinite(value) ? Math.Clamp(value, -MaxOutputLatency, MaxOutputLatency) : 0;
+    }
+
     public void UseBackend(IAudioBackend? backend)
     {
         if (!ReferenceEquals(m_backend, backend)) m_backend?.Dispose();
         m_backend = backend;
     }
 
-    internal IAudioVoice CreateVoice(AudioClip clip)
+    internal IAudioVoice CreateVoice(AudioClip clip) => new HeardVoice(CreateDeviceVoice(clip), this);
+
+    private IAudioVoice CreateDeviceVoice(AudioClip clip)
     {
         if (m_backend != null)
         {
