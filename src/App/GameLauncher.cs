@@ -41,6 +41,9 @@ public sealed class GameLauncher(PlayOptions options)
     /// <summary>What draws over every scene (the SDK stand-ins' video and banner); nothing until they exist.</summary>
     public Func<GameHost, UiDrawList?>? OverlayFor { get; set; }
 
+    /// <summary>Files the player dropped onto the window, told on the main thread.</summary>
+    public Action<GameHost, string[]>? OnFilesDropped { get; set; }
+
     /// <summary>Runs when the game stops, window or headless, before anything is unloaded.</summary>
     public Action<GameHost>? OnQuit { get; set; }
 
@@ -113,6 +116,9 @@ public sealed class GameLauncher(PlayOptions options)
                 Height = options.Height,
                 Frames = options.Frames,
                 ScreenshotPath = options.Screenshot is { } s ? Path.GetFullPath(s) : null,
+                Placement = Environment?.Settings,
+                KeepSize = options.SizeGiven,
+                FilesDropped = OnFilesDropped is { } dropped ? files => dropped(host, files) : null,
             });
         }
         catch (WindowUnavailableException e)

@@ -12,6 +12,12 @@ public sealed record DesktopOptions
     /// <summary>Open the sound device; without one the game runs silent on the clock.</summary>
     public bool Sound { get; init; } = true;
     public string? FontPath { get; init; } = Drawing.FontCache.DefaultFontPath;
+    /// <summary>Where the window's place, size and full-screen state are remembered; null remembers nothing.</summary>
+    public Engine.Storage.SettingsStore? Placement { get; init; }
+    /// <summary>The size was asked for (--size): it wins over the remembered one.</summary>
+    public bool KeepSize { get; init; }
+    /// <summary>Told on the main thread of the files dropped onto the window.</summary>
+    public Action<string[]>? FilesDropped { get; init; }
 }
 
 /// <summary>The window could not be opened (no display, no graphics driver).</summary>
