@@ -6,6 +6,7 @@ public static class CommandLine
     public const string Usage = """
         canvasbeat [play] [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--platform CODE]
                          [--ads fill|none|fail] [--autoplay [--songs N]] [--headless]
+        canvasbeat calibrate [--data-dir DIR] [--size WxH]   tap with a click track to set the audio offset
         canvasbeat analyze AUDIO [-o TRACKS.json] [--plot FILE.png]
         canvasbeat import AUDIO PICTURE [--name NAME] [--level N] [--ads] [--data-dir DIR]
         canvasbeat songs [--data-dir DIR]
@@ -26,6 +27,7 @@ public static class CommandLine
             return command switch
             {
                 "play" => PlayCommand.Run(rest),
+                "calibrate" => CalibrateCommand.Run(rest),
                 "analyze" => AnalyzeCommand.Run(rest),
                 "import" => ImportCommand.Run(rest),
                 "songs" => SongsCommand.Run(rest),
