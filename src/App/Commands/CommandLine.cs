@@ -8,7 +8,7 @@ public static class CommandLine
                          [--ads fill|none|fail] [--autoplay [--songs N]] [--headless]
         canvasbeat calibrate [--data-dir DIR] [--size WxH]   tap with a click track to set the audio offset
         canvasbeat analyze AUDIO [-o TRACKS.json] [--plot FILE.png]
-        canvasbeat import AUDIO PICTURE [--name NAME] [--level N] [--ads] [--data-dir DIR]
+        canvasbeat import AUDIO [PICTURE] [--name NAME] [--level N] [--ads] [--data-dir DIR]
         canvasbeat songs [--data-dir DIR]
         canvasbeat --help
         """;

@@ -7,7 +7,7 @@ using Canvasbeat.Engine.Storage;
 
 namespace Canvasbeat.App.Commands;
 
-/// <summary>`import AUDIO PICTURE [--name NAME] [--level N] [--ads] [--data-dir DIR]`.</summary>
+/// <summary>`import AUDIO [PICTURE] [--name NAME] [--level N] [--ads] [--data-dir DIR]`; without a picture one is painted from the song.</summary>
 public static class ImportCommand
 {
     /// <summary>An empty --data-dir would quietly mean the home folder's; it is refused instead.</summary>
@@ -41,13 +41,13 @@ public static class ImportCommand
                     break;
             }
         }
-        if (positional.Count != 2) throw new UsageException("import: name the audio file and the picture");
+        if (positional.Count is not (1 or 2)) throw new UsageException("import: name the audio file (and, if you like, a picture)");
         try
         {
-            var request = new ImportRequest(positional[0], positional[1], name, level, ads, DataFolder.Resolve(dataDir), AssetsFolder.Find());
+            var request = new ImportRequest(positional[0], positional.ElementAtOrDefault(1) ?? "", name, level, ads, DataFolder.Resolve(dataDir), AssetsFolder.Find());
             ImportedSong imported;
             using (var bar = new ConsoleProgressBar("analyzing"))
-                imported = SongImporter.Import(request, bar);
+                imported = Import.PaintedPictureImport.Import(request, bar);
             var song = imported.Song;
             Console.WriteLine($"imported \"{song.Title}\" as song {song.Id}, level {song.Level}{(ads ? ", unlocked by a video" : "")}: "
                 + $"{imported.Tracks.Onsets.Count} onsets in {song.Length:0.0} s, in {imported.Folder}");

@@ -9,6 +9,7 @@ public static class PlayCommand
     {
         var launcher = new GameLauncher(PlayOptions.Parse(args));
         GameShowcase.Apply(launcher);
+        Import.DropImporter.Attach(launcher);
         return launcher.Run();
     }
 }
