@@ -98,7 +98,7 @@ public sealed class DropImporter(Func<(string dataFolder, string assetsFolder)> 
         }
         m_importing = null;
         var lines = new List<string>();
-        if (done.Count > 0) lines.Add($"Imported {string.Join(", ", done)}: in the song list from the next visit.");
+        if (done.Count > 0) lines.Add($"Imported {string.Join(", ", done)}: it joins the song list at the next start.");
         lines.AddRange(failed.Select(f => "Could not import " + f));
         if (refused.Count > 0) lines.Add(NotMusic(refused));
         Say(string.Join("\n", lines), error: done.Count == 0);
@@ -142,11 +142,12 @@ public sealed class DropImporter(Func<(string dataFolder, string assetsFolder)> 
         }
         else if (message is { } m)
         {
-            var lines = m.text.Split('\n').Length + m.text.Split('\n').Sum(l => (int)(l.Length * font * 0.5f / (width - 2 * font)));
-            var height = font * (1.5f + 1.4f * lines);
+            var size = font * 0.8f;
+            var text = Wrap(m.text, (int)((width - 2 * font) / (size * 0.55f)));
+            var height = size * 1.3f * text.Split('\n').Length + font * 1.6f;
             var at = new Vector2((screen.X - width) / 2, screen.Y - height - font * 1.5f);
             list.Add(new UiRect(at, new Vector2(width, height), m.error ? new Color(0.45f, 0.1f, 0.12f, 0.94f) : new Color(0.1f, 0.3f, 0.18f, 0.94f)));
-            list.Add(new UiText(Wrap(m.text, (int)((width - 2 * font) / (font * 0.5f))), at + new Vector2(font, font * 0.4f), new Vector2(width - 2 * font, height - font * 0.8f), font * 0.8f, Color.white, TextAnchor.MiddleCenter));
+            list.Add(new UiText(text, at + new Vector2(font, font * 0.8f), new Vector2(width - 2 * font, height - font * 1.6f), size, Color.white, TextAnchor.MiddleCenter));
         }
         return list;
     }
