@@ -13,7 +13,7 @@ public class PlayOptionsTests
             "--ads", "none", "--autoplay", "--songs", "3"]);
         Assert.Equal(new PlayOptions
         {
-            DataDir = "d", Width = 720, Height = 1280, Frames = 60, Screenshot = "s.png", Platform = RuntimePlatform.LinuxPlayer, Ads = "none", Autoplay = true, Songs = 3,
+            DataDir = "d", Width = 720, Height = 1280, Frames = 60, Screenshot = "s.png", Platform = RuntimePlatform.LinuxPlayer, Ads = "none", Autoplay = true, Songs = 3, SizeGiven = true,
         }, o);
         Assert.Equal((540, 960, false), (PlayOptions.Parse([]).Width, PlayOptions.Parse([]).Height, PlayOptions.Parse([]).Headless));
     }
