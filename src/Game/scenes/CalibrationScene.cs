@@ -15,7 +15,7 @@ namespace Canvasbeat.Game.Scenes;
 public static class CalibrationScene
 {
     public const string Name = "Calibration";
-    public const double FirstClick = 0.6;
+    public const double FirstClick = 0;
     public const double Interval = 0.6; // 100 beats a minute: errors up to ±300 ms, the offset's range
 
     public static int Register(SceneRegistry registry, Action<int>? onOffsetSaved = null) =>
@@ -38,7 +38,11 @@ public static class CalibrationScene
         var banner = root.CreateChild("Banner").AddComponent<Image>();
         banner.color = new Color(0, 0, 0, 0.35f);
         banner.raycastTarget = false;
-        banner.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(1080, 300), default, new Vector2(0.5f, 1));
+        var bar = banner.rectTransform;
+        bar.anchorMin = new Vector2(0, 1);
+        bar.anchorMax = new Vector2(1, 1);
+        bar.pivot = new Vector2(0.5f, 1);
+        bar.sizeDelta = new Vector2(0, 300);
         Label(banner.gameObject, "Title", "Audio offset", 100, Color.white).rectTransform.Stretch(bottom: 110, top: 30);
         Label(banner.gameObject, "Subtitle", "Tap in time with the clicks", 46, new Color(0.85f, 0.88f, 1f)).rectTransform.Stretch(bottom: 30, top: 200);
 
@@ -67,7 +71,7 @@ public static class CalibrationScene
             .rectTransform.Place(new Vector2(0.5f, 0), new Vector2(1080, 80), new Vector2(0, 60));
 
         var click = root.AddComponent<AudioSource>();
-        click.clip = ClickTrack.Make(FirstClick, Interval);
+        click.clip = ClickTrack.Make(Interval);
         click.loop = true;
 
         var controller = root.AddComponent<CalibrationController>();

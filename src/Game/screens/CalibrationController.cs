@@ -105,6 +105,7 @@ public class CalibrationController : MonoBehaviour
     {
         var count = Taps.Errors.Count;
         var kept = Taps.Kept().Count;
+        saveButton?.gameObject.SetActive(m_savedMs == null);
         if (tapsLabel != null)
             tapsLabel.text = count == 0 ? "Tap Space or click with every click"
                 : $"{count} tap{(count == 1 ? "" : "s")}" + (kept < count ? $" ({count - kept} left out)" : "");

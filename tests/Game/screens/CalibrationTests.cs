@@ -40,6 +40,18 @@ public class CalibrationTests
         Assert.Equal(-0.25, taps.Errors.Single(), 9);
     }
 
+    [Fact]
+    public void TheClickTrackClicksExactlyOnEveryBeatAndLoopsOnTheBeat()
+    {
+        var clip = ClickTrack.Make(interval: 0.6, beats: 10);
+        var samples = clip.GetSamples();
+        Assert.Equal(6.0, clip.length, 4);
+        var onsets = Enumerable.Range(1, samples.Length - 1)
+            .Where(i => samples[i] != 0 && samples[Math.Max(0, i - 200)..i].All(v => v == 0)).ToList();
+        // A click's first sample is sin(0) = 0: its sound begins on the sample after.
+        Assert.Equal(Enumerable.Range(0, 10).Select(b => Math.Round(b * 0.6, 3)), onsets.Select(i => Math.Round(i / (double)ClickTrack.SampleRate, 3)));
+    }
+
     /// <summary>The screen on the stepped clock: taps on the space bar 48 ms after each click, then Enter.</summary>
     [Fact]
     public void TappingLateWithTheClickTrackSavesTheMedianAddedToTheOffsetInUse()
