@@ -30,7 +30,12 @@ public sealed class AudioSystem : IDisposable
         m_backend = backend;
     }
 
-    internal IAudioVoice CreateVoice(AudioClip clip) => new HeardVoice(CreateDeviceVoice(clip), this);
+    internal IAudioVoice CreateVoice(AudioClip clip) => new HeardVoice(CreateDeviceVoice(clip), this, () => m_host.TimeState.unscaledTime);
+
+    // Voices waiting out a pre-roll before their device starts (a negative latency).
+    private readonly List<HeardVoice> m_pending = new();
+    internal void AddPending(HeardVoice voice) { if (!m_pending.Contains(voice)) m_pending.Add(voice); }
+    internal void RemovePending(HeardVoice voice) => m_pending.Remove(voice);
 
     private IAudioVoice CreateDeviceVoice(AudioClip clip)
     {
@@ -42,7 +47,12 @@ public sealed class AudioSystem : IDisposable
         return new ClockVoice(clip, () => m_host.TimeState.unscaledTime);
     }
 
-    internal void Update() => m_backend?.Update();
+    internal void Update()
+    {
+        for (var i = m_pending.Count - 1; i >= 0; i--)
+            if (i < m_pending.Count) m_pending[i].StartIfDue();
+        m_backend?.Update();
+    }
 
     public void Dispose()
     {

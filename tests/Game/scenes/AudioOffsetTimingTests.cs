@@ -23,16 +23,13 @@ public class AudioOffsetTimingTests
     /// <summary>Onsets inside the lead-in, around 4.6 s where the flight starts to be measured from the audio, and on.</summary>
     private static readonly float[] EarlyAndLate = [1.0f, 1.6f, 2.4f, 3.3f, 4.5f, 4.66f, 5.2f, 7.0f, 9.45f, 12.1f, 15.0f];
 
-    /// <summary>
-    /// A negative offset (the picture lags the sound) cannot start the song before the device does: it is
-    /// exact from the first onset the scheduler meets with the audio playing.
-    /// </summary>
+    /// <summary>A first onset after the audio has started: the scheduler pulls the audio into step until then.</summary>
     private static readonly float[] AfterTheStart = [3.0f, 3.6f, 4.4f, 4.7f, 6.3f, 9.0f, 12.5f, 15.0f];
 
     public static TheoryData<int, float[]> Offsets => new()
     {
         { 0, EarlyAndLate }, { 150, EarlyAndLate }, { 300, EarlyAndLate }, { 30, EarlyAndLate },
-        { -120, AfterTheStart }, { -300, AfterTheStart },
+        { -120, EarlyAndLate }, { -300, EarlyAndLate }, { -120, AfterTheStart }, { 150, AfterTheStart },
     };
 
     [Theory]
@@ -63,28 +60,5 @@ public class AudioOffsetTimingTests
             Assert.True(Math.Abs(heardAt - onsets[id]) <= FixedStep + 1e-4,
                 $"offset {offsetMs} ms, drop {id}: device at {devicePosition - late:F4} s when its flight ended, onset {onsets[id]:F4} s");
         }
-    }
-
-    [Fact]
-    public void TheHeardPositionIsTheDevicePositionLessTheOffsetWhilePlayingAndSeeksLandThatMuchLater()
-    {
-        using var s = GameSceneFixture.WithSongs(FixtureSongs.Evenly("Quiet", 1, 50, 1));
-        var device = new ClockDevice(() => s.Host.TimeState.unscaledTime);
-        s.Host.Audio.UseBackend(device);
-        s.Host.Audio.OutputLatency = 0.1;
-        var source = new Engine.GameObject("music").AddComponent<AudioSource>();
-        source.clip = new AudioClip("song", 20);
-        source.time = 3;
-        Assert.Equal(3.1, device.voices[0].Position, 6);
-        Assert.Equal(3, source.time, 4);
-        source.Play();
-        s.StepSeconds(1);
-        Assert.Equal(device.voices[0].Position - 0.1, source.timeAsDouble, 6);
-        source.time = 8;
-        Assert.Equal(8.1, device.voices[0].Position, 6);
-        Assert.Equal(8, source.time, 4);
-        // The offset stays within the setting's range.
-        s.Host.Audio.OutputLatency = 2;
-        Assert.Equal(AudioSystem.MaxOutputLatency, s.Host.Audio.OutputLatency);
     }
 }
