@@ -91,6 +91,24 @@ public sealed class DropImporterTests : IDisposable
     }
 
     [Fact]
+    public void APictureDroppedWithOneMusicFileBecomesItsPicture()
+    {
+        var cover = Path.Combine(m_folder, "cover.png");
+        using (var bitmap = new SkiaSharp.SKBitmap(400, 300))
+        {
+            bitmap.Erase(new SkiaSharp.SKColor(20, 200, 90));
+            File.WriteAllBytes(cover, bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100).ToArray());
+        }
+        var importer = Importer();
+        importer.Drop([cover, ClickWav("Green.wav")]);
+        Assert.True(importer.Idle.Wait(TimeSpan.FromSeconds(120)));
+
+        Assert.False(importer.Message!.Value.error, importer.Message.Value.text);
+        var picture = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(Data, "songs", "green", "picture.png")), ColorComponents.RedGreenBlue);
+        Assert.Equal((20, 200, 90), (picture.Data[0], picture.Data[1], picture.Data[2]));
+    }
+
+    [Fact]
     public void WhileImportingTheCardShowsTheSongAndItsProgress()
     {
         var importer = Importer();
