@@ -44,6 +44,9 @@ public sealed class GameLauncher(PlayOptions options)
     /// <summary>What draws over every scene: the overlay layer (the SDK stand-ins' video and banner).</summary>
     public Func<GameHost, UiDrawList?>? OverlayFor { get; set; } = UiOverlays.BuildDrawList;
 
+    /// <summary>Files the player dropped onto the window, told on the main thread.</summary>
+    public Action<GameHost, string[]>? OnFilesDropped { get; set; }
+
     /// <summary>Runs when the game stops, window or headless, before anything is unloaded.</summary>
     public Action<GameHost>? OnQuit { get; set; }
 
@@ -73,6 +76,7 @@ public sealed class GameLauncher(PlayOptions options)
         using var host = new GameHost(options.Headless ? new SteppedClock() : new MonotonicClock(), log);
         host.Screen.width = options.Width;
         host.Screen.height = options.Height;
+        host.Audio.OutputLatency = Quorvel.Framework.AudioOffsetSetting.Seconds(Quorvel.Framework.AudioOffsetSetting.Read(Environment.Settings));
         log.Info($"Data folder: {dataFolder}; platform {(int)Platform} ({Platform})");
         host.Scenes.LoadSceneAsync(RegisterScenes(this, host));
         // Ctrl+C or a polite kill ends the game like the close button, so the settings are flushed.
@@ -126,6 +130,9 @@ public sealed class GameLauncher(PlayOptions options)
                 Frames = options.Frames,
                 ScreenshotPath = options.Screenshot is { } s ? Path.GetFullPath(s) : null,
                 FeedInput = BeforeFrame is { } before ? _ => before(host) : null,
+                Placement = Environment?.Settings,
+                KeepSize = options.SizeGiven,
+                FilesDropped = OnFilesDropped is { } dropped ? files => dropped(host, files) : null,
             });
         }
         catch (WindowUnavailableException e)

@@ -14,6 +14,12 @@ public sealed record DesktopOptions
     public string? FontPath { get; init; } = Drawing.FontCache.DefaultFontPath;
     /// <summary>Reports the input of each frame instead of the window's mouse and keys (a simulated finger).</summary>
     public Action<Canvasbeat.Engine.InputSystem.InputState>? FeedInput { get; init; }
+    /// <summary>Where the window's place, size and full-screen state are remembered; null remembers nothing.</summary>
+    public Engine.Storage.SettingsStore? Placement { get; init; }
+    /// <summary>The size was asked for (--size): it wins over the remembered one.</summary>
+    public bool KeepSize { get; init; }
+    /// <summary>Told on the main thread of the files dropped onto the window.</summary>
+    public Action<string[]>? FilesDropped { get; init; }
 }
 
 /// <summary>The window could not be opened (no display, no graphics driver).</summary>

@@ -17,6 +17,7 @@ public sealed class DesktopWindow : IDisposable
     private bool m_captureThisFrame;
     private string? m_captureError;
     private bool m_closed;
+    private Window.WindowPlacement? m_placement;
 
     private DesktopWindow(GameHost host, DesktopOptions options)
     {
@@ -49,7 +50,9 @@ public sealed class DesktopWindow : IDisposable
         host.Screen.width = Raylib.GetScreenWidth();
         host.Screen.height = Raylib.GetScreenHeight();
         if (options.Sound) host.Audio.UseBackend(RaylibAudioBackend.TryOpen(host.Log));
-        return new DesktopWindow(host, options);
+        var window = new DesktopWindow(host, options);
+        if (options.Placement is { } store) (window.m_placement = new Window.WindowPlacement(store)).Restore(options.KeepSize);
+        return window;
     }
 
     /// <summary>Runs frames until the player closes the window, then calls <paramref name="onQuit"/> (to flush settings).</summary>
@@ -62,6 +65,8 @@ public sealed class DesktopWindow : IDisposable
                 if (m_options.Frames is { } limit && FramesRun >= limit) break;
                 if (m_options.FeedInput is { } feed) feed(m_host.Input);
                 else InputFeeder.Feed(m_host.Input);
+                m_placement?.Update();
+                if (m_options.FilesDropped is { } dropped && Window.DroppedFiles.Take() is { Length: > 0 } files) dropped(files);
                 m_host.Screen.width = Raylib.GetScreenWidth();
                 m_host.Screen.height = Raylib.GetScreenHeight();
                 m_captureThisFrame = m_options.ScreenshotPath != null && m_options.Frames is { } n && FramesRun == n - 1;
@@ -71,6 +76,7 @@ public sealed class DesktopWindow : IDisposable
         }
         finally
         {
+            m_placement?.Remember();
             onQuit?.Invoke();
         }
         if (m_captureError != null) throw new ScreenshotException(m_captureError);

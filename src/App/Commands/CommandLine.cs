@@ -7,8 +7,9 @@ public static class CommandLine
         canvasbeat [play] [--song TITLE] [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--platform CODE]
                          [--ads fill|none|fail] [--autoplay [--songs N]] [--headless]
         canvasbeat simulate [SONG] [--autoplay] [--miss-at K[,K...]] [--idle] [--json] [--data-dir DIR]
+        canvasbeat calibrate [--data-dir DIR] [--size WxH]   tap with a click track to set the audio offset
         canvasbeat analyze AUDIO [-o TRACKS.json] [--plot FILE.png]
-        canvasbeat import AUDIO PICTURE [--name NAME] [--level N] [--ads] [--data-dir DIR]
+        canvasbeat import AUDIO [PICTURE] [--name NAME] [--level N] [--ads] [--data-dir DIR]
         canvasbeat songs [--data-dir DIR]
         canvasbeat --help
         """;
@@ -28,6 +29,7 @@ public static class CommandLine
             {
                 "play" => PlayCommand.Run(rest),
                 "simulate" => SimulateCommand.Run(rest),
+                "calibrate" => CalibrateCommand.Run(rest),
                 "analyze" => AnalyzeCommand.Run(rest),
                 "import" => ImportCommand.Run(rest),
                 "songs" => SongsCommand.Run(rest),

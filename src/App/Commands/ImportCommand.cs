@@ -7,7 +7,8 @@ using Canvasbeat.Engine.Storage;
 
 namespace Canvasbeat.App.Commands;
 
-/// <summary>`import AUDIO PICTURE [--name NAME] [--level N] [--ads] [--data-dir DIR]`, or `import AUDIO|FOLDER... [--level N] [--ads]`.</summary>
+/// <summary>`import AUDIO [PICTURE] [--name NAME] [--level N] [--ads] [--data-dir DIR]`, or `import AUDIO|FOLDER... [--level N] [--ads]`;
+/// without a picture one is painted from the song.</summary>
 public static class ImportCommand
 {
     /// <summary>An empty --data-dir would quietly mean the home folder's; it is refused instead.</summary>
@@ -49,10 +50,10 @@ public static class ImportCommand
         CommandFiles.Input("import", "picture", positional[1], CommandFiles.MaxPictureBytes);
         try
         {
-            var request = new ImportRequest(positional[0], positional[1], name, level, ads, DataFolder.Resolve(dataDir), AssetsFolder.Find());
+            var request = new ImportRequest(positional[0], positional.ElementAtOrDefault(1) ?? "", name, level, ads, DataFolder.Resolve(dataDir), AssetsFolder.Find());
             ImportedSong imported;
             using (var bar = new ConsoleProgressBar("analyzing"))
-                imported = SongImporter.Import(request, bar);
+                imported = Import.PaintedPictureImport.Import(request, bar);
             var song = imported.Song;
             Console.WriteLine($"imported \"{song.Title}\" as song {song.Id}, level {song.Level}{(ads ? ", unlocked by a video" : "")}: "
                 + $"{imported.Tracks.Onsets.Count} onsets in {song.Length:0.0} s, in {imported.Folder}");

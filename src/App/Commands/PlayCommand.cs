@@ -12,6 +12,7 @@ public static class PlayCommand
         AdMediationAgent.CommandLineMode = options.Ads;
         var launcher = new GameLauncher(options);
         ShellLaunch.Apply(launcher);
+        Import.DropImporter.Attach(launcher);
         return launcher.Run();
     }
 }

@@ -21,6 +21,8 @@ public sealed record PlayOptions
     public bool Autoplay { get; init; }
     public int? Songs { get; init; }
     public bool Headless { get; init; }
+    /// <summary>--size was given: the window takes it rather than the remembered size.</summary>
+    public bool SizeGiven { get; init; }
 
     public const int MaxSide = 8192;
 
@@ -64,7 +66,7 @@ public sealed record PlayOptions
             int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
             int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
             w is > 0 and <= MaxSide && h is > 0 and <= MaxSide)
-            return o with { Width = w, Height = h };
+            return o with { Width = w, Height = h, SizeGiven = true };
         throw new UsageException($"--size takes WIDTHxHEIGHT in pixels (e.g. 540x960), not '{value}'.", showUsage: false);
     }
 

@@ -14,13 +14,34 @@ public sealed class AudioSystem : IDisposable
 
     public bool HasDevice => m_backend != null;
 
+    /// <summary>The largest lag (or lead) of the heard sound behind the device's position, in seconds.</summary>
+    public const double MaxOutputLatency = 0.3;
+    private double m_outputLatency;
+
+    /// <summary>
+    /// How long after the device reports a position the player hears it (the player's audio offset);
+    /// every source's position reads as heard. Kept within ±<see cref="MaxOutputLatency"/>.
+    /// </summary>
+    public double OutputLatency
+    {
+        get => m_outputLatency;
+        set => m_outputLatency = double.IsFinite(value) ? Math.Clamp(value, -MaxOutputLatency, MaxOutputLatency) : 0;
+    }
+
     public void UseBackend(IAudioBackend? backend)
     {
         if (!ReferenceEquals(m_backend, backend)) m_backend?.Dispose();
         m_backend = backend;
     }
 
-    internal IAudioVoice CreateVoice(AudioClip clip)
+    internal IAudioVoice CreateVoice(AudioClip clip) => new HeardVoice(CreateDeviceVoice(clip), this, () => m_host.TimeState.unscaledTime);
+
+    // Voices waiting out a pre-roll before their device starts (a negative latency).
+    private readonly List<HeardVoice> m_pending = new();
+    internal void AddPending(HeardVoice voice) { if (!m_pending.Contains(voice)) m_pending.Add(voice); }
+    internal void RemovePending(HeardVoice voice) => m_pending.Remove(voice);
+
+    private IAudioVoice CreateDeviceVoice(AudioClip clip)
     {
         if (m_backend != null)
         {
@@ -36,6 +57,8 @@ public sealed class AudioSystem : IDisposable
 
     internal void Update()
     {
+        for (var i = m_pending.Count - 1; i >= 0; i--)
+            if (i < m_pending.Count) m_pending[i].StartIfDue();
         m_backend?.Update();
         var now = m_host.TimeState.unscaledTime;
         foreach (var s in m_sources) s.ReadFrame(now);

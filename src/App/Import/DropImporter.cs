@@ -1,0 +1,193 @@
+using System.Numerics;
+using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Analysis.Import;
+using Canvasbeat.Engine;
+using Canvasbeat.Engine.Rendering;
+using Canvasbeat.Engine.UI;
+
+namespace Canvasbeat.App.Import;
+
+/// <summary>
+/// Music files dropped onto the window are imported as `canvasbeat import` does, one drop after another on
+/// a worker thread, so the frames go on; a card over the game shows the progress, then what came of it.
+/// A picture dropped together with one music file becomes its picture; otherwise one is painted from the
+/// song. Files that are not music are named in one message and nothing is written for them.
+/// </summary>
+public sealed class DropImporter(Func<(string dataFolder, string assetsFolder)> folders)
+{
+    public const double MessageSeconds = 7;
+    static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg", ".webp", ".gif", ".bmp"];
+
+    private readonly object m_lock = new();
+    private Task m_worker = Task.CompletedTask;
+    private volatile string? m_importing;
+    private double m_progress;
+    private (string text, bool error, long shownAt)? m_message;
+
+    /// <summary>Completes when every drop so far has been dealt with.</summary>
+    public Task Idle { get { lock (m_lock) return m_worker; } }
+
+    /// <summary>The song being imported and how far (0..1), or null.</summary>
+    public (string name, double progress)? Importing => m_importing is { } name ? (name, Volatile.Read(ref m_progress)) : null;
+
+    /// <summary>The last outcome while it is shown: its text and whether it is a failure.</summary>
+    public (string text, bool error)? Message
+    {
+        get
+        {
+            lock (m_lock)
+            {
+                if (m_message is not { } m) return null;
+                return Environment.TickCount64 - m.shownAt < MessageSeconds * 1000 ? (m.text, m.error) : null;
+            }
+        }
+    }
+
+    /// <summary>Takes a drop on the main thread; the work is queued behind any earlier drop.</summary>
+    public void Drop(IReadOnlyList<string> paths)
+    {
+        var files = paths.ToArray();
+        if (files.Length == 0) return;
+        lock (m_lock) m_worker = m_worker.ContinueWith(_ => Import(files), TaskScheduler.Default);
+    }
+
+    private void Import(string[] paths)
+    {
+        var audio = new List<string>();
+        var pictures = new List<string>();
+        var refused = new List<string>();
+        foreach (var path in paths)
+        {
+            if (PictureExtensions.Contains(Path.GetExtension(path).ToLowerInvariant()) && File.Exists(path)) { pictures.Add(path); continue; }
+            try
+            {
+                AudioDecoder.Detect(path);
+                audio.Add(path);
+            }
+            catch (AudioFormatException) { refused.Add(Path.GetFileName(path.TrimEnd('/'))); }
+        }
+        if (audio.Count == 0)
+        {
+            Say(refused.Count > 0 ? NotMusic(refused) : "A picture alone is not a song: drop it together with a music file.", error: true);
+            return;
+        }
+        var picture = audio.Count == 1 ? pictures.FirstOrDefault() : null;
+        var done = new List<string>();
+        var failed = new List<string>();
+        for (var i = 0; i < audio.Count; i++)
+        {
+            var file = Path.GetFileName(audio[i]);
+            m_importing = audio.Count > 1 ? $"{file} ({i + 1} of {audio.Count})" : file;
+            Volatile.Write(ref m_progress, 0);
+            try
+            {
+                var (data, assets) = folders();
+                var imported = PaintedPictureImport.Import(new ImportRequest(audio[i], picture ?? "", null, null, false, data, assets),
+                    new Progress(this));
+                done.Add($"\"{imported.Song.Title}\" ({imported.Tracks.Onsets.Count} onsets)");
+            }
+            catch (Exception e) when (e is ImportException or AudioFormatException or IOException or UnauthorizedAccessException)
+            {
+                failed.Add($"{file}: {e.Message.Replace(audio[i], file)}");
+            }
+            catch (Exception e)
+            {
+                // Nothing may kill the worker: the next drop must still be taken.
+                failed.Add($"{file}: {e.GetType().Name}: {e.Message}");
+            }
+        }
+        m_importing = null;
+        var lines = new List<string>();
+        if (done.Count > 0) lines.Add($"Imported {string.Join(", ", done)}: it joins the song list at the next start.");
+        lines.AddRange(failed.Select(f => "Could not import " + f));
+        if (refused.Count > 0) lines.Add(NotMusic(refused));
+        Say(string.Join("\n", lines), error: done.Count == 0);
+    }
+
+    private static string NotMusic(List<string> names) =>
+        (names.Count == 1 ? $"{names[0]} is not a music file" : $"{string.Join(", ", names)} are not music files")
+        + ": drop a WAV, OGG, MP3, FLAC or QOA file.";
+
+    private void Say(string text, bool error)
+    {
+        lock (m_lock) m_message = (text, error, Environment.TickCount64);
+    }
+
+    private sealed class Progress(DropImporter owner) : IProgress<double>
+    {
+        public void Report(double value) => Volatile.Write(ref owner.m_progress, Math.Clamp(value, 0, 1));
+    }
+
+    /// <summary>The card over the game, in screen pixels: progress while importing, else the last message.</summary>
+    public UiDrawList? Overlay(Vector2 screen)
+    {
+        var importing = Importing;
+        var message = importing == null ? Message : null;
+        if (importing == null && message == null) return null;
+        var list = new UiDrawList();
+        var font = Math.Clamp(screen.Y / 36, 14, 40);
+        var width = Math.Min(screen.X - 2 * font, 34 * font);
+        if (importing is { } job)
+        {
+            var height = font * 5.2f;
+            var at = new Vector2((screen.X - width) / 2, (screen.Y - height) / 2);
+            list.Add(new UiRect(Vector2.Zero, screen, new Color(0, 0, 0, 0.45f)));
+            list.Add(new UiRect(at, new Vector2(width, height), new Color(0.1f, 0.11f, 0.18f, 0.96f)));
+            list.Add(new UiText($"Importing {job.name}", at + new Vector2(font, font * 0.6f), new Vector2(width - 2 * font, font * 1.5f), font, Color.white, TextAnchor.MiddleCenter));
+            var bar = new Vector2(width - 2 * font, font * 0.8f);
+            var barAt = at + new Vector2(font, font * 2.5f);
+            list.Add(new UiRect(barAt, bar, new Color(1, 1, 1, 0.15f)));
+            list.Add(new UiRect(barAt, new Vector2(bar.X * (float)job.progress, bar.Y), new Color(0.95f, 0.55f, 0.2f)));
+            list.Add(new UiText($"{job.progress * 100:0}%  analysing the beats", barAt + new Vector2(0, font * 1.1f), new Vector2(bar.X, font * 1.2f), font * 0.75f, new Color(0.85f, 0.88f, 1f), TextAnchor.MiddleCenter));
+        }
+        else if (message is { } m)
+        {
+            var size = font * 0.8f;
+            var text = Wrap(m.text, (int)((width - 2 * font) / (size * 0.55f)));
+            var height = size * 1.3f * text.Split('\n').Length + font * 1.6f;
+            var at = new Vector2((screen.X - width) / 2, screen.Y - height - font * 1.5f);
+            list.Add(new UiRect(at, new Vector2(width, height), m.error ? new Color(0.45f, 0.1f, 0.12f, 0.94f) : new Color(0.1f, 0.3f, 0.18f, 0.94f)));
+            list.Add(new UiText(text, at + new Vector2(font, font * 0.8f), new Vector2(width - 2 * font, height - font * 1.6f), size, Color.white, TextAnchor.MiddleCenter));
+        }
+        return list;
+    }
+
+    /// <summary>Breaks long lines at spaces so the card's text stays inside it.</summary>
+    internal static string Wrap(string text, int columns)
+    {
+        columns = Math.Max(columns, 12);
+        var output = new List<string>();
+        foreach (var line in text.Split('\n'))
+        {
+            var current = "";
+            foreach (var word in line.Split(' '))
+            {
+                if (current.Length > 0 && current.Length + 1 + word.Length > columns) { output.Add(current); current = word; }
+                else current = current.Length == 0 ? word : current + " " + word;
+            }
+            output.Add(current);
+        }
+        return string.Join("\n", output);
+    }
+
+    /// <summary>Takes the window's drops for a launcher and draws its card over whatever else draws last.</summary>
+    public static DropImporter Attach(GameLauncher launcher)
+    {
+        var importer = new DropImporter(() =>
+        {
+            var environment = launcher.Environment ?? throw new ImportException("the game has not started yet");
+            return (environment.DataFolder, environment.AssetsFolder);
+        });
+        launcher.OnFilesDropped = (_, files) => importer.Drop(files);
+        var under = launcher.OverlayFor;
+        launcher.OverlayFor = host =>
+        {
+            var below = under?.Invoke(host);
+            if (importer.Overlay(new Vector2(host.Screen.width, host.Screen.height)) is not { } card) return below;
+            if (below == null) return card;
+            below.Commands.AddRange(card.Commands);
+            return below;
+        };
+        return importer;
+    }
+}
