@@ -32,6 +32,7 @@ public sealed class SongsCommandTests : IDisposable
         Song("broken", "Broken", "13");
         File.WriteAllText(Path.Combine(m_data, "songs", "broken", "tracks.json"), "{\"onsets\": [{\"time\": -1, \"strength\": 1}]}");
         Song(".import-0a1b", "Leftover", "14");
+        Song("twin", "Twin", "10");
 
         var run = CanvasbeatProcess.Run(["songs", "--data-dir", m_data]);
 
@@ -40,7 +41,8 @@ public sealed class SongsCommandTests : IDisposable
         var names = run.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(l => l[31..]).ToList();
         Assert.Contains("\\e[2JEvil\\e]0;x\\x07", names);
         Assert.Contains(new string('L', 59) + "…", names);
-        Assert.Equal(2, run.ErrLines.Length);
+        Assert.Equal(3, run.ErrLines.Length);
+        Assert.Single(run.ErrLines, l => l.Contains(Path.Combine("songs", "twin")) && l.Contains("its id 10 belongs to the imported song"));
         Assert.Single(run.ErrLines, l => l.Contains(Path.Combine("songs", "broken") + ": track 'onsets' has a negative time (-1) at entry 0"));
         Assert.Single(run.ErrLines, l => l.Contains(Path.Combine("songs", "taken")) && l.Contains("its title belongs to the built-in song \"Tundrel\""));
         Assert.DoesNotContain("System.", run.StdErr);

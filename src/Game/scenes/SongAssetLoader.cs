@@ -29,13 +29,15 @@ public static class SongAssetLoader
     {
         var songs = new List<SongsData>();
         var titles = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        var ids = new HashSet<string>(StringComparer.Ordinal);
         foreach (var root in roots)
         {
             var folders = SongFolders.Read(root);
             foreach (var problem in folders.Problems) log.Error($"Song '{problem.Song}': {problem.Message}.");
             foreach (var folder in folders.Songs)
             {
-                // The catalogue reports a taken title; the scene keeps the song the catalogue kept, the first.
+                // The catalogue reports a taken id or title; the scene keeps the song the catalogue kept, the first.
+                if (folder.Song.Id is { } id && !ids.Add(id)) continue;
                 if (!titles.Add(folder.Song.Title)) continue;
                 // One unplayable song costs that song, never the scene.
                 try { songs.Add(Build(folder)); }
