@@ -80,7 +80,8 @@ public static class AudioDecoder
         using var reader = new WaveFileReader(path);
         var provider = reader.ToSampleProvider();
         var format = provider.WaveFormat;
-        return (ReadAll((b, o, c) => provider.Read(b.AsSpan(o, c)), reader.SampleCount * format.Channels), format.Channels, format.SampleRate);
+        // The reader takes whole sample frames only: 5.1 audio's 6 channels do not divide a power of two.
+        return (ReadAll((b, o, c) => provider.Read(b.AsSpan(o, c)), reader.SampleCount * format.Channels, format.Channels), format.Channels, format.SampleRate);
     }
 
     static (float[], int, int) ReadOgg(string path)
@@ -96,9 +97,9 @@ public static class AudioDecoder
         return (samples, channels, rate);
     }
 
-    static float[] ReadAll(Func<float[], int, int, int> read, long expected)
+    static float[] ReadAll(Func<float[], int, int, int> read, long expected, int frame = 1)
     {
-        var buffer = new float[65536];
+        var buffer = new float[65536 / frame * frame];
         var all = new List<float>(expected is > 0 and < int.MaxValue ? (int)expected : 1 << 20);
         int n;
         while ((n = read(buffer, 0, buffer.Length)) > 0) all.AddRange(buffer.AsSpan(0, n));

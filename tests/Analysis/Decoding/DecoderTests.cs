@@ -40,6 +40,10 @@ public class DecoderTests
     [InlineData(2, 16, false)]
     [InlineData(1, 24, false)]
     [InlineData(2, 32, true)]
+    [InlineData(3, 16, false)]
+    [InlineData(5, 24, false)]
+    [InlineData(6, 16, false)]
+    [InlineData(7, 32, true)]
     public void Wav_files_of_every_common_layout_decode_to_the_mono_mix(int channels, int bits, bool floating)
     {
         using var files = new TestFiles();
