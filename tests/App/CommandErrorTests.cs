@@ -60,4 +60,16 @@ public sealed class CommandErrorTests : IDisposable
         Assert.Equal("mine", File.ReadAllText(At("out.json.tmp")));
         Assert.Equal(["a.wav", "out.json", "out.json.tmp", "out.png"], Directory.GetFileSystemEntries(m_folder).Select(Path.GetFileName).Order());
     }
+
+    [Fact]
+    public void Analyze_clears_the_temporaries_of_a_killed_analyze()
+    {
+        var audio = Tone("a.wav");
+        // Left by an analyze killed before its rename: nobody holds its lock, and it is older than any write in flight.
+        File.WriteAllText(At("old.json.tmp-1-0123abcd"), "torn");
+        File.SetLastWriteTimeUtc(At("old.json.tmp-1-0123abcd"), DateTime.UtcNow.AddHours(-1));
+        var run = CanvasbeatProcess.Run(["analyze", audio, "-o", At("out.json")]);
+        Assert.True(run.ExitCode == 0, run.StdErr);
+        Assert.Equal(["a.wav", "out.json"], Directory.GetFileSystemEntries(m_folder).Select(Path.GetFileName).Order());
+    }
 }

@@ -2,7 +2,7 @@ using Canvasbeat.Analysis;
 using Canvasbeat.Analysis.Decoding;
 using Canvasbeat.Analysis.Plot;
 using Canvasbeat.Analysis.Tracks;
-using Canvasbeat.Engine.Storage;
+using Canvasbeat.Content.Files;
 
 namespace Canvasbeat.App.Commands;
 
@@ -39,7 +39,10 @@ public static class AnalyzeCommand
             var folder = Path.GetDirectoryName(Path.GetFullPath(target))!;
             if (!Directory.Exists(folder)) return CommandLine.Fail($"analyze: cannot write {target}: the folder {folder} does not exist");
         }
-        var staged = new List<(string temporary, string target)>();
+        // Temporaries of an analyze killed while writing, whose lock no running process holds, go now.
+        foreach (var target in new[] { output, plot }.OfType<string>())
+            AtomicFile.DeleteLeftoverTemps(Path.GetDirectoryName(Path.GetFullPath(target))!);
+        var staged = new List<StagedFile>();
         try
         {
             AnalysisResult result;
@@ -48,9 +51,9 @@ public static class AnalyzeCommand
                 result = SongAnalyzer.AnalyzeDetailed(stream, bar);
             var json = TracksJson.Serialize(result.Tracks);
             // Both files are written in full before either replaces what was there, so a failure changes neither.
-            if (output != null) staged.Add(Stage(output, path => File.WriteAllText(path, json)));
-            if (plot != null) staged.Add(Stage(plot, path => AnalysisPlot.Save(path, result, Path.GetFileName(audio))));
-            foreach (var (temporary, target) in staged) Place(temporary, target);
+            if (output != null) staged.Add(Stage(output, stream => stream.Write(System.Text.Encoding.UTF8.GetBytes(json))));
+            if (plot != null) staged.Add(Stage(plot, stream => WritePlot(stream, result, Path.GetFileName(audio))));
+            foreach (var file in staged) Place(file);
             if (output == null) Console.Out.Write(json);
             var t = result.Tracks;
             Console.Error.WriteLine($"{audio}: {result.Length:0.0} s, {t.Onsets.Count} onsets, {t.Beats.Count} beats, "
@@ -58,11 +61,11 @@ public static class AnalyzeCommand
             return 0;
         }
         catch (AudioFormatException e) { return CommandLine.Fail(e.Message); }
+        catch (FileRefusedException e) { return CommandLine.Fail($"analyze: {e.Message}"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return CommandLine.Fail($"analyze: {e.Message}"); }
         finally
         {
-            foreach (var (temporary, _) in staged)
-                try { File.Delete(temporary); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            foreach (var file in staged) file.Dispose();
         }
     }
 
@@ -72,31 +75,24 @@ public static class AnalyzeCommand
         return args[++i];
     }
 
-    /// <summary>Writes to a hidden file of its own beside the target; errors name the target, not the temporary.</summary>
-    static (string temporary, string target) Stage(string target, Action<string> write)
+    static StagedFile Stage(string target, Action<Stream> write)
     {
-        var full = Path.GetFullPath(target);
-        var temporary = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
-        try
-        {
-            write(temporary);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            try { File.Delete(temporary); } catch (Exception f) when (f is IOException or UnauthorizedAccessException) { }
-            throw new IOException($"cannot write {target}: {e.Message.Replace(temporary, target)}", e);
-        }
-        return (temporary, target);
+        try { return AtomicFile.Stage(target, write); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new IOException($"cannot write {target}: {e.Message}", e); }
     }
 
-    static void Place(string temporary, string target)
+    static void WritePlot(Stream stream, AnalysisResult result, string title)
+    {
+        using var bitmap = AnalysisPlot.Render(result, title);
+        using var png = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        png.SaveTo(stream);
+    }
+
+    static void Place(StagedFile file)
     {
         // Checked again at the last moment: the analysis takes a while, and the target may have changed meanwhile.
-        if (CommandFiles.OutputRefusal(target) is { } why) throw new IOException($"cannot write {target}: {why}");
-        try { File.Move(temporary, target, overwrite: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new IOException($"cannot write {target}: {e.Message.Replace(temporary, target)}", e);
-        }
+        if (CommandFiles.OutputRefusal(file.Target) is { } why) throw new IOException($"cannot write {file.Target}: {why}");
+        try { file.Commit(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new IOException($"cannot write {file.Target}: {e.Message}", e); }
     }
 }

@@ -1,5 +1,5 @@
 using Canvasbeat.Content;
-using Canvasbeat.Engine.Storage;
+using Canvasbeat.Content.Files;
 
 namespace Canvasbeat.App.Commands;
 
@@ -17,7 +17,8 @@ public static class CommandFiles
     public static string Input(string command, string what, string path, long limit)
     {
         if (path.Length == 0) throw new UsageException($"{command}: the {what} has an empty name", showUsage: false);
-        if (RegularFile.Refusal(path, limit) is { } why) throw new UsageException($"{command}: {path}: {why}", showUsage: false);
+        try { RegularFile.Check(path, limit, path); }
+        catch (FileRefusedException e) { throw new UsageException($"{command}: {path}: it {e.Reason}", showUsage: false); }
         return path;
     }
 

@@ -1,3 +1,5 @@
+using Canvasbeat.Content.Files;
+
 namespace Canvasbeat.Content.Catalogue;
 
 /// <summary>
@@ -22,7 +24,7 @@ public static class ImportLeftovers
     public static void End(string folder, FileStream held)
     {
         Delete(folder);
-        try { File.Delete(folder + LockSuffix); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        AtomicFile.TryDelete(folder + LockSuffix);
         held.Dispose();
     }
 
@@ -37,19 +39,11 @@ public static class ImportLeftovers
         foreach (var entry in entries)
         {
             if (entry.EndsWith(LockSuffix, StringComparison.Ordinal) || !Directory.Exists(entry)) continue;
-            FileStream? held = null;
-            try
+            using (var held = OwnerLock.TryTake(entry + LockSuffix, FileMode.OpenOrCreate))
             {
-                held = new FileStream(entry + LockSuffix, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                continue; // a running import holds it
-            }
-            using (held)
-            {
+                if (held == null) continue; // a running import holds it
                 Delete(entry);
-                try { File.Delete(entry + LockSuffix); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                AtomicFile.TryDelete(entry + LockSuffix);
             }
             removed++;
         }
@@ -58,12 +52,8 @@ public static class ImportLeftovers
         foreach (var entry in entries.Where(e => e.EndsWith(LockSuffix, StringComparison.Ordinal) && !Directory.Exists(e[..^LockSuffix.Length])
             && File.GetLastWriteTimeUtc(e) < DateTime.UtcNow.AddMinutes(-1)))
         {
-            try
-            {
-                using var held = new FileStream(entry, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
-                File.Delete(entry);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            using var held = OwnerLock.TryTake(entry, FileMode.Open);
+            if (held != null) AtomicFile.TryDelete(entry);
         }
         return removed;
     }

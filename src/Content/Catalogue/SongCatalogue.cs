@@ -15,11 +15,14 @@ public sealed record SongCatalogue(IReadOnlyList<CatalogueEntry> Entries, SongLi
     public static SongCatalogue Load(string assetsFolder, string? dataFolder) =>
         Build(SongListFile.Read(Path.Combine(assetsFolder, SongListFile.Name)), dataFolder);
 
-    public static SongCatalogue Build(SongListRead list, string? dataFolder)
+    public static SongCatalogue Build(SongListRead list, string? dataFolder) =>
+        Build(list, dataFolder == null ? SongFolders.None : SongFolders.Read(Path.Combine(dataFolder, SongsFolderName)));
+
+    /// <summary>The catalogue of song folders already read; the warnings start with the folders' own problems, in their order.</summary>
+    public static SongCatalogue Build(SongListRead list, SongFolders imported)
     {
         var entries = list.List.Songs.Select(s => new CatalogueEntry(s.Id, s.Name, s.Level, s.Type, s.DataSource, s.SongLink, s.FileName, false)).ToList();
         var warnings = new List<string>();
-        var imported = dataFolder == null ? SongFolders.None : SongFolders.Read(Path.Combine(dataFolder, SongsFolderName));
         foreach (var problem in imported.Problems)
             warnings.Add($"Skipping the imported song {problem.Folder}: {problem.Message}");
         foreach (var song in imported.Songs)

@@ -3,12 +3,14 @@ using Microsoft.Win32.SafeHandles;
 namespace Canvasbeat.Content.Files;
 
 /// <summary>
-/// Reads outside files safely: only regular files, opened without blocking (a FIFO never hangs the
-/// reader), their size checked against a limit before anything is read, and never more read than that.
+/// Reads outside files safely: only regular files (a FIFO, a device or a folder is refused before it is opened, and
+/// checked again on what was opened), opened without blocking, their size checked against a limit before anything
+/// is read, and never more read than that.
 /// </summary>
 public static class RegularFile
 {
     /// <summary>The whole file; <paramref name="what"/> names it in the messages ("song.json", "the picture 'a.png'").</summary>
+    /// <exception cref="FileRefusedException">It is missing, not a regular file, over the limit or not readable.</exception>
     public static byte[] ReadAll(string path, long limit, string what)
     {
         using var handle = Open(path, limit, what, out var size);
@@ -40,38 +42,42 @@ public static class RegularFile
 
     private static SafeFileHandle Open(string path, long limit, string what, out long size)
     {
-        if (string.IsNullOrEmpty(path) || path.Contains('\0')) throw new ContentException($"{what} has no usable name");
+        FileRefusedException Refused(string reason, bool missing = false) => new(path, what, reason, missing);
+        if (string.IsNullOrEmpty(path) || path.Contains('\0')) throw Refused("has no usable name");
         SafeFileHandle handle;
         if (OperatingSystem.IsLinux())
         {
-            var fd = Libc.OpenWithoutBlocking(path, out var error);
-            if (fd < 0)
-                throw new ContentException(error == Libc.ENOENT ? $"{what} is missing" : $"{what} cannot be read: {Libc.Describe(error)}");
-            if (!Libc.Stat(fd, out var mode, out size))
-            {
-                Libc.Close(fd);
-                throw new ContentException($"{what} cannot be read");
-            }
-            if ((mode & Libc.S_IFMT) != Libc.S_IFREG)
-            {
-                Libc.Close(fd);
-                throw new ContentException($"{what} is {Libc.Kind(mode)}, not a regular file");
-            }
+            // Looked at before opening, so a device is never opened at all (opening some has effects) ...
+            var before = Libc.Status(path, followLinks: true, out var error);
+            if (before == null) throw error == Libc.ENOENT ? Refused("is missing", missing: true) : Refused($"cannot be read: {Libc.Describe(error)}");
+            if (before.Kind != FileKind.Regular) throw Refused(NotRegular(before.Kind));
+            var fd = Libc.OpenWithoutBlocking(path, out error);
+            if (fd < 0) throw error == Libc.ENOENT ? Refused("is missing", missing: true) : Refused($"cannot be read: {Libc.Describe(error)}");
             handle = new SafeFileHandle(fd, ownsHandle: true);
+            // ... and checked again on what was opened, in case the name was swapped in between.
+            var after = Libc.Status(fd);
+            if (after is not { Kind: FileKind.Regular })
+            {
+                handle.Dispose();
+                throw Refused(after == null ? "cannot be read" : NotRegular(after.Kind));
+            }
+            size = after.Size;
         }
         else
         {
-            if (Directory.Exists(path)) throw new ContentException($"{what} is a folder, not a regular file");
-            if (!File.Exists(path)) throw new ContentException($"{what} is missing");
+            if (Directory.Exists(path)) throw Refused(NotRegular(FileKind.Folder));
+            if (!File.Exists(path)) throw Refused("is missing", missing: true);
             try { handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new ContentException($"{what} cannot be read: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw Refused($"cannot be read: {e.Message}"); }
             size = RandomAccess.GetLength(handle);
         }
         if (size > limit)
         {
             handle.Dispose();
-            throw new ContentException($"{what} is {size} bytes; at most {ContentLimits.Describe(limit)} are read");
+            throw Refused($"is {size} bytes; at most {ContentLimits.Describe(limit)} are read");
         }
         return handle;
     }
+
+    private static string NotRegular(FileKind kind) => $"is {kind.Describe()}, not a regular file";
 }

@@ -1,4 +1,4 @@
-using Canvasbeat.Engine.Storage;
+using Canvasbeat.Content.Files;
 
 namespace Canvasbeat.Engine.Net;
 

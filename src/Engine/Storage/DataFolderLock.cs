@@ -1,3 +1,5 @@
+using Canvasbeat.Content.Files;
+
 namespace Canvasbeat.Engine.Storage;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Canvasbeat.Content.Files;
 using Canvasbeat.Engine.Logging;
 
 namespace Canvasbeat.Engine.Storage;
@@ -96,20 +97,19 @@ public sealed class SettingsStore
 
     private Dictionary<string, object> Load(Log? log)
     {
-        AtomicFile.DeleteLeftoverTemps(FilePath);
+        AtomicFile.DeleteLeftoverTemps(Path.GetDirectoryName(FilePath)!, Path.GetFileName(FilePath));
+        // Nothing there at all (not even a link leading nowhere) is a first start.
+        if (FileStatus.Of(FilePath, followLinks: false) == null && !File.Exists(FilePath)) return new(StringComparer.Ordinal);
         byte[] content;
         try
         {
-            if (FileStatus.Of(FilePath, followLinks: false) == null && !File.Exists(FilePath)) return new(StringComparer.Ordinal);
-            content = RegularFile.ReadAllBytes(FilePath, MaxFileBytes);
+            content = RegularFile.ReadAll(FilePath, MaxFileBytes, FilePath);
         }
-        catch (FileNotFoundException) when (FileStatus.Of(FilePath, followLinks: false) == null)
+        catch (Exception e) when (e is FileRefusedException or IOException or UnauthorizedAccessException)
         {
-            return new(StringComparer.Ordinal);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SavingDisabled = e is FileNotFoundException ? "it is a link to a file that is not there" : e.Message.Replace(FilePath + ": ", "");
+            SavingDisabled = e is FileRefusedException refused
+                ? refused.Missing ? "it is a link to a file that is not there" : "it " + refused.Reason
+                : e.Message;
             log?.Error($"Cannot read the settings file {FilePath} ({SavingDisabled}); it is left as it is and nothing is "
                 + "saved this run. Make it a readable file (or move it away) and start the game again.");
             return new(StringComparer.Ordinal);

@@ -1,4 +1,5 @@
 using Canvasbeat.Content;
+using Canvasbeat.Content.Catalogue;
 using Canvasbeat.Content.Songs;
 using Canvasbeat.Content.Tracks;
 using Canvasbeat.Engine.Audio;
@@ -24,18 +25,35 @@ public static class SongAssetLoader
         catch (ContentException e) { throw new SongAssetException($"Song '{e.Song ?? Printable.Escape(slug)}': {e.Message}.", e); }
     }
 
-    /// <summary>Every song folder under the given roots, in order; a song that cannot be played is left out with an error line.</summary>
+    /// <summary>
+    /// Every song folder under the given roots, in order; a song that cannot be played is left out with an error line.
+    /// The first root holds the built-in songs; a later one is a data folder's songs/, of which only the songs the
+    /// catalogue keeps are played (an id, none taken), so the game and `songs` agree exactly.
+    /// </summary>
     public static List<SongsData> LoadAll(IEnumerable<string> roots, Log log)
     {
         var songs = new List<SongsData>();
         var titles = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        string? builtIn = null;
+        SongListRead? list = null;
         foreach (var root in roots)
         {
             var folders = SongFolders.Read(root);
             foreach (var problem in folders.Problems) log.Error($"Song '{problem.Song}': {problem.Message}.");
-            foreach (var folder in folders.Songs)
+            IEnumerable<SongFolder> kept = folders.Songs;
+            if (builtIn == null) builtIn = root;
+            else
             {
-                // The catalogue reports a taken title; the scene keeps the song the catalogue kept, the first.
+                list ??= SongListFile.Read(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(builtIn))!, SongListFile.Name));
+                var catalogue = SongCatalogue.Build(list, folders);
+                // The folders' own problems lead the warnings and are logged above.
+                foreach (var warning in catalogue.Warnings.Skip(folders.Problems.Count)) log.Warning(Printable.Escape(warning));
+                var admitted = catalogue.Entries.Where(e => e.Imported).Select(e => e.Folder).ToHashSet(StringComparer.Ordinal);
+                kept = folders.Songs.Where(f => admitted.Contains(f.Folder));
+            }
+            foreach (var folder in kept)
+            {
+                // Two built-in folders of one title: the first is kept.
                 if (!titles.Add(folder.Song.Title)) continue;
                 // One unplayable song costs that song, never the scene.
                 try { songs.Add(Build(folder)); }

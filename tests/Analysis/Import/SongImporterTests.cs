@@ -82,7 +82,7 @@ public sealed class SongImporterTests : IDisposable
         { "level-huge", "--level must be 1 to 1000000" },
         { "audio-fifo", "is a FIFO, not a regular file" },
         { "picture-fifo", "is a FIFO, not a regular file" },
-        { "picture-device", "/dev/zero is a character device, not a regular file" },
+        { "picture-device", "/dev/zero is a device, not a regular file" },
     };
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]

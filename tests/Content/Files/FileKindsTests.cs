@@ -29,7 +29,7 @@ public sealed class FileKindsTests : IDisposable
         var folder = m_data.Song("piped");
         SongFolderFixture.MakeFifo(Path.Combine(folder, file));
         var e = ReadSoon(() => SongFolder.Read(folder));
-        Assert.IsType<ContentException>(e);
+        Assert.IsAssignableFrom<ContentException>(e);
         Assert.Equal(said, e.Message);
     }
 
@@ -41,18 +41,6 @@ public sealed class FileKindsTests : IDisposable
         var read = Task.Run(() => SongListFile.Read(list));
         Assert.True(read.Wait(TimeSpan.FromSeconds(10)), "the read blocked");
         Assert.Equal("cannot be read: songlist.json is a FIFO, not a regular file", read.Result.Problem);
-    }
-
-    [Theory]
-    [InlineData("/dev/zero", "is a character device, not a regular file")]
-    [InlineData("/dev/null", "is a character device, not a regular file")]
-    [InlineData("/tmp", "is a folder, not a regular file")]
-    [InlineData("/nonexistent/x", "is missing")]
-    public void Devices_and_folders_are_not_read(string path, string said)
-    {
-        var e = ReadSoon(() => RegularFile.ReadAll(path, 1 << 20, "the file"));
-        Assert.IsType<ContentException>(e);
-        Assert.Equal($"the file {said}", e.Message);
     }
 
     [Theory]

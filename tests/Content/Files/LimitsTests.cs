@@ -27,7 +27,7 @@ public sealed class LimitsTests : IDisposable
         var folder = m_data.Song("big");
         Sparse(Path.Combine(folder, file), length);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var e = Assert.Throws<ContentException>(() => SongFolder.Read(folder));
+        var e = Assert.ThrowsAny<ContentException>(() => SongFolder.Read(folder));
         Assert.Equal(said, e.Message);
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 8 << 20, "the file was read");
     }

@@ -14,7 +14,8 @@ public class GameSceneTests
         using var assets = new FixtureSongFolder();
         using var data = new FixtureSongFolder();
         assets.Write("songs/demo", "Demo");
-        data.Write("songs/imported", "Imported");
+        // An imported song carries an id, as every import writes it; the catalogue lists no folder without one.
+        data.Write("songs/imported", "Imported", songJson: """{"title": "Imported", "audio": "audio.wav", "picture": "picture.png", "length": 30.5, "id": "7"}""");
         using var s = new GameSceneFixture(GameSceneOptions.ForFolders(assets.Root, data.Root));
         Assert.Equal(["Demo", "Imported"], s.Music.songDatas.Select(d => d.title));
         // The picture shown is the one sampled for drop colours.
