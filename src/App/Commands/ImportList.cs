@@ -79,12 +79,12 @@ public static class ImportList
         try
         {
             // Only a regular file is looked into: opening a FIFO would wait for a writer.
-            if (!File.Exists(path) || Canvasbeat.Engine.Storage.RegularFile.Refusal(path, CommandFiles.MaxAudioBytes) != null) return null;
-            using var file = File.OpenRead(path);
+            if (!File.Exists(path)) return null;
+            using var file = Canvasbeat.Content.Files.RegularFile.OpenRead(path, CommandFiles.MaxAudioBytes, path);
             var head = new byte[64];
             var n = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
             return AudioKinds.Sniff(head.AsSpan(0, n));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Canvasbeat.Content.ContentException) { return null; }
     }
 }
