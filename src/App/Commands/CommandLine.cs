@@ -10,6 +10,7 @@ public static class CommandLine
         canvasbeat calibrate [--data-dir DIR] [--size WxH]   tap with a click track to set the audio offset
         canvasbeat analyze AUDIO [-o TRACKS.json] [--plot FILE.png]
         canvasbeat import AUDIO [PICTURE] [--name NAME] [--level N] [--ads] [--data-dir DIR]
+        canvasbeat import AUDIO|FOLDER... [--level N] [--ads] [--data-dir DIR]   a picture is painted for each
         canvasbeat songs [--data-dir DIR]
         canvasbeat --help
         """;
