@@ -22,14 +22,19 @@ public static class ShellLaunch
             var assets = AssetsFolder.Find();
             var folders = GameSceneOptions.ForFolders(assets, DataFolder.Resolve(options.DataDir));
             // Built anew for every run, so a difficulty changed on the settings screen holds for the next song.
-            GameSceneOptions GameOptions() => new()
+            GameSceneOptions GameOptions()
             {
-                SongRoots = folders.SongRoots,
-                SplashFolder = folders.SplashFolder,
-                Seed = options.Headless ? 1 : null,
-                DebugKeys = options.Debug,
-                StrengthThreshold = DifficultySetting.Threshold(DifficultySetting.Read(AppEnvironment.Current.Settings)),
-            };
+                var difficulty = DifficultySetting.Read(AppEnvironment.Current.Settings);
+                host.Log.Info($"Difficulty {difficulty}: strength threshold {DifficultySetting.Threshold(difficulty).ToString(System.Globalization.CultureInfo.InvariantCulture)}{(options.Debug ? "; debug keys on" : "")}");
+                return new()
+                {
+                    SongRoots = folders.SongRoots,
+                    SplashFolder = folders.SplashFolder,
+                    Seed = options.Headless ? 1 : null,
+                    DebugKeys = options.Debug,
+                    StrengthThreshold = DifficultySetting.Threshold(difficulty),
+                };
+            }
             var first = BootScene.Register(host.Scenes.Registry, scene => GameScene.Build(scene, GameOptions()));
             host.Scenes.sceneLoaded += (scene, _) =>
             {

@@ -31,7 +31,7 @@ public static class PauseOverlay
         Ui.Label(card, "Heading", "Paused", 90, Palette.Text).gameObject.Centred(60, 700, 120);
         Ui.Label(card, "Keys", "Esc resumes", 36, Palette.Muted).gameObject.Centred(190, 700, 60);
         Ui.Button(card, "ResumeButton", "▶ Resume", Palette.Teal, 560, 150, pause.Resume, 56).gameObject.Centred(290, 560, 150);
-        Ui.Button(card, "HomeButton", "Home", Palette.CardSelected, 560, 150, pause.Home, 52).gameObject.Centred(480, 560, 150);
+        Ui.Button(card, "PauseHomeButton", "Home", Palette.CardSelected, 560, 150, pause.Home, 52).gameObject.Centred(480, 560, 150);
 
         pause.overlay = overlay;
         pause.pauseButton = button.gameObject;
