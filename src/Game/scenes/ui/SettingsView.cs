@@ -33,7 +33,7 @@ public static class SettingsView
         panel.soundLabel = Switch(card, "Sound", 320, panel.ToggleSound);
 
         RowLabel(card, "VolumeName", "Music volume", 470);
-        Ui.Button(card, "VolumeDown", "−", Palette.CardSelected, 110, 110, panel.VolumeDown, 60).gameObject.At(50, 560, 110, 110);
+        Ui.Button(card, "VolumeDown", "-", Palette.CardSelected, 110, 110, panel.VolumeDown, 60).gameObject.At(50, 560, 110, 110);
         var track = Ui.Panel(card, "VolumeTrack", new Color(1, 1, 1, 0.12f), 460, 40, 0.5f).gameObject;
         track.At(190, 595, 460, 40);
         var fill = Ui.Child(track, "VolumeFill").AddComponent<Image>();
@@ -55,7 +55,7 @@ public static class SettingsView
             button.gameObject.At(50 + i * 275, 800, 250, 120);
             panel.difficultyFaces[i] = button.GetComponent<Image>()!;
         }
-        Ui.Label(card, "DifficultyInfo", "Harder sends more drops. Stars are kept per song, whatever the difficulty.", 32, Palette.Muted)
+        Ui.Label(card, "DifficultyInfo", "Harder sends more drops.\nA song keeps one stars record at any difficulty.", 32, Palette.Muted)
             .gameObject.Centred(930, Inner, 90);
 
         Ui.Button(card, "CalibrateButton", "Audio offset: calibrate", Palette.CardSelected, 700, 130, settings.Calibrate, 48)
