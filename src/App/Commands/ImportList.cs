@@ -10,7 +10,7 @@ namespace Canvasbeat.App.Commands;
 
 /// <summary>
 /// `import AUDIO|FOLDER...`: every audio file named, and every audio file in a folder named, becomes a song,
-/// several at a time. Without a picture of its own each gets one painted from its chroma and loudness.
+/// several at a time. Without a picture of its own each gets one painted from its analysis.
 /// One song that fails costs only itself; the exit code says whether any did.
 /// </summary>
 public static class ImportList
