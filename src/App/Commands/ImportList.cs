@@ -1,8 +1,6 @@
 using Canvasbeat.Analysis;
 using Canvasbeat.Analysis.Decoding;
 using Canvasbeat.Analysis.Import;
-using Canvasbeat.Content;
-using Canvasbeat.Content.Files;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Storage;
 
@@ -76,12 +74,13 @@ public static class ImportList
     {
         try
         {
-            // Only a regular file is looked into (opening a FIFO would wait for a writer); anything else is refused.
-            using var file = RegularFile.OpenRead(path, CommandFiles.MaxAudioBytes, path);
+            // Only a regular file is looked into: opening a FIFO would wait for a writer.
+            if (!File.Exists(path)) return null;
+            using var file = Canvasbeat.Content.Files.RegularFile.OpenRead(path, CommandFiles.MaxAudioBytes, path);
             var head = new byte[64];
             var n = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
             return AudioKinds.Sniff(head.AsSpan(0, n));
         }
-        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Canvasbeat.Content.ContentException) { return null; }
     }
 }
