@@ -34,7 +34,7 @@ public sealed class PauseAndSettingsScreenshotTests : IDisposable
         try { window = DesktopWindow.Open(app.Host, new DesktopOptions { Sound = false, TargetFps = 0 }); }
         catch (WindowUnavailableException e)
         {
-            // raylib opens one window per process: after another window test here, run this one alone.
+            // A busy virtual screen (another test's window opening at the same moment) can refuse it.
             Skip.If(true, e.Message);
             return;
         }
