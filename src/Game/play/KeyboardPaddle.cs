@@ -18,9 +18,11 @@ public class KeyboardPaddle : MonoBehaviour
 
     protected override void Update()
     {
-        if (pause?.IsPaused == true)
+        // Keys reach the run only while it is in front: the mouse's touches stop at the screen over it, and so
+        // must Space, or it would release the hint under the revive screen.
+        if (pause != null && (pause.IsPaused || !pause.RunInFront))
         {
-            // A Space let go under the pause overlay must not bring the hint back on its own later.
+            // A Space let go meanwhile must not bring the hint back on its own later.
             if (Input.GetKeyUp(KeyCode.Space)) m_spaceHeld = false;
             return;
         }

@@ -17,9 +17,11 @@ public class PauseController : MonoBehaviour
 
     public bool IsPaused { get; private set; }
 
-    /// <summary>Only a run under way pauses: after a death or the finish the revive, ad or result screen is over it.</summary>
-    public bool CanPause => !IsPaused && !GameStateManager.die && !GameStateManager.finish
-        && gameStateManager?.loadingCanvas?.activeSelf != true;
+    /// <summary>The run is the screen in front: after a death or the finish the revive, ad or result screen is over it.</summary>
+    public bool RunInFront => !GameStateManager.die && !GameStateManager.finish && gameStateManager?.loadingCanvas?.activeSelf != true;
+
+    /// <summary>Only a run under way pauses.</summary>
+    public bool CanPause => !IsPaused && RunInFront;
 
     protected override void Start() => overlay?.SetActive(false);
 

@@ -117,6 +117,29 @@ public sealed class PlayerControlsTests : IDisposable
     }
 
     [Fact]
+    public void AfterADeathSpaceDoesNotReleaseTheHintUnderTheReviveScreen_AfterTheRevivalItDoes()
+    {
+        using var s = GameSceneFixture.ForRuns(FixtureSongs.Evenly("Song", 10, 1f, 0.8f));
+        s.Play("Song");
+        s.StepSeconds(0.5);
+        s.GameState.GameDie();
+        var hint = s.Find<TutManager>();
+        s.StepSeconds(1); // past the death pulse: the revive screen would be up now
+        Assert.True(hint.IsShowing);
+        Hold(s, KeyCode.Space, 0.2);
+        Assert.True(hint.IsShowing);
+        Assert.Equal(0, Time.timeScale);
+        s.Find<PauseController>().Pause();
+        Assert.False(s.Find<PauseController>().IsPaused);
+
+        s.GameState.GameResume();
+        s.Host.Input.PressKey(KeyCode.Space);
+        s.Step();
+        Assert.False(hint.IsShowing);
+        Assert.Equal(1, Time.timeScale);
+    }
+
+    [Fact]
     public void WithDebugKeysALettersPaintTheCanvasAndNoLongerMoveThePaddle_LStrikes()
     {
         using var s = new GameSceneFixture(new GameSceneOptions { Songs = [Song()], Seed = 1, DebugKeys = true });
