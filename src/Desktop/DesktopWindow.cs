@@ -7,7 +7,7 @@ namespace Canvasbeat.Desktop;
 
 /// <summary>
 /// The game in a resizable window: each frame reports the mouse and keys to the host, runs the host's
-/// frame and draws when it ends. The close button, Esc or the game asking to quit end the loop.
+/// frame and draws when it ends. The close button or the game asking to quit end the loop.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -46,6 +46,8 @@ public sealed class DesktopWindow : IDisposable
             throw new WindowUnavailableException($"Cannot open the window on display '{Environment.GetEnvironmentVariable("DISPLAY")}': it has no OpenGL context. Use --headless to run without one.");
         }
         Raylib.SetTargetFPS(options.TargetFps);
+        // Esc belongs to the game (pause, back, quit on the home screen), not to the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(200, 200);
         host.Screen.width = Raylib.GetScreenWidth();
         host.Screen.height = Raylib.GetScreenHeight();

@@ -1,4 +1,5 @@
 using System.Text;
+using Canvasbeat.Analysis.Artwork;
 using Canvasbeat.Analysis.Decoding;
 using Canvasbeat.Analysis.Tracks;
 using Canvasbeat.Content;
@@ -11,12 +12,13 @@ using DataFolderException = Canvasbeat.Engine.Storage.DataFolderException;
 
 namespace Canvasbeat.Analysis.Import;
 
+/// <summary>An empty <see cref="PicturePath"/> means the song has no picture of its own: one is painted from its analysis.</summary>
 public sealed record ImportRequest(string AudioPath, string PicturePath, string? Name, int? Level, bool Ads, string DataFolder, string AssetsFolder);
 
 public sealed record ImportedSong(string Folder, SongFile Song, SongTracks Tracks);
 
 /// <summary>
-/// Turns a player's audio file and picture into a song folder under the data folder's songs/.
+/// Turns a player's audio file and picture (or one painted from the music) into a song folder under the data folder's songs/.
 /// Everything is checked and written under a hidden work folder first, then renamed into place, so a
 /// failed import leaves nothing behind; a killed one leaves a work folder that the next import clears.
 /// </summary>
@@ -42,7 +44,7 @@ public static class SongImporter
             throw new ImportException(e.Message);
         }
 
-        var picture = PictureFitter.Fit(request.PicturePath);
+        var picture = string.IsNullOrEmpty(request.PicturePath) ? null : PictureFitter.Fit(request.PicturePath);
         // Only a regular file is decoded: a FIFO would block the decoder and a device would never end.
         if (!Directory.Exists(request.AudioPath))
         {
@@ -56,6 +58,7 @@ public static class SongImporter
         if (analysis.Length < 1)
             throw new ImportException($"{request.AudioPath}: the audio is {analysis.Length:0.###} s long; a song must last at least 1 s");
         var tracks = analysis.Tracks;
+        picture ??= SongPicturePainter.PaintPng(tracks, analysis.Length);
 
         ImportLeftovers.Clean(songs);
         var audioFile = "audio" + AudioKinds.Extension(kind);

@@ -5,11 +5,14 @@ public static class CommandLine
 {
     public const string Usage = """
         canvasbeat [play] [--song TITLE] [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--platform CODE]
-                         [--ads fill|none|fail] [--autoplay [--songs N]] [--headless]
+                         [--ads fill|none|fail] [--autoplay [--songs N]] [--headless] [--debug]
+                         keys: Esc pause/back, Space hold to play, Left/Right (A/D) swing, F11 full screen;
+                         --debug makes A, D, R (paint, clear) and L (strike) the canvas's test keys
         canvasbeat simulate [SONG] [--autoplay] [--miss-at K[,K...]] [--idle] [--json] [--data-dir DIR]
         canvasbeat calibrate [--data-dir DIR] [--size WxH]   tap with a click track to set the audio offset
         canvasbeat analyze AUDIO [-o TRACKS.json] [--plot FILE.png]
         canvasbeat import AUDIO [PICTURE] [--name NAME] [--level N] [--ads] [--data-dir DIR]
+        canvasbeat import AUDIO|FOLDER... [--level N] [--ads] [--data-dir DIR]   a picture is painted for each
         canvasbeat songs [--data-dir DIR]
         canvasbeat --help
         """;

@@ -50,13 +50,11 @@ public static class ImportCommand
         CommandFiles.Input("import", "picture", positional[1], CommandFiles.MaxPictureBytes);
         try
         {
-            var request = new ImportRequest(positional[0], positional.ElementAtOrDefault(1) ?? "", name, level, ads, DataFolder.Resolve(dataDir), AssetsFolder.Find());
+            var request = new ImportRequest(positional[0], positional[1], name, level, ads, DataFolder.Resolve(dataDir), AssetsFolder.Find());
             ImportedSong imported;
             using (var bar = new ConsoleProgressBar("analyzing"))
-                imported = Import.PaintedPictureImport.Import(request, bar);
-            var song = imported.Song;
-            Console.WriteLine($"imported \"{song.Title}\" as song {song.Id}, level {song.Level}{(ads ? ", unlocked by a video" : "")}: "
-                + $"{imported.Tracks.Onsets.Count} onsets in {song.Length:0.0} s, in {imported.Folder}");
+                imported = SongImporter.Import(request, bar);
+            ImportList.Report(imported, ads);
             return 0;
         }
         catch (Exception e) when (e is ImportException or AudioFormatException) { return CommandLine.Fail($"import: {e.Message}"); }

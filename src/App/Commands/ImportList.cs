@@ -1,7 +1,6 @@
 using Canvasbeat.Analysis;
 using Canvasbeat.Analysis.Decoding;
 using Canvasbeat.Analysis.Import;
-using Canvasbeat.Analysis.Plot;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Storage;
 
@@ -9,7 +8,7 @@ namespace Canvasbeat.App.Commands;
 
 /// <summary>
 /// `import AUDIO|FOLDER...`: every audio file named, and every audio file in a folder named, becomes a song,
-/// several at a time. Without a picture of its own each gets one painted from its chroma and loudness.
+/// several at a time. Without a picture of its own each gets one painted from its analysis.
 /// One song that fails costs only itself; the exit code says whether any did.
 /// </summary>
 public static class ImportList
@@ -20,7 +19,6 @@ public static class ImportList
     public static int Run(List<string> paths, string? name, int? level, bool ads, string? dataDir)
     {
         if (paths.Count == 0) throw new UsageException("import: name the audio file and the picture, or several audio files or a folder");
-        if (name != null) throw new UsageException("import: --name names one song; several files take their own names", showUsage: false);
         var files = new List<string>();
         var failed = 0;
         foreach (var path in paths)
@@ -35,6 +33,8 @@ public static class ImportList
             else if (!File.Exists(path)) { Console.Error.WriteLine($"import: {path}: no such file or folder"); failed++; }
             else { Console.Error.WriteLine($"import: {path}: not an audio file (WAV, OGG, MP3, FLAC or QOA)"); failed++; }
         }
+        if (name != null && (files.Count > 1 || paths.Any(Directory.Exists)))
+            throw new UsageException("import: --name names one song; several files take their own names", showUsage: false);
         string data;
         try { data = DataFolder.Resolve(dataDir); }
         catch (DataFolderException e) { return CommandLine.Fail($"import: {e.Message}"); }
@@ -44,34 +44,30 @@ public static class ImportList
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) };
         Parallel.ForEach(files, options, file =>
         {
-            var picture = Path.Combine(Path.GetTempPath(), $"canvasbeat-picture-{Guid.NewGuid():N}.png");
             try
             {
-                File.WriteAllBytes(picture, PaintPicture(file));
-                var imported = SongImporter.Import(new ImportRequest(file, picture, null, level, ads, data, assets));
-                var song = imported.Song;
-                lock (console)
-                    Console.WriteLine($"imported \"{song.Title}\" as song {song.Id}, level {song.Level}{(ads ? ", unlocked by a video" : "")}: "
-                        + $"{imported.Tracks.Onsets.Count} onsets in {song.Length:0.0} s, in {imported.Folder}");
+                var request = new ImportRequest(file, "", name, level, ads, data, assets);
+                ImportedSong imported;
+                // One song alone shows its progress; several at once would tangle their bars.
+                if (files.Count == 1)
+                    using (var bar = new ConsoleProgressBar("analyzing")) imported = SongImporter.Import(request, bar);
+                else imported = SongImporter.Import(request);
+                lock (console) Report(imported, ads);
             }
             catch (Exception e) when (e is ImportException or AudioFormatException or IOException or UnauthorizedAccessException)
             {
                 lock (console) Console.Error.WriteLine($"import: {e.Message}");
                 Interlocked.Increment(ref failed);
             }
-            finally
-            {
-                try { File.Delete(picture); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
         });
         return failed == 0 ? 0 : 1;
     }
 
-    static byte[] PaintPicture(string audio)
+    internal static void Report(ImportedSong imported, bool ads)
     {
-        using var stream = AudioDecoder.Open(audio);
-        var result = SongAnalyzer.AnalyzeDetailed(stream);
-        return ChromaPicture.Png(result.Tracks, result.Length, PictureFitter.Width, PictureFitter.Height);
+        var song = imported.Song;
+        Console.WriteLine($"imported \"{song.Title}\" as song {song.Id}, level {song.Level}{(ads ? ", unlocked by a video" : "")}: "
+            + $"{imported.Tracks.Onsets.Count} onsets in {song.Length:0.0} s, in {imported.Folder}");
     }
 
     static AudioKind? Sniff(string path)

@@ -82,7 +82,7 @@ public sealed class DropImporter(Func<(string dataFolder, string assetsFolder)> 
             try
             {
                 var (data, assets) = folders();
-                var imported = PaintedPictureImport.Import(new ImportRequest(audio[i], picture ?? "", null, null, false, data, assets),
+                var imported = SongImporter.Import(new ImportRequest(audio[i], picture ?? "", null, null, false, data, assets),
                     new Progress(this));
                 done.Add($"\"{imported.Song.Title}\" ({imported.Tracks.Onsets.Count} onsets)");
             }

@@ -21,6 +21,8 @@ public sealed record PlayOptions
     public bool Autoplay { get; init; }
     public int? Songs { get; init; }
     public bool Headless { get; init; }
+    /// <summary>The canvas's paint keys A, D, R and the strike key L work; without it A and D swing the paddle.</summary>
+    public bool Debug { get; init; }
     /// <summary>--size was given: the window takes it rather than the remembered size.</summary>
     public bool SizeGiven { get; init; }
 
@@ -46,6 +48,7 @@ public sealed record PlayOptions
                 "--autoplay" => o with { Autoplay = true },
                 "--songs" => o with { Songs = PositiveInt(arg, Value()) },
                 "--headless" => o with { Headless = true },
+                "--debug" => o with { Debug = true },
                 _ => throw new UsageException($"Unknown option '{arg}' for play."),
             };
         }

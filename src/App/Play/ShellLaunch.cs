@@ -2,6 +2,7 @@ using Canvasbeat.Engine;
 using Canvasbeat.Engine.Storage;
 using Canvasbeat.Game.Sdk;
 using Canvasbeat.Game.Scenes;
+using Quorvel.Framework;
 using Quorvel.Framework.Driving;
 
 namespace Canvasbeat.App.Play;
@@ -20,13 +21,21 @@ public static class ShellLaunch
         {
             var assets = AssetsFolder.Find();
             var folders = GameSceneOptions.ForFolders(assets, DataFolder.Resolve(options.DataDir));
-            var gameOptions = new GameSceneOptions
+            // Built anew for every run, so a difficulty changed on the settings screen holds for the next song.
+            GameSceneOptions GameOptions()
             {
-                SongRoots = folders.SongRoots,
-                SplashFolder = folders.SplashFolder,
-                Seed = options.Headless ? 1 : null,
-            };
-            var first = BootScene.Register(host.Scenes.Registry, scene => GameScene.Build(scene, gameOptions));
+                var difficulty = DifficultySetting.Read(AppEnvironment.Current.Settings);
+                host.Log.Info($"Difficulty {difficulty}: strength threshold {DifficultySetting.Threshold(difficulty).ToString(System.Globalization.CultureInfo.InvariantCulture)}{(options.Debug ? "; debug keys on" : "")}");
+                return new()
+                {
+                    SongRoots = folders.SongRoots,
+                    SplashFolder = folders.SplashFolder,
+                    Seed = options.Headless ? 1 : null,
+                    DebugKeys = options.Debug,
+                    StrengthThreshold = DifficultySetting.Threshold(difficulty),
+                };
+            }
+            var first = BootScene.Register(host.Scenes.Registry, scene => GameScene.Build(scene, GameOptions()));
             host.Scenes.sceneLoaded += (scene, _) =>
             {
                 if (scene.name == BootScene.Name) AddDirector(host, options);

@@ -27,6 +27,8 @@ public sealed class InputState
     public Vector2 PointerPosition => m_framePointerPosition;
     public Vector2 PointerDelta { get; private set; }
     public bool QuitRequested { get; set; }
+    /// <summary>Whether the window has the keyboard focus, as the backend last reported; without a window it always has.</summary>
+    public bool WindowFocused { get; set; } = true;
 
     /// <summary>Wheel notches turned since the last frame (positive away from the player), as the frame sees them.</summary>
     public float ScrollDelta { get; private set; }

@@ -17,7 +17,7 @@ public class GetPaletteColision : MonoBehaviour
     private ProgresBar? progresBar;
     private readonly Random m_random = new();
 
-    /// <summary>Told of each drop taken, before it turns to the canvas; for measuring, not part of the rule.</summary>
+    /// <summary>Told of each drop taken, before it turns to the canvas: for the hit sound and for measuring, not part of the rule.</summary>
     public event Action<MoveToDestinationBasedOnPath>? DropTaken;
 
     protected override void Start() => progresBar = FindObjectOfType<ProgresBar>();

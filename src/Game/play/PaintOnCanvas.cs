@@ -27,6 +27,8 @@ public class PaintOnCanvas : MonoBehaviour
     /// <summary>Its material's texture is the picture sampled for drop colours.</summary>
     public MeshRenderer? imageSource;
     public int testInt;
+    /// <summary>A paints (held), D paints one splash, R clears: test keys, live only with `--debug`.</summary>
+    public bool debugKeys;
     public List<Color> newestColors = new();
 
     /// <summary>Splashes drawn since the last clear, shared by every canvas.</summary>
@@ -46,6 +48,7 @@ public class PaintOnCanvas : MonoBehaviour
 
     protected override void Update()
     {
+        if (!debugKeys) return;
         if (Input.GetKey(KeyCode.A))
         {
             SetupNextPaintSplashPoint();

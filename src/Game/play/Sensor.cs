@@ -13,6 +13,8 @@ public class Sensor : MonoBehaviour
     public StrikeController? resetShot;
     public GameObject? currentBallHit;
     private readonly Random m_random = new();
+    /// <summary>L plays a strike (`--debug`).</summary>
+    public bool debugKeys;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -25,7 +27,7 @@ public class Sensor : MonoBehaviour
 
     protected override void Update()
     {
-        // A desktop test key.
-        if (Input.GetKeyDown(KeyCode.L) && stringShotAnimations.Length > 0) shotAnimationControler?.Play(stringShotAnimations[0], 0, 0);
+        // A desktop test key, with --debug only.
+        if (debugKeys && Input.GetKeyDown(KeyCode.L) && stringShotAnimations.Length > 0) shotAnimationControler?.Play(stringShotAnimations[0], 0, 0);
     }
 }

@@ -33,6 +33,9 @@ public static class BootScene
         registry.Register(Settings, ScreenScene.Of(SettingsView.Tag));
         registry.Register(Tutorial, ScreenScene.Of(TutorialView.Tag));
         registry.Register(Preview, ScreenScene.Of(AdsView.PreviewTag));
+        // A saved offset is used at once by every audio source.
+        registry.Register(CalibrationScene.Name, scene => CalibrationScene.Build(scene,
+            ms => scene.host.Audio.OutputLatency = AudioOffsetSetting.Seconds(ms)));
         return Name;
     }
 
@@ -42,6 +45,7 @@ public static class BootScene
         container.AddComponent<Bootstrap>();
         var machine = container.CreateChild("StateMachine");
         machine.AddComponent<CStateMachine>();
+        machine.AddComponent<EscapeKey>();
         State<HomeStateInit>(machine, "Init", "");
         State<StateSplash>(machine, "Splash", "");
         State<StateLoading>(machine, "Loading", "");
@@ -54,6 +58,7 @@ public static class BootScene
         State<StateRevive>(machine, "Revive", Revive);
         State<StateResult>(machine, "Result", Result);
         State<StateTutorial>(machine, "Tutorial", Tutorial);
+        State<StateCalibration>(machine, "Calibration", CalibrationScene.Name);
         container.CreateChild("SongRepository").AddComponent<SongRepository>();
     }
 

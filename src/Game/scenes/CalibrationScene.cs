@@ -31,6 +31,12 @@ public static class CalibrationScene
         canvas.matchWidthOrHeight = 1;
         var root = canvas.gameObject;
 
+        // Opaque, so the settings screen it is opened from does not show through.
+        var backdrop = root.CreateChild("Backdrop").AddComponent<Image>();
+        backdrop.color = camera.backgroundColor;
+        backdrop.raycastTarget = false;
+        backdrop.rectTransform.Stretch();
+
         var tapArea = root.CreateChild("Tap Area").AddComponent<TouchArea>();
         tapArea.color = new Color(0, 0, 0, 0);
         tapArea.rectTransform.Stretch();
@@ -67,6 +73,12 @@ public static class CalibrationScene
         face.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(420, 130), new Vector2(0, 260));
         Label(save.gameObject, "Label", "Save", 56, Color.white).rectTransform.Stretch();
 
+        var back = root.CreateChild("Back Button").AddComponent<Button>();
+        var backFace = back.gameObject.AddComponent<Image>();
+        backFace.color = new Color(1, 1, 1, 0.14f);
+        backFace.rectTransform.Place(new Vector2(0, 1), new Vector2(200, 100), new Vector2(30, -330), new Vector2(0, 1));
+        Label(back.gameObject, "Label", "← Back", 44, Color.white).rectTransform.Stretch();
+
         Label(root, "Hint", "Space or click: tap    Enter: save    R: again    Esc: leave", 36, new Color(1, 1, 1, 0.6f))
             .rectTransform.Place(new Vector2(0.5f, 0), new Vector2(1080, 80), new Vector2(0, 60));
 
@@ -81,6 +93,7 @@ public static class CalibrationScene
         controller.beatDot = dot;
         controller.tapArea = tapArea;
         controller.saveButton = save;
+        controller.backButton = back;
         controller.firstClick = FirstClick;
         controller.interval = Interval;
         controller.OnOffsetSaved = onOffsetSaved;

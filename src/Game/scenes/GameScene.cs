@@ -42,6 +42,7 @@ public static class GameScene
         canvas.imageSource = picture;
         canvas.splashTexturesSmaller = SplashShapes.Load(options.SplashFolder, log);
         canvas.random = random;
+        canvas.debugKeys = options.DebugKeys;
 
         var spawnPoint = new GameObject("StartingSpawnPoint").transform;
         spawnPoint.position = L.StartingSpawnPoint;
@@ -112,9 +113,31 @@ public static class GameScene
         hud.TouchField.onPointerDown.AddListener(_ => miss.RestarCountBall());
         var title = hud.Title;
         title.gameObject.AddComponent<SongTitleLabel>().music = music;
+        BuildPlayerControls(game, run, music, hud, paddle, miss, options);
 
         installer.InstallBindings(scene, new SceneInstances());
         log.Info($"Game scene carries {songs.Length} song(s).");
+    }
+
+    /// <summary>Pause, the keys and the sound settings: what a desktop player has beyond the finger.</summary>
+    private static void BuildPlayerControls(GameObject game, GameStateManager run, MusicManager music, GameHud.Parts hud,
+        PaddleController paddle, MissShotCather miss, GameSceneOptions options)
+    {
+        var pause = PauseOverlay.Build(game);
+        pause.gameStateManager = run;
+        pause.musicManager = music;
+        pause.tutManager = hud.Hint;
+        var keys = game.AddComponent<KeyboardPaddle>();
+        keys.paddle = paddle;
+        keys.hint = hud.Hint;
+        keys.missCatcher = miss;
+        keys.pause = pause;
+        keys.letterKeys = !options.DebugKeys;
+        paddle.GetComponentInChildren<Sensor>()!.debugKeys = options.DebugKeys;
+        var sound = game.AddComponent<GameSound>();
+        sound.music = music.delayedAudioSource;
+        sound.hitSource = game.AddComponent<AudioSource>();
+        sound.paddleHits = paddle.GetComponentInChildren<GetPaletteColision>();
     }
 
     private static MeshRenderer Quad(GameObject parent, string name, float z, Color color)

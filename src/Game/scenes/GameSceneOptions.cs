@@ -1,3 +1,5 @@
+using Quorvel.Framework;
+
 namespace Canvasbeat.Game.Scenes;
 
 /// <summary>What the game scene is built with. Tests hand in fixture songs; the game reads the song folders.</summary>
@@ -11,7 +13,9 @@ public sealed class GameSceneOptions
     public string? SplashFolder { get; init; }
     /// <summary>Seeds the canvas painter's random choices, for repeatable runs.</summary>
     public int? Seed { get; init; }
-    public float StrengthThreshold { get; init; } = 0.5f;
+    public float StrengthThreshold { get; init; } = DifficultySetting.Threshold(Difficulty.Normal);
+    /// <summary>The canvas's paint keys A, D, R and the strike key L (`--debug`); without them A and D swing the paddle.</summary>
+    public bool DebugKeys { get; init; }
 
     /// <summary>The game's own song folders and splash shapes under the assets folder and the data folder.</summary>
     public static GameSceneOptions ForFolders(string assetsFolder, string? dataFolder) => new()

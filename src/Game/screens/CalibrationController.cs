@@ -28,6 +28,9 @@ public class CalibrationController : MonoBehaviour
 
     /// <summary>Told of the saved offset in milliseconds, so the game can use it at once.</summary>
     public Action<int>? OnOffsetSaved;
+    /// <summary>Leaves the screen (Esc or the back button); unbound, as under `canvasbeat calibrate`, leaving quits.</summary>
+    public Action? OnBackClick { get; set; }
+    public Button? backButton;
 
     private CalibrationTaps? m_taps;
     private int m_currentMs;
@@ -45,6 +48,7 @@ public class CalibrationController : MonoBehaviour
         m_currentMs = AudioOffsetSetting.Read(Store);
         tapArea?.onPointerDown.AddListener(_ => Tap());
         saveButton?.onClick.AddListener(Save);
+        backButton?.onClick.AddListener(Back);
         clickSource?.Play();
         Show();
     }
@@ -54,6 +58,7 @@ public class CalibrationController : MonoBehaviour
         if (Input.GetKeyDown(KeyCode.Space)) Tap();
         if (Input.GetKeyDown(KeyCode.Return)) Save();
         if (Input.GetKeyDown(KeyCode.R)) Restart();
+        if (Input.GetKeyDown(KeyCode.Escape)) Back();
         if (beatDot != null && clickSource != null)
         {
             // Bright on the click, fading over the first third of the beat.
@@ -90,6 +95,13 @@ public class CalibrationController : MonoBehaviour
             m_error = e.Message;
         }
         Show();
+    }
+
+    public void Back()
+    {
+        clickSource?.Stop();
+        if (OnBackClick != null) OnBackClick();
+        else Application.Quit();
     }
 
     public void Restart()

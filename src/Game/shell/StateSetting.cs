@@ -3,7 +3,7 @@ using Quorvel.Tessaro.Core;
 
 namespace Quorvel.Framework;
 
-/// <summary>The settings screen over home: back, or reset all of the player's data.</summary>
+/// <summary>The settings screen over home: back, calibrate the audio offset, or reset all of the player's data.</summary>
 public class StateSetting : SceneBaseState
 {
     protected SettingController? m_settingController;
@@ -15,6 +15,7 @@ public class StateSetting : SceneBaseState
         if (m_settingController == null) return;
         m_settingController.OnResetClick += ResetUserData;
         m_settingController.OnBackClick += Back;
+        m_settingController.OnCalibrateClick += Calibrate;
     }
 
     public override void Exit()
@@ -23,6 +24,7 @@ public class StateSetting : SceneBaseState
         {
             m_settingController.OnResetClick -= ResetUserData;
             m_settingController.OnBackClick -= Back;
+            m_settingController.OnCalibrateClick -= Calibrate;
             m_settingController = null;
         }
         base.Exit();
@@ -37,4 +39,7 @@ public class StateSetting : SceneBaseState
     }
 
     public virtual void Back() => StateMachine?.Pop(null);
+
+    /// <summary>The audio offset's calibration over this screen; leaving it comes back here.</summary>
+    public virtual void Calibrate() => StateMachine?.Push<StateCalibration>(null);
 }

@@ -71,9 +71,11 @@ public sealed class PackageTests : IDisposable
         Assert.True(songs.code == 0, songs.stderr);
         Assert.Contains("Tundrel", songs.stdout);
 
-        var headless = Run(game, elsewhere, 120, "--headless", "--frames", "30");
+        // The game opens on the home screen; a song named on the command line is played at once.
+        var headless = Run(game, elsewhere, 120, "play", "--song", "Tundrel", "--headless", "--frames", "60");
         Assert.True(headless.code == 0, headless.stderr);
         Assert.Contains("Game scene carries 6 song(s)", headless.stderr);
+        Assert.Contains("Plovex: GAME START", headless.stderr);
 
         // SkiaSharp's native library, from the package: the analysis plot is drawn with it.
         var plot = Path.Combine(m_folder, "plot.png");

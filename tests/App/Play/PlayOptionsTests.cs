@@ -10,12 +10,14 @@ public class PlayOptionsTests
     public void Reads_every_option()
     {
         var o = PlayOptions.Parse(["--data-dir", "d", "--size", "720X1280", "--frames", "60", "--screenshot", "s.png", "--platform", "13",
-            "--ads", "none", "--autoplay", "--songs", "3", "--song", "Mirefall"]);
+            "--ads", "none", "--autoplay", "--songs", "3", "--song", "Mirefall", "--debug"]);
         Assert.Equal(new PlayOptions
         {
-            DataDir = "d", Width = 720, Height = 1280, Frames = 60, Screenshot = "s.png", Platform = RuntimePlatform.LinuxPlayer, Ads = "none", Autoplay = true, Songs = 3, SizeGiven = true, Song = "Mirefall",
+            DataDir = "d", Width = 720, Height = 1280, Frames = 60, Screenshot = "s.png", Platform = RuntimePlatform.LinuxPlayer, Ads = "none", Autoplay = true, Songs = 3, SizeGiven = true, Song = "Mirefall", Debug = true,
         }, o);
         Assert.Equal((540, 960, false), (PlayOptions.Parse([]).Width, PlayOptions.Parse([]).Height, PlayOptions.Parse([]).Headless));
+        Assert.False(PlayOptions.Parse([]).Debug);
+        Assert.Contains("[--debug]", CommandLine.Usage);
     }
 
     [Theory]

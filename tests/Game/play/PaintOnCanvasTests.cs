@@ -189,10 +189,20 @@ public class PaintOnCanvasTests
     }
 
     [Fact]
-    public void DebugKeysPaintWhileAIsHeldPaintOnceOnDAndClearOnR()
+    public void DebugKeysPaintWhileAIsHeldPaintOnceOnDAndClearOnROnlyWhenSwitchedOn()
     {
         using var h = new CanvasHost();
         h.Host.Step(1);
+        // Without --debug A and D are the paddle's: the canvas ignores them.
+        h.Host.Input.PressKey(KeyCode.A);
+        h.Host.Input.TapKey(KeyCode.D);
+        h.Host.Step(3);
+        h.Host.Input.ReleaseKey(KeyCode.A);
+        h.Host.Step(1);
+        Assert.Equal(0, PaintOnCanvas.splashId);
+        Assert.Equal(0, h.Canvas.testInt);
+
+        h.Canvas.debugKeys = true;
         h.Host.Input.PressKey(KeyCode.A);
         h.Host.Step(3);
         h.Host.Input.ReleaseKey(KeyCode.A);

@@ -1,26 +1,80 @@
 using Canvasbeat.Engine;
+using Canvasbeat.Engine.Rendering;
+using Canvasbeat.Engine.UI;
 using Quorvel.Framework;
 
 namespace Canvasbeat.Game.Scenes.UI;
 
-/// <summary>The settings screen's view in pack01, over the home screen: reset progress and back.</summary>
+/// <summary>
+/// The settings screen's view in pack01, over the home screen: music and sound, the music's volume, the
+/// difficulty, the audio offset's calibration, reset progress and back.
+/// </summary>
 public static class SettingsView
 {
     public const string Tag = "settings";
+    const float Width = 900;
+    const float Inner = 800;
 
     public static GameObject Create()
     {
         var root = Ui.Screen(GameObject.CreateTemplate("SettingsView"));
         var settings = root.AddComponent<SettingController>();
+        var panel = root.AddComponent<SettingsPanel>();
+        panel.selected = Palette.Teal;
+        panel.unselected = Palette.CardSelected;
 
         Ui.Fill(root, "Dim", Palette.Dim, blocksPointer: true);
         var column = Ui.Column(root);
-        var card = Ui.Panel(column, "Card", Palette.Card, 900, 820, 0.12f).gameObject;
-        card.Centred(500, 900, 820);
-        Ui.Label(card, "Heading", "Settings", 80, Palette.Text).gameObject.Centred(60, 800, 110);
-        Ui.Label(card, "ResetInfo", "Reset deletes your stars and unlocked songs.", 36, Palette.Muted).gameObject.Centred(220, 820, 60);
-        Ui.Button(card, "ResetButton", "Reset progress", Palette.Danger, 620, 150, settings.Reset, 52).gameObject.Centred(320, 620, 150);
-        Ui.Button(card, "BackButton", "← Back", Palette.CardSelected, 620, 150, settings.Back, 52).gameObject.Centred(560, 620, 150);
+        var card = Ui.Panel(column, "Card", Palette.Card, Width, 1640, 0.06f).gameObject;
+        card.Centred(140, Width, 1640);
+        Ui.Label(card, "Heading", "Settings", 80, Palette.Text).gameObject.Centred(40, Inner, 110);
+
+        panel.musicLabel = Switch(card, "Music", 180, panel.ToggleMusic);
+        panel.soundLabel = Switch(card, "Sound", 320, panel.ToggleSound);
+
+        RowLabel(card, "VolumeName", "Music volume", 470);
+        Ui.Button(card, "VolumeDown", "-", Palette.CardSelected, 110, 110, panel.VolumeDown, 60).gameObject.At(50, 560, 110, 110);
+        var track = Ui.Panel(card, "VolumeTrack", new Color(1, 1, 1, 0.12f), 460, 40, 0.5f).gameObject;
+        track.At(190, 595, 460, 40);
+        var fill = Ui.Child(track, "VolumeFill").AddComponent<Image>();
+        fill.gameObject.Rect().Stretch();
+        fill.color = Palette.Gold;
+        fill.raycastTarget = false;
+        panel.volumeFill = fill;
+        Ui.Button(card, "VolumeUp", "+", Palette.CardSelected, 110, 110, panel.VolumeUp, 60).gameObject.At(680, 560, 110, 110);
+        panel.volumeLabel = Ui.Label(card, "VolumeValue", "", 40, Palette.Text);
+        panel.volumeLabel.gameObject.At(800, 580, 90, 70);
+
+        RowLabel(card, "DifficultyName", "Difficulty", 710);
+        Action[] pick = [panel.Easy, panel.Normal, panel.Hard];
+        string[] names = ["Easy", "Normal", "Hard"];
+        panel.difficultyFaces = new Image[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var button = Ui.Button(card, names[i] + "Button", names[i], Palette.CardSelected, 250, 120, pick[i], 46);
+            button.gameObject.At(50 + i * 275, 800, 250, 120);
+            panel.difficultyFaces[i] = button.GetComponent<Image>()!;
+        }
+        Ui.Label(card, "DifficultyInfo", "Harder sends more drops.\nA song keeps one stars record at any difficulty.", 32, Palette.Muted)
+            .gameObject.Centred(930, Inner, 90);
+
+        Ui.Button(card, "CalibrateButton", "Audio offset: calibrate", Palette.CardSelected, 700, 130, settings.Calibrate, 48)
+            .gameObject.Centred(1050, 700, 130);
+        Ui.Label(card, "ResetInfo", "Reset deletes your stars and unlocked songs.", 32, Palette.Muted).gameObject.Centred(1210, Inner, 50);
+        Ui.Button(card, "ResetButton", "Reset progress", Palette.Danger, 620, 130, settings.Reset, 48).gameObject.Centred(1270, 620, 130);
+        Ui.Button(card, "BackButton", "← Back", Palette.CardSelected, 620, 130, settings.Back, 48).gameObject.Centred(1450, 620, 130);
         return root;
+    }
+
+    private static void RowLabel(GameObject card, string name, string text, float top) =>
+        Ui.Label(card, name, text, 46, Palette.Text, TextAnchor.MiddleLeft).gameObject.At(60, top, 500, 80);
+
+    /// <summary>A row with its name on the left and an On/Off button on the right; the button's caption is returned.</summary>
+    private static Text Switch(GameObject card, string name, float top, Action toggle)
+    {
+        RowLabel(card, name + "Name", name, top + 15);
+        var button = Ui.Button(card, name + "Switch", "On", Palette.CardSelected, 240, 110, toggle, 46);
+        button.gameObject.At(600, top, 240, 110);
+        return button.GetComponentInChildren<Text>()!;
     }
 }

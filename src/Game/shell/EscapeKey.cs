@@ -1,0 +1,45 @@
+using Canvasbeat.Engine;
+using Canvasbeat.Engine.InputSystem;
+
+namespace Quorvel.Framework;
+
+/// <summary>
+/// What Esc means on the screen in front: it presses the screen's own back or home button, pauses or resumes
+/// a run, and quits from the home screen. The calibration screen takes Esc itself; an ad plays out.
+/// </summary>
+public class EscapeKey : MonoBehaviour
+{
+    private CStateMachine? m_machine;
+
+    protected override void Awake() => m_machine = GetComponent<CStateMachine>();
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) Press(m_machine?.CurrentState);
+    }
+
+    public static void Press(CState? state)
+    {
+        switch (state)
+        {
+            case StateHome:
+                Application.Quit();
+                break;
+            case StateSetting:
+                FindObjectOfType<SettingController>()?.Back();
+                break;
+            case StateResult:
+                FindObjectOfType<ResultScreenController>()?.Home();
+                break;
+            case StateRevive:
+                FindObjectOfType<ReviveController>()?.Quit();
+                break;
+            case StatePlay:
+                FindObjectOfType<PauseController>()?.Toggle();
+                break;
+            case StateTutorial:
+                FindObjectOfType<Tutorial>()?.NextStep();
+                break;
+        }
+    }
+}
