@@ -9,7 +9,7 @@ public sealed class GameSceneOptions
     public IReadOnlyList<SongsData>? Songs { get; init; }
     /// <summary>The folder of splash masks; a plain disc stands in when it has none.</summary>
     public string? SplashFolder { get; init; }
-    /// <summary>Seeds the canvas painter's random choices, for repeatable runs.</summary>
+    /// <summary>Seeds the scene's random choices (splashes, strikes, the room), for repeatable runs.</summary>
     public int? Seed { get; init; }
     public float StrengthThreshold { get; init; } = 0.5f;
 
