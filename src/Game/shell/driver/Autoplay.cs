@@ -77,6 +77,7 @@ public sealed class Autoplay(ShellDriver driver, IRunPlayer player, int? songs =
     {
         while (true)
         {
+            if (driver.CurrentState is not StatePlay) player.Lift();
             switch (driver.CurrentState)
             {
                 case StatePlay:

@@ -41,4 +41,9 @@ public sealed class PaddleRunPlayer : IRunPlayer
         if (!m_finger.Pressed) m_finger.Press();
         m_finger.BeforeFrame();
     }
+
+    public void Lift()
+    {
+        if (m_finger is { Pressed: true }) m_finger.Release();
+    }
 }

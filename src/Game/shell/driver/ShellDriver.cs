@@ -209,9 +209,11 @@ public sealed class ShellDriver
             if (Time.unscaledTimeAsDouble > limit)
                 throw new DriverException($"Played {seconds} s waiting for {what}; the state is {CurrentState?.GetType().Name ?? "none"}.");
             if (CurrentState is StatePlay) player.Frame(this);
+            else player.Lift();
             yield return null;
             Tick();
         }
+        player.Lift();
     }
 
     /// <summary>Waits frames until the condition holds; fails naming what it waited for after <paramref name="seconds"/> of real time.</summary>
