@@ -3,6 +3,7 @@ using System.Numerics;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Logging;
 using Canvasbeat.Engine.UI;
+using Canvasbeat.Game.Sdk;
 using Quorvel.Tessaro.Core;
 
 namespace Quorvel.Framework.Driving;
@@ -114,7 +115,24 @@ public sealed class ShellDriver
         return false;
     }
 
+    /// <summary>Whether a rewarded video is loaded and may be shown.</summary>
+    public bool VideoReady => Bootstrap.GetService<Quorvel.Tessaro.Core.AdUnits.IVideoAds>()?.RewardedVideoAvailability == true;
+
+    /// <summary>The video or interstitial the ad stand-in shows over everything, or null.</summary>
+    public AdPlayback? AdOnScreen => EngineObject.FindObjectOfType<AdMediationAgent>()?.Playing;
+
     // ---- Steps ----
+
+    /// <summary>Taps the close button of the ad on screen (before its end a video pays nothing).</summary>
+    public IEnumerator CloseAd()
+    {
+        yield return WaitFor(() => AdOnScreen != null, 10, "an ad on screen");
+        var at = AdMediationAgent.CloseButtonRect(new Vector2(Host.Screen.width, Host.Screen.height)).Center;
+        Host.Input.PressPointer(at);
+        yield return null;
+        Host.Input.ReleasePointer(at);
+        yield return null;
+    }
 
     /// <summary>Presses now and releases in the next frame (for a player plugged into the run).</summary>
     public void StartTap(Vector2 at)
@@ -213,7 +231,8 @@ public sealed class ShellDriver
             yield return null;
             Tick();
         }
-        player.Lift();
+        // A run that goes on keeps the finger down; off the play screen it lifts.
+        if (CurrentState is not StatePlay) player.Lift();
     }
 
     /// <summary>Waits frames until the condition holds; fails naming what it waited for after <paramref name="seconds"/> of real time.</summary>
