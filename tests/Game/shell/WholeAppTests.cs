@@ -112,6 +112,28 @@ public sealed class WholeAppTests : IDisposable
         Assert.Empty(app.Host.Exceptions);
     }
 
+    [Fact]
+    public void The_in_game_home_button_leaves_the_run_and_the_next_song_plays()
+    {
+        var app = Boot();
+        var d = app.Driver;
+        app.Do(d.TapSong("Tundrel"));
+        app.Do(d.WaitForScreen<StatePlay>());
+        var player = new PaddleRunPlayer();
+        app.Do(d.Play(player, () => EngineObject.FindObjectOfType<ProgresBar>()!.mCurrentValue >= 30, 30, "three drops caught"));
+        player.Lift();
+        app.Do(d.Tap("HomeButton"));
+        app.Do(d.WaitForScreen<StateHome>());
+        Assert.Null(EngineObject.FindObjectOfType<MusicManager>());
+
+        app.Do(d.TapSong("Mirefall"));
+        app.Do(d.WaitForScreen<StatePlay>());
+        Assert.Equal("Mirefall", SongInTheGame());
+        app.Do(d.Play(new PaddleRunPlayer(), () => EngineObject.FindObjectOfType<ProgresBar>()!.mCurrentValue >= 30, 30, "three drops caught in the next song"));
+        Assert.Equal(["HomeStateInit", "StateHome", "StatePlay", "StateHome", "StatePlay"], d.States);
+        Assert.Empty(app.Host.Exceptions);
+    }
+
     public enum VideoEnd { Watched, ClosedEarly, NoneAvailable }
 
     [Theory]
