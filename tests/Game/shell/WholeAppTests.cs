@@ -60,6 +60,8 @@ public sealed class WholeAppTests : IDisposable
         var app = Boot();
         var d = app.Driver;
         Assert.Equal("1.", d.SongCell("Tundrel")!.orderText!.text);
+        // The hint unloads the ad scene by its build index.
+        Assert.Equal("ads", app.Host.Scenes.Registry.NameOf(TutManager.AdsSceneBuildIndex));
         app.Do(d.TapSong("Tundrel"));
         app.Do(d.WaitForScreen<StatePlay>());
         Assert.Equal("Tundrel", SongInTheGame());
