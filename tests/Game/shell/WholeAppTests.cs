@@ -192,6 +192,21 @@ public sealed class WholeAppTests : IDisposable
     }
 
     [Fact]
+    public void A_video_asked_for_when_none_can_come_leaves_the_screen_usable()
+    {
+        var app = Boot(ads: "none");
+        var d = app.Driver;
+        // One of the first four songs is marked free as it is tapped, and the screen covers itself for the start.
+        app.Do(d.TapSong("Lanternwake"));
+        app.Do(d.WaitFor(() => d.States.Contains("StateAds") && d.CurrentState is StateHome, 2, "the ads state to give up"));
+        Assert.True(d.IsShown("LoadingOverlay"));
+        app.Do(d.WaitFor(() => !d.IsShown("LoadingOverlay"), 2, "the loading overlay to go"));
+        app.Do(d.TapSong("Lanternwake"));
+        app.Do(d.WaitForScreen<StatePlay>());
+        Assert.Equal("Lanternwake", SongInTheGame());
+    }
+
+    [Fact]
     public void An_ads_entry_the_guard_swallows_ends_without_a_reward_after_a_short_wait()
     {
         var app = Boot();

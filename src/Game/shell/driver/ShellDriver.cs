@@ -187,12 +187,17 @@ public sealed class ShellDriver
             if (index < 0) throw new DriverException($"No song titled '{title}' in the list on screen.");
             Host.Input.MovePointer(CentreOf(list.gameObject));
             yield return null;
-            // A turn away from the player goes toward the head of the list.
+            // A turn away from the player goes toward the head of the list. A cell half out of view is
+            // brought in from the side it sticks out on.
             var shownFirst = list.cells.Where(c => c.activeSelf).Select(list.IndexOf).DefaultIfEmpty(0).Min();
-            Host.Input.Scroll(index < shownFirst ? 1 : -1);
+            var towardHead = list.CellFor(index) is { activeSelf: true } live
+                ? CentreOf(live).Y < CentreOf(list.gameObject).Y
+                : index < shownFirst;
+            Host.Input.Scroll(towardHead ? 1 : -1);
             yield return null;
         }
-        throw new DriverException($"The song '{title}' did not come into view.");
+        var covered = SongCell(title)?.transform.Find("Card") is { } shown ? UiSystem.Of(Host).Raycast(CentreOf(shown.gameObject)) : null;
+        throw new DriverException($"The song '{title}' did not come into view" + (covered != null ? $": '{covered.name}' is on top." : "."));
     }
 
     /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over some frames and releases there (screen pixels).</summary>
