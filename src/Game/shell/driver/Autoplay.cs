@@ -60,8 +60,8 @@ public sealed class Autoplay(ShellDriver driver, IRunPlayer player, int? songs =
             if (driver.CurrentState != state) yield break;
         }
         var before = driver.States.Count;
-        var tappedAt = Time.unscaledTimeAsDouble;
         yield return driver.TapSong(title);
+        var tappedAt = Time.unscaledTimeAsDouble;
         // A locked song asks for a video first: the list comes back when it ends, and starts the song if it paid.
         yield return driver.WaitFor(() => driver.CurrentState is StatePlay
                                           || driver.States.Count > before && driver.CurrentState == state
