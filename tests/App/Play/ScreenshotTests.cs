@@ -58,9 +58,9 @@ public sealed class ScreenshotTests : IDisposable
 
             app.Do(d.TapSong("Tundrel"));
             app.Do(d.WaitForScreen<StatePlay>());
-            var player = new PaddleRunPlayer(letPass: [24]);
+            var player = new PaddleRunPlayer(letPass: [40]);
             var started = Time.unscaledTimeAsDouble;
-            app.Do(d.Play(player, () => Time.unscaledTimeAsDouble > started + 8, 10, "the song to be under way"));
+            app.Do(d.Play(player, () => Time.unscaledTimeAsDouble > started + 14, 16, "the song to be under way"));
             Shot("game");
 
             app.Do(d.Play(player, () => d.CurrentState is StateRevive, 30, "the drop let pass"));
