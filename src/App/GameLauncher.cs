@@ -50,6 +50,9 @@ public sealed class GameLauncher(PlayOptions options)
     /// <summary>Runs when the game stops, window or headless, before anything is unloaded.</summary>
     public Action<GameHost>? OnQuit { get; set; }
 
+    /// <summary>The exit code of a run that ended by itself: set when what it was asked to do failed.</summary>
+    public int ExitCode { get; set; }
+
     /// <summary>Plays until the player quits or the frame limit; the exit code.</summary>
     public int Run()
     {
@@ -115,7 +118,7 @@ public sealed class GameLauncher(PlayOptions options)
             }
         }
         finally { Quit(host); }
-        return 0;
+        return ExitCode;
     }
 
     private int RunWindow(GameHost host)
@@ -151,6 +154,6 @@ public sealed class GameLauncher(PlayOptions options)
                 return 1;
             }
         }
-        return 0;
+        return ExitCode;
     }
 }

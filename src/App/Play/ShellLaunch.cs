@@ -38,14 +38,14 @@ public static class ShellLaunch
             var first = BootScene.Register(host.Scenes.Registry, scene => GameScene.Build(scene, GameOptions()));
             host.Scenes.sceneLoaded += (scene, _) =>
             {
-                if (scene.name == BootScene.Name) AddDirector(host, options);
+                if (scene.name == BootScene.Name) AddDirector(launcher, host, options);
             };
             return first;
         };
     }
 
     /// <summary>The driver of --song and --autoplay lives in the boot scene, which stays for the whole run.</summary>
-    private static void AddDirector(GameHost host, PlayOptions options)
+    private static void AddDirector(GameLauncher launcher, GameHost host, PlayOptions options)
     {
         if (options.Song == null && !options.Autoplay) return;
         // On the stepped clock frames outrun the backend's check on its own thread; it need not take its usual time.
@@ -59,7 +59,10 @@ public static class ShellLaunch
             runner.Begin(driver, autoplay.Steps(), () =>
             {
                 host.Log.Info($"Autoplay: {autoplay.RunsFinished} run(s): {string.Join(", ", autoplay.Played)}");
-                if (options.Songs != null) host.Input.QuitRequested = true;
+                if (options.Songs == null) return;
+                // Asked for a number of runs: one that could not be played is a failure to the caller.
+                if (runner.Failure != null) launcher.ExitCode = 1;
+                host.Input.QuitRequested = true;
             });
         }
         else runner.Begin(driver, SongLaunch.Steps(driver, options.Song!));

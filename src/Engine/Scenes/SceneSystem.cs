@@ -60,6 +60,8 @@ public sealed class SceneSystem
 
     public AsyncOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => LoadSceneAsync(Registry.NameOf(buildIndex), mode);
 
+    public AsyncOperation UnloadSceneAsync(int buildIndex) => UnloadSceneAsync(Registry.NameOf(buildIndex));
+
     public AsyncOperation UnloadSceneAsync(string name)
     {
         var op = new AsyncOperation();

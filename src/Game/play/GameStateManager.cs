@@ -111,17 +111,8 @@ public class GameStateManager : MonoBehaviour
     {
         PlayLog.Info("Plovex: GAME HOME");
         alreadyDiedThisGame = false;
-        if (Bootstrap.GetService<CStateMachine>() is not { } machine) PlayLog.Warning("No state machine to go home with.");
-        else if (machine.possibleStates.Find(s => s.GetType().Name == HomeStateName) is not { } home) PlayLog.Warning("The state machine has no home state.");
-        else
-        {
-            // ChangeState<T> for a state type only the shell knows.
-            var change = typeof(CStateMachine).GetMethod(nameof(CStateMachine.ChangeState))!.MakeGenericMethod(home.GetType());
-            change.Invoke(machine, [null]);
-        }
+        if (Bootstrap.GetService<CStateMachine>() is { } machine) machine.ChangeState<StateHome>(null);
+        else PlayLog.Warning("No state machine to go home with.");
         homeButton?.SetActive(false);
     }
-
-    /// <summary>The app shell's home state, by class name: the gameplay does not know the shell's states.</summary>
-    public const string HomeStateName = "StateHome";
 }

@@ -15,7 +15,8 @@ public class GetPaletteColision : MonoBehaviour
     public Animator? shotAnimationControler;
     public string[] stringSuperShotAnimations = [];
     private ProgresBar? progresBar;
-    private readonly Random m_random = new();
+    /// <summary>Picks the strike; the scene hands in a seeded one for repeatable runs.</summary>
+    public Random random = new();
 
     /// <summary>Told of each drop taken, before it turns to the canvas: for the hit sound and for measuring, not part of the rule.</summary>
     public event Action<MoveToDestinationBasedOnPath>? DropTaken;
@@ -44,7 +45,7 @@ public class GetPaletteColision : MonoBehaviour
     public void StartSuperShotAnimation()
     {
         if (shotAnimationControler == null || stringSuperShotAnimations.Length == 0) return;
-        shotAnimationControler.SetBool(stringSuperShotAnimations[m_random.Next(stringSuperShotAnimations.Length)], true);
+        shotAnimationControler.SetBool(stringSuperShotAnimations[random.Next(stringSuperShotAnimations.Length)], true);
     }
 
     public void StopSuperShotAnimation()

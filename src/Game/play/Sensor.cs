@@ -12,7 +12,8 @@ public class Sensor : MonoBehaviour
     public PaintDrop? splash;
     public StrikeController? resetShot;
     public GameObject? currentBallHit;
-    private readonly Random m_random = new();
+    /// <summary>Picks the strike; the scene hands in a seeded one for repeatable runs.</summary>
+    public Random random = new();
     /// <summary>L plays a strike (`--debug`).</summary>
     public bool debugKeys;
 
@@ -22,7 +23,7 @@ public class Sensor : MonoBehaviour
         if (currentBallHit != null && currentBallHit.IsAlive && currentBallHit == other.gameObject) return;
         currentBallHit = other.gameObject;
         if (stringShotAnimations.Length == 0) return;
-        shotAnimationControler?.Play(stringShotAnimations[m_random.Next(stringShotAnimations.Length)], 0, 0);
+        shotAnimationControler?.Play(stringShotAnimations[random.Next(stringShotAnimations.Length)], 0, 0);
     }
 
     protected override void Update()

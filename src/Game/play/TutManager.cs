@@ -11,15 +11,15 @@ using Quorvel.Framework;
 /// </summary>
 public class TutManager : MonoBehaviour
 {
-    /// <summary>The ad scene's name; hiding the hint unloads any copy still over the game.</summary>
-    public const string AdsSceneName = "ads";
+    /// <summary>The ad scene's build index; hiding the hint unloads it once for each ads controller still over the game.</summary>
+    public const int AdsSceneBuildIndex = 2;
 
     public bool tutComplete;
     private MusicManager? musicManager;
     private GameObject? tutCanvas;
     [Inject(Optional = true)] public RhytmizationManager? rhytmizationManager;
     private bool adShowed;
-    private int adsScenes;
+    private AdsController[] adsScenes = [];
 
     public bool IsShowing => adShowed;
 
@@ -78,12 +78,12 @@ public class TutManager : MonoBehaviour
 
     private IEnumerator UnloadAdScenes()
     {
-        adsScenes = SceneManager.GetSceneByName(AdsSceneName) != null ? 1 : 0;
-        for (var i = 0; i < adsScenes; i++)
+        adsScenes = FindObjectsOfType<AdsController>().ToArray();
+        for (var i = 0; i < adsScenes.Length; i++)
         {
-            PlayLog.Info("LENGTH: " + adsScenes);
+            PlayLog.Info("LENGTH: " + adsScenes.Length);
             yield return new WaitForSecondsRealtime(0.1f);
-            SceneManager.UnloadSceneAsync(AdsSceneName);
+            SceneManager.UnloadSceneAsync(AdsSceneBuildIndex);
         }
         yield return null;
     }

@@ -43,17 +43,17 @@ public static class GameHud
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(900, 60), new Vector2(40, -30));
         title.fontSize = 44;
 
-        var home = Widget<Button>(canvasObject, "HomeButton", new Color(0, 0, 0, 0.35f));
-        home.rectTransform.Place(new Vector2(0, 1), new Vector2(110, 110), new Vector2(24, -24));
-        var homeImage = Widget<Image>(home.gameObject, "HomeBack", new Color(1, 1, 1, 0.85f));
-        homeImage.rectTransform.Stretch(10, 10, 10, 10);
+        // A pill in the screens' colours, so the way home reads as part of the app.
+        var home = Widget<Button>(canvasObject, "HomeButton");
+        home.rectTransform.Place(new Vector2(0, 1), new Vector2(124, 80), new Vector2(18, -38));
+        var homeImage = Widget<Image>(home.gameObject, "HomeBack", new Color(0.15f, 0.155f, 0.235f, 0.85f));
+        homeImage.rectTransform.Stretch();
+        homeImage.sprite = UI.Shapes.RoundedRect(124, 80, 0.5f);
         homeImage.raycastTarget = false;
-        var homeLabel = Widget<Text>(home.gameObject, "HomeLabel", new Color(0.2f, 0.18f, 0.25f));
+        var homeLabel = Widget<Text>(home.gameObject, "HomeLabel", new Color(0.97f, 0.97f, 1f));
         homeLabel.rectTransform.Stretch();
         homeLabel.text = "Home";
-        homeLabel.fontSize = 30;
-        // A widget draws nothing by itself; the button's own colour is its frame.
-        home.gameObject.AddComponent<Image>().color = new Color(0, 0, 0, 0.35f);
+        homeLabel.fontSize = 32;
 
         var caption = Widget<Text>(canvasObject, "DragCaption", new Color(1, 1, 1, 0.8f));
         caption.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(1000, 60), new Vector2(0, 40));
@@ -80,10 +80,12 @@ public static class GameHud
 
         var loading = parent.CreateChild("LoadingCanvas");
         loading.AddComponent<Canvas>().sortingOrder = 10;
-        var cover = Widget<Image>(loading, "LoadingCover", new Color(0.10f, 0.09f, 0.13f, 0.92f));
+        // Light enough that the paused game still shows under the revive screen; the label sits where
+        // that screen's card covers it once it is up.
+        var cover = Widget<Image>(loading, "LoadingCover", new Color(0.10f, 0.09f, 0.13f, 0.35f));
         cover.rectTransform.Stretch();
         var loadingLabel = Widget<Text>(loading, LoadingLabelName);
-        loadingLabel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 200));
+        loadingLabel.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 200), new Vector2(0, -440));
         loadingLabel.fontSize = 60;
         loadingLabel.text = "Loading…";
         loading.SetActive(false);

@@ -25,6 +25,8 @@ public static class GameScene
     {
         var log = scene.host.Log;
         var random = options.Seed is { } seed ? new Random(seed) : new Random();
+        // The strikes and the room draw from sequences of their own, so one drawing more never shifts another.
+        Random Chooser(int salt) => options.Seed is { } s ? new Random(unchecked(s * 31 + salt)) : new Random();
         var songs = options.Songs?.ToArray() ?? SongAssetLoader.LoadAll(options.SongRoots, log).ToArray();
 
         BuildCamera();
@@ -83,10 +85,10 @@ public static class GameScene
         cue.endAnimation = endAnimation;
 
         var field = new GameObject("PlayField");
-        var paddle = PaddleRig.Build(field);
+        var paddle = PaddleRig.Build(field, Chooser(1));
         var miss = PlayField.BuildMissCatcher(field);
         PlayField.BuildSideSplashes(field);
-        RoomDecoration.Build(new GameObject("Room"));
+        RoomDecoration.Build(new GameObject("Room"), Chooser(2));
 
         // The run controller and its face to the app shell sit on the root named "Game".
         var game = new GameObject(Name);

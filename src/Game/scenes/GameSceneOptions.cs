@@ -11,7 +11,7 @@ public sealed class GameSceneOptions
     public IReadOnlyList<SongsData>? Songs { get; init; }
     /// <summary>The folder of splash masks; a plain disc stands in when it has none.</summary>
     public string? SplashFolder { get; init; }
-    /// <summary>Seeds the canvas painter's random choices, for repeatable runs.</summary>
+    /// <summary>Seeds the scene's random choices (splashes, strikes, the room), for repeatable runs.</summary>
     public int? Seed { get; init; }
     public float StrengthThreshold { get; init; } = DifficultySetting.Threshold(Difficulty.Normal);
     /// <summary>The canvas's paint keys A, D, R and the strike key L (`--debug`); without them A and D swing the paddle.</summary>

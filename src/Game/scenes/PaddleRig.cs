@@ -16,7 +16,7 @@ public static class PaddleRig
     public static readonly string[] StrikeStates = ["StrikeLeft", "StrikeRight", "StrikeUp"];
     public static readonly string[] SuperShotFlags = ["SuperShot1", "SuperShot2", "SuperShot3"];
 
-    public static PaddleController Build(GameObject parent)
+    public static PaddleController Build(GameObject parent, Random? random = null)
     {
         // The rail the paddle rides on, at the height where drops cross the line.
         var rail = parent.CreateChild("PaddleLine");
@@ -51,6 +51,7 @@ public static class PaddleRig
         hits.resetShot = strike;
         hits.shotAnimationControler = modelAnimator;
         hits.stringSuperShotAnimations = SuperShotFlags;
+        if (random != null) hits.random = random;
 
         // Plays a strike as a drop comes near, some 0.2 s before it reaches the paddle.
         var sensorObject = paddle.CreateChild("Sensor");
@@ -63,6 +64,7 @@ public static class PaddleRig
         sensor.resetShot = strike;
         sensor.shotAnimationControler = modelAnimator;
         sensor.stringShotAnimations = StrikeStates;
+        if (random != null) sensor.random = random;
 
         // A glow that trails the paddle a little, so a fast swing reads as motion.
         var glow = parent.CreateChild("PaddleGlow");

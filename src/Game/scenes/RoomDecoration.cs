@@ -12,7 +12,7 @@ public static class RoomDecoration
     public const string EndFlagGlow = "EndGlow";
     public const string EndFlagPulse = "EndPulse";
 
-    public static DecorateManager Build(GameObject parent)
+    public static DecorateManager Build(GameObject parent, Random? random = null)
     {
         var templates = parent.CreateChild("DecorationTemplates");
         templates.SetActive(false);
@@ -34,6 +34,7 @@ public static class RoomDecoration
         manager.Floor = floors;
         manager.Wall = walls;
         manager.Area = areas.ToList();
+        if (random != null) manager.draw = (min, max) => max > min ? random.Next(min, max) : min;
         go.SetActive(true);
         return manager;
     }

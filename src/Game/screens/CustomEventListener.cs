@@ -22,16 +22,32 @@ public class CustomEventListener : MonoBehaviour
     public const float OverlayReleaseSeconds = 0.5f;
 
     private CState? m_screenState;
+    private CStateMachine? m_machine;
     private bool m_leftForVideo;
     private double m_backSince = -1;
 
     protected override void Start()
     {
-        m_screenState = Bootstrap.GetService<CStateMachine>()?.CurrentState;
+        m_machine = Bootstrap.GetService<CStateMachine>();
+        m_screenState = m_machine?.CurrentState;
+        if (m_machine != null) m_machine.CurrentStateChanged += OnStateChanged;
         if (CustomUserData.TutorialCompleted() == 0) loadingScreen?.SetActive(true);
         if (noInternetAnimation != null) noInternetAnimation.enabled = false;
         if (homeUI != null) homeUI.OnSongItemClick += SongItemClickListener;
         if (resultScreenController != null) resultScreenController.OnStartGame += SongItemClickListener;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_machine != null) m_machine.CurrentStateChanged -= OnStateChanged;
+    }
+
+    // Without any video the ads state comes and goes between two frames, unseen by Update: the change is heard instead.
+    private void OnStateChanged(CState state)
+    {
+        if (state == m_screenState) return;
+        m_leftForVideo = true;
+        m_backSince = -1;
     }
 
     // The overlay is meant to stay until the screen goes. When a video ends without reward the screen

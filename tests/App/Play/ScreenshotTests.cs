@@ -7,8 +7,9 @@ using StbImageSharp;
 namespace Canvasbeat.App.Tests.Play;
 
 /// <summary>
-/// The screens in a real window under Xvfb, driven on the stepped clock: home, a run in the game, the
-/// revive screen over the paused game and the result. The pictures are kept under test-output/ for a look.
+/// The screens in a real window under Xvfb, driven on the stepped clock: home, a run in the game played
+/// by the autoplayer, the revive screen over the game paused by a drop let pass, and the result. The
+/// pictures are kept under test-output/ for a look.
 /// </summary>
 [Collection(InProcessWindow.Name)]
 public sealed class ScreenshotTests : IDisposable
@@ -29,8 +30,7 @@ public sealed class ScreenshotTests : IDisposable
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display (./test starts Xvfb).");
         var assets = AssetsFolder.Find();
-        using var app = ShellApp.Boot(m_data, MissOnceGame.Scene(ShellApp.RealGameScene(assets, m_data), missAt: 6),
-            s => s.SetInt(CustomUserData.playTimes, 1));
+        using var app = ShellApp.Boot(m_data, ShellApp.RealGameScene(assets, m_data), s => s.SetInt(CustomUserData.playTimes, 1));
         DesktopWindow window;
         try { window = DesktopWindow.Open(app.Host, new DesktopOptions { Sound = false, TargetFps = 0 }); }
         catch (WindowUnavailableException e)
@@ -58,10 +58,13 @@ public sealed class ScreenshotTests : IDisposable
 
             app.Do(d.TapSong("Tundrel"));
             app.Do(d.WaitForScreen<StatePlay>());
-            app.Do(d.Wait(5));
+            var player = new PaddleRunPlayer(letPass: [40]);
+            var started = Time.unscaledTimeAsDouble;
+            app.Do(d.Play(player, () => Time.unscaledTimeAsDouble > started + 14, 16, "the song to be under way"));
             Shot("game");
 
-            app.Do(d.WaitForScreen<StateRevive>(10));
+            app.Do(d.Play(player, () => d.CurrentState is StateRevive, 30, "the drop let pass"));
+            app.Do(d.WaitForScreen<StateRevive>());
             app.Do(d.Wait(0.3));
             Shot("revive");
 

@@ -67,4 +67,23 @@ public sealed class HintTests : IDisposable
         m_hint.OnButtonDown();
         Assert.False(Frozen);
     }
+
+    [Fact]
+    public void HidingTheHintUnloadsTheAdSceneStillOverTheGame()
+    {
+        var registry = m_host.Scenes.Registry;
+        registry.Register("Boot", _ => { });
+        registry.Register("Home", _ => { });
+        registry.Register("ads", _ => new GameObject("AdsView").AddComponent<AdsController>());
+        m_host.Scenes.LoadSceneAsync("ads", Engine.Scenes.LoadSceneMode.Additive);
+        m_host.Step();
+        Assert.NotNull(m_host.Scenes.GetSceneByName("ads"));
+
+        m_hint.OnButtonDown();
+        m_host.Step(3);
+        Assert.NotNull(m_host.Scenes.GetSceneByName("ads")); // after a wait of 0.1 s
+        m_host.Step(10);
+        Assert.Null(m_host.Scenes.GetSceneByName("ads"));
+        Assert.Single(m_host.Log.Lines, l => l.Text == "LENGTH: 1");
+    }
 }

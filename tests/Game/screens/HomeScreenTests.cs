@@ -71,4 +71,18 @@ public sealed class HomeScreenTests : IDisposable
         Assert.Equal("Tundrel", EngineObject.FindObjectOfType<ScriptedGame>()!.song?.Name);
         Assert.Equal(["song_click", "song_ap"], d.Events.Select(e => e.Name).Where(n => n != "song_impression"));
     }
+
+    [Fact]
+    public void The_driver_brings_a_card_half_out_of_view_back_in_to_tap_it()
+    {
+        var d = m_app.Driver;
+        m_app.Do(d.WaitForScreen<StateHome>());
+        // The first card sticks out above the list, while the cell of the song is still live.
+        List.scrollOffset = 120;
+        m_app.Host.Step();
+        Assert.NotNull(d.SongCell("Tundrel"));
+        m_app.Do(d.TapSong("Tundrel"));
+        m_app.Do(d.WaitForScreen<StatePlay>());
+        Assert.Equal("Tundrel", EngineObject.FindObjectOfType<ScriptedGame>()!.song?.Name);
+    }
 }

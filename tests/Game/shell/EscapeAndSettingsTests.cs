@@ -79,7 +79,7 @@ public sealed class EscapeAndSettingsTests : IDisposable
         app.Do(d.WaitForScreen<StateHome>());
         app.Do(d.TapSong("Tundrel"));
         app.Do(d.WaitForScreen<StatePlay>());
-        app.Do(d.Play(new TouchToResumePlayer(), () => d.CurrentState is StateRevive, 30, "the miss"));
+        app.Do(d.Play(new PaddleRunPlayer(), () => d.CurrentState is StateRevive, 30, "the miss"));
         app.Do(d.WaitForScreen<StateRevive>());
         Esc();
         app.Do(d.WaitForScreen<StateResult>());

@@ -1,16 +1,22 @@
+using System.Text.Json;
 using Canvasbeat.Engine;
-using Canvasbeat.Engine.Animation;
+using Canvasbeat.Game.Sdk;
 using Quorvel.Framework;
 using Quorvel.Framework.Driving;
 using Quorvel.Tessaro.Core;
 
 namespace Canvasbeat.Game.Tests.Shell;
 
-/// <summary>The whole app on the stepped clock, played through its screens as a player would.</summary>
+/// <summary>
+/// The whole app on the stepped clock, played through its screens as a player would: the real game
+/// scene with the autoplayer's finger on the paddle, and the ad stand-in's videos with their own timing.
+/// </summary>
 public sealed class WholeAppTests : IDisposable
 {
     private readonly string m_data = Directory.CreateTempSubdirectory("canvasbeat-shell").FullName;
     private ShellApp? m_app;
+
+    public WholeAppTests() => AdMediationAgent.CommandLineMode = null;
 
     public void Dispose()
     {
@@ -18,115 +24,186 @@ public sealed class WholeAppTests : IDisposable
         Directory.Delete(m_data, true);
     }
 
-    /// <summary>A player who has played before (the first launch's tutorial start is covered elsewhere).</summary>
-    private ShellApp Boot(float missAt = float.MaxValue, float length = 10, int stars = 2, Action<Canvasbeat.Engine.Storage.SettingsStore>? seed = null) =>
-        m_app = ShellApp.Boot(m_data, ScriptedGame.Scene(missAt, length, stars), s =>
+    /// <summary>A player who has played before (the first launch's tutorial start is covered elsewhere); <paramref name="ads"/> is ads.json's mode.</summary>
+    private ShellApp Boot(string ads = "fill", Action<Canvasbeat.Engine.Storage.SettingsStore>? seed = null)
+    {
+        File.WriteAllText(Path.Combine(m_data, AdsSettings.FileName), $$"""{ "mode": "{{ads}}" }""");
+        m_app = ShellApp.Boot(m_data, seed: s =>
         {
             s.SetInt(CustomUserData.playTimes, 1);
             seed?.Invoke(s);
         });
+        var d = m_app.Driver;
+        m_app.Do(d.WaitForScreen<StateHome>());
+        m_app.Do(d.WaitForAnalytics());
+        if (ads == "fill") m_app.Do(d.WaitFor(() => d.VideoReady, 5, "a rewarded video to load"));
+        return m_app;
+    }
 
     private static ISongData Song(string name) => Bootstrap.GetService<ISongRepository>()!.GetEntities().Single(s => s.Name == name);
+
+    private static string? SongInTheGame() => EngineObject.FindObjectOfType<MusicManager>()?.songsData?.title;
+
+    private static bool Engagement(string name) => (name.StartsWith("song_") || name.StartsWith("continue_")) && name != "song_impression";
+
+    /// <summary>The engagement events the analytics backend wrote to its file, in order.</summary>
+    private List<string> EngagementEventsInFile() =>
+        File.ReadAllLines(Path.Combine(m_data, "analytics", "events.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.TryGetProperty("event", out _))
+            .Select(e => e.GetProperty("event").GetString()!)
+            .Where(Engagement).ToList();
 
     [Fact]
     public void A_run_from_launch_through_a_revive_paid_by_a_video_to_the_result_and_home()
     {
-        var app = Boot(missAt: 3, length: 10, stars: 2);
+        var app = Boot();
         var d = app.Driver;
-        var video = FakeVideoAds.Install();
-
-        app.Do(d.WaitForScreen<StateHome>());
         Assert.Equal("1.", d.SongCell("Tundrel")!.orderText!.text);
+        // The hint unloads the ad scene by its build index.
+        Assert.Equal("ads", app.Host.Scenes.Registry.NameOf(TutManager.AdsSceneBuildIndex));
         app.Do(d.TapSong("Tundrel"));
         app.Do(d.WaitForScreen<StatePlay>());
-        var game = EngineObject.FindObjectOfType<ScriptedGame>()!;
-        Assert.Equal("Tundrel", game.song?.Name);
+        Assert.Equal("Tundrel", SongInTheGame());
 
-        // The autoplayer plays until the miss; the game freezes under the revive screen.
-        app.Do(d.Play(new TouchToResumePlayer(), () => d.CurrentState is StateRevive, 30, "the miss"));
+        // The finger catches every drop but the third; that miss freezes the game under the revive screen.
+        var player = new PaddleRunPlayer(letPass: [3]);
+        app.Do(d.Play(player, () => d.CurrentState is StateRevive, 60, "the miss"));
         app.Do(d.WaitForScreen<StateRevive>());
         Assert.Equal(("Tundrel", "2"), (d.TextOf("SongTitle"), d.TextOf("CountDown")));
         Assert.False(d.IsShown("NoThanksButton"));
         Assert.Equal(0, Time.timeScale);
+        Assert.Equal(20, EngineObject.FindObjectOfType<ProgresBar>()!.mCurrentValue);
+        Assert.Empty(EngineObject.FindObjectOfType<PaintingDropsSpawner>()!.paintDropsParent!.children);
 
+        // The video plays its 5 s to the reward; the game then waits, frozen under the hint, for a touch.
+        var continuedAt = Time.unscaledTime;
         app.Do(d.Tap("ContinueButton"));
         app.Do(d.WaitForState<StateAds>());
-        Assert.Equal(("Tundrel", "continue_game", "continue", 1), (video.Context.SongName, video.Context.Screen, video.Context.Type, video.Context.Level));
-        // The video plays its 5 s to the reward; the game then waits for a touch.
+        app.Do(d.WaitFor(() => d.AdOnScreen != null, 2, "the video"));
         app.Do(d.WaitForState<StatePlay>(10));
-        Assert.Equal(["Play", "Pause", "Resume"], game.calls);
-        Assert.True(game.waitingForTouch);
-        app.Do(d.Play(new TouchToResumePlayer(), () => d.CurrentState is StateResult, 30, "the end of the run"));
-        Assert.False(game.waitingForTouch);
+        Assert.InRange(Time.unscaledTime - continuedAt, 5f, 5.3f);
+        Assert.Equal(0, Time.timeScale);
+        Assert.True(EngineObject.FindObjectOfType<TutManager>()!.IsShowing);
+        var audio = EngineObject.FindObjectOfType<MusicManager>()!.delayedAudioSource!;
+        var heardAtRevive = audio.timeAsDouble;
 
+        app.Do(d.Play(player, () => Time.timeScale > 0, 2, "the touch that resumes the run"));
+        Assert.InRange(audio.timeAsDouble - heardAtRevive, 0, 0.05);
+        app.Do(d.Play(player, () => d.CurrentState is StateResult, 120, "the end of the run"));
         app.Do(d.WaitForScreen<StateResult>());
-        Assert.Equal(("Tundrel", "420"), (d.TextOf("SongTitle"), d.TextOf("Score")));
-        Assert.Equal([true, true, false], EngineObject.FindObjectOfType<ResultScreenController>()!.m_starList!.m_stars.Select(s => s.IsOn));
+        var score = d.TextOf("Score");
+        var shownStars = EngineObject.FindObjectOfType<ResultScreenController>()!.m_starList!.m_stars.Count(s => s.IsOn);
+        Assert.Equal(("Tundrel", 3), (d.TextOf("SongTitle"), shownStars));
         app.Do(d.Tap("HomeButton"));
         app.Do(d.WaitForScreen<StateHome>());
 
         Assert.Equal(["HomeStateInit", "StateHome", "StatePlay", "StateRevive", "StatePlay", "StateAds", "StatePlay", "StateResult", "StateHome"], d.States);
-        Assert.Equal(2, app.Environment.Settings.GetInt("LEVEL_1", 0));
-        Assert.Equal(2, Song("Tundrel").Star);
-        Assert.Equal(2, d.SongCell("Tundrel")!.m_starList!.m_stars.Count(s => s.IsOn));
-        Assert.Equal(["song_click", "song_start", "song_ap", "song_fail", "song_revive", "continue_impression", "song_result"],
-            d.Events.Select(e => e.Name).Where(n => (n.StartsWith("song_") || n.StartsWith("continue_")) && n != "song_impression").ToList());
+        Assert.Equal(3, app.Environment.Settings.GetInt("LEVEL_1", 0));
+        Assert.Equal(3, Song("Tundrel").Star);
+        Assert.Equal(3, d.SongCell("Tundrel")!.m_starList!.m_stars.Count(s => s.IsOn));
+        string[] engagement = ["song_click", "song_start", "song_ap", "song_fail", "song_revive", "continue_impression", "song_result"];
+        Assert.Equal(engagement, d.EventNames().Where(Engagement));
+        Assert.Equal(engagement, EngagementEventsInFile());
         var fail = d.Events.Single(e => e.Name == "song_fail");
-        Assert.Equal(("0", "Tundrel", "1", "SongList", "True", "420"), (fail["song_id"], fail["song_name"], fail["level"], fail["type_song"], fail["AbleToContinue"], fail["score"]));
+        Assert.Equal(("0", "Tundrel", "1", "SongList", "True", "20"), (fail["song_id"], fail["song_name"], fail["level"], fail["type_song"], fail["AbleToContinue"], fail["score"]));
+        Assert.Equal(score, d.Events.Single(e => e.Name == "song_result")["score"].ToString());
         Assert.Equal("SongList", d.Events.Single(e => e.Name == "song_start")["item_source"]);
         // After the revive the song's events carry the replay source.
         Assert.Equal("Replay", d.Events.Single(e => e.Name == "continue_impression")["item_source"]);
         Assert.Empty(app.Host.Exceptions);
     }
 
-    [Theory]
-    [InlineData(FakeVideoAds.Mode.Watch)]
-    [InlineData(FakeVideoAds.Mode.CloseEarly)]
-    [InlineData(FakeVideoAds.Mode.None)]
-    public void A_locked_song_starts_only_after_its_video_was_watched_to_the_reward(FakeVideoAds.Mode mode)
+    [Fact]
+    public void The_in_game_home_button_leaves_the_run_and_the_next_song_plays()
     {
         var app = Boot();
         var d = app.Driver;
-        var video = FakeVideoAds.Install();
-        video.mode = mode;
+        app.Do(d.TapSong("Tundrel"));
+        app.Do(d.WaitForScreen<StatePlay>());
+        var player = new PaddleRunPlayer();
+        app.Do(d.Play(player, () => EngineObject.FindObjectOfType<ProgresBar>()!.mCurrentValue >= 30, 30, "three drops caught"));
+        player.Lift();
+        app.Do(d.Tap("HomeButton"));
         app.Do(d.WaitForScreen<StateHome>());
+        Assert.Null(EngineObject.FindObjectOfType<MusicManager>());
+
+        app.Do(d.TapSong("Mirefall"));
+        app.Do(d.WaitForScreen<StatePlay>());
+        Assert.Equal("Mirefall", SongInTheGame());
+        app.Do(d.Play(new PaddleRunPlayer(), () => EngineObject.FindObjectOfType<ProgresBar>()!.mCurrentValue >= 30, 30, "three drops caught in the next song"));
+        Assert.Equal(["HomeStateInit", "StateHome", "StatePlay", "StateHome", "StatePlay"], d.States);
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    public enum VideoEnd { Watched, ClosedEarly, NoneAvailable }
+
+    [Theory]
+    [InlineData(VideoEnd.Watched)]
+    [InlineData(VideoEnd.ClosedEarly)]
+    [InlineData(VideoEnd.NoneAvailable)]
+    public void A_locked_song_starts_only_after_its_video_was_watched_to_the_reward(VideoEnd end)
+    {
+        var app = Boot(ads: end == VideoEnd.NoneAvailable ? "none" : "fill");
+        var d = app.Driver;
         Assert.True(d.SongCell("Ninefold")!.m_AdsIcon!.gameObject.activeSelf);
 
         var tappedAt = Time.unscaledTime;
         app.Do(d.TapSong("Ninefold"));
+        if (end == VideoEnd.ClosedEarly)
+        {
+            app.Do(d.Wait(2));
+            app.Do(d.CloseAd());
+        }
         app.Do(d.WaitFor(() => d.States.Contains("StateAds") && d.CurrentState is not StateAds, 10, "the video to end"));
         var claim = Bootstrap.GetService<IUserData>()!.GetClaim("5");
-        if (mode == FakeVideoAds.Mode.Watch)
+        if (end == VideoEnd.Watched)
         {
             app.Do(d.WaitForScreen<StatePlay>());
-            Assert.Equal("Ninefold", EngineObject.FindObjectOfType<ScriptedGame>()!.song?.Name);
+            Assert.InRange(Time.unscaledTime - tappedAt, 5f, 6f);
+            Assert.Equal("Ninefold", SongInTheGame());
             Assert.NotNull(claim);
             Assert.Equal(["HomeStateInit", "StateHome", "StateAds", "StateHome", "StatePlay"], d.States);
-            Assert.Equal(("Ninefold", "home", "unlocksong", 6), (video.Context.SongName, video.Context.Screen, video.Context.Type, video.Context.Level));
             return;
         }
         Assert.Null(claim);
+        Assert.Null(d.AdOnScreen);
         Assert.Equal(["HomeStateInit", "StateHome", "StateAds", "StateHome"], d.States);
         var listener = EngineObject.FindObjectOfType<CustomEventListener>()!;
-        if (mode == FakeVideoAds.Mode.None)
+        if (end == VideoEnd.NoneAvailable)
         {
             // No video at all: the ads state gives up at once and the home screen says so.
             Assert.True(Time.unscaledTime - tappedAt < 0.2f);
             Assert.Contains(d.Log, l => l.Text == "VideoAds service is not available.");
             Assert.True(listener.noInternetAnimation!.enabled);
-            Assert.Equal(0, video.shows);
             Assert.True(CustomUserData.CheckIfTheSongIsUnlocked("Ninefold"));
         }
         else
         {
             // Closed early: no reward. The list marked the song unlocked when the video was offered.
-            Assert.Equal(1, video.shows);
+            Assert.InRange(Time.unscaledTime - tappedAt, 2f, 3f);
             Assert.False(CustomUserData.CheckIfTheSongIsUnlocked("Ninefold"));
         }
         // The home screen is usable again.
         app.Do(d.WaitFor(() => !d.IsShown("LoadingOverlay"), 2, "the loading overlay to go"));
         app.Do(d.Tap("SettingsButton"));
         app.Do(d.WaitForState<StateSetting>());
+        Assert.Empty(app.Host.Exceptions);
+    }
+
+    [Fact]
+    public void A_video_asked_for_when_none_can_come_leaves_the_screen_usable()
+    {
+        var app = Boot(ads: "none");
+        var d = app.Driver;
+        // One of the first four songs is marked free as it is tapped, and the screen covers itself for the start.
+        app.Do(d.TapSong("Lanternwake"));
+        app.Do(d.WaitFor(() => d.States.Contains("StateAds") && d.CurrentState is StateHome, 2, "the ads state to give up"));
+        Assert.True(d.IsShown("LoadingOverlay"));
+        app.Do(d.WaitFor(() => !d.IsShown("LoadingOverlay"), 2, "the loading overlay to go"));
+        app.Do(d.TapSong("Lanternwake"));
+        app.Do(d.WaitForScreen<StatePlay>());
+        Assert.Equal("Lanternwake", SongInTheGame());
     }
 
     [Fact]
@@ -134,11 +211,9 @@ public sealed class WholeAppTests : IDisposable
     {
         var app = Boot();
         var d = app.Driver;
-        var video = FakeVideoAds.Install();
-        video.mode = FakeVideoAds.Mode.CloseEarly;
-        app.Do(d.WaitForScreen<StateHome>());
         app.Do(d.TapSong("Ninefold"));
         app.Do(d.WaitForState<StateAds>());
+        app.Do(d.CloseAd());
         app.Do(d.WaitForState<StateHome>(5));
 
         // Another locked song within 3 s of the first video: the ads scene guard keeps the scene from
@@ -149,7 +224,7 @@ public sealed class WholeAppTests : IDisposable
         app.Do(d.WaitForState<StateAds>());
         app.Do(d.WaitForState<StateHome>(5));
         Assert.InRange(Time.unscaledTime - again, StateAds.SwallowedRequestWait, StateAds.SwallowedRequestWait + 0.2f);
-        Assert.Equal(1, video.shows);
+        Assert.Null(d.AdOnScreen);
         Assert.Null(Bootstrap.GetService<IUserData>()!.GetClaim("3"));
         Assert.Contains(d.Log, l => l.Text.StartsWith("No answer to the video request"));
     }
@@ -163,7 +238,6 @@ public sealed class WholeAppTests : IDisposable
             s.SetString(CustomUserData.unlockedSongs, "Ninefold");
         });
         var d = app.Driver;
-        app.Do(d.WaitForScreen<StateHome>());
         Assert.Equal(3, d.SongCell("Tundrel")!.m_starList!.m_stars.Count(s => s.IsOn));
         Assert.False(d.SongCell("Ninefold")!.isLocked);
 

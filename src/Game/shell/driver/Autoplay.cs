@@ -53,23 +53,24 @@ public sealed class Autoplay(ShellDriver driver, IRunPlayer player, int? songs =
         var choices = titles.Where(t => !m_refused.Contains(t)).ToList();
         if (choices.Count == 0) throw new DriverException("No song can be started: every one asked for a video that did not come.");
         var title = choices[m_next % choices.Count];
-        // A screen covered by the loading overlay is about to start a song by itself.
+        // A screen covered by the loading overlay is about to start a song by itself, or uncovers itself after a video that paid nothing.
         if (driver.SongCell(title) is { } cell && !driver.Touchable(cell.transform.Find("Card")!.gameObject) && CoveredByOverlay())
         {
-            yield return driver.WaitFor(() => driver.CurrentState != state, 10, "the song the screen starts by itself");
-            yield break;
+            yield return driver.WaitFor(() => driver.CurrentState != state || !CoveredByOverlay(), 10, "the song the screen starts by itself");
+            if (driver.CurrentState != state) yield break;
         }
+        var before = driver.States.Count;
         yield return driver.TapSong(title);
-        // A locked song asks for a video first; without one the list stays.
-        yield return driver.WaitFor(() => driver.CurrentState is StatePlay || driver.CurrentState == state && !AnyVideoState(), 30, "the song to start");
-        yield return driver.WaitFor(() => driver.CurrentState is StatePlay || driver.CurrentState == state, 30, "the video to end");
+        var tappedAt = Time.unscaledTimeAsDouble;
+        // A locked song asks for a video first: the list comes back when it ends, and starts the song if it paid.
+        yield return driver.WaitFor(() => driver.CurrentState is StatePlay
+                                          || driver.States.Count > before && driver.CurrentState == state
+                                          || driver.States.Count == before && Time.unscaledTimeAsDouble - tappedAt > 1, 30, "the song to start or its video to end");
         if (driver.CurrentState is StatePlay) yield break;
         yield return driver.Wait(0.3);
         if (driver.CurrentState is StatePlay) yield break;
         m_refused.Add(title);
     }
-
-    private bool AnyVideoState() => driver.CurrentState is StateAds;
 
     private bool CoveredByOverlay() => driver.IsShown("LoadingOverlay");
 
@@ -77,6 +78,7 @@ public sealed class Autoplay(ShellDriver driver, IRunPlayer player, int? songs =
     {
         while (true)
         {
+            if (driver.CurrentState is not StatePlay) player.Lift();
             switch (driver.CurrentState)
             {
                 case StatePlay:

@@ -10,6 +10,9 @@ public class DriverRunner : MonoBehaviour
     private StepRunner? m_runner;
     private Action? m_done;
 
+    /// <summary>Why the steps stopped before their end, or null.</summary>
+    public string? Failure { get; private set; }
+
     public void Begin(ShellDriver driver, IEnumerator steps, Action? done = null)
     {
         m_driver = driver;
@@ -26,6 +29,7 @@ public class DriverRunner : MonoBehaviour
         {
             // The app goes on for the player; the log says where the steps stopped.
             Debug.LogError("Autoplay stopped: " + e.Message);
+            Failure = e.Message;
             m_runner = null;
             m_done?.Invoke();
             return;

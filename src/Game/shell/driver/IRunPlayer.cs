@@ -4,4 +4,7 @@ namespace Quorvel.Framework.Driving;
 public interface IRunPlayer
 {
     void Frame(ShellDriver driver);
+
+    /// <summary>Called when the play state gives way (to the revive or result screen): a finger still down must lift, or the next screen never sees a new touch.</summary>
+    void Lift() { }
 }

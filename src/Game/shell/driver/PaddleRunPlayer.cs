@@ -6,10 +6,13 @@ namespace Quorvel.Framework.Driving;
 /// <summary>
 /// A perfect player for the real game scene: the finger stays down and drags the paddle to each drop's
 /// place on the paddle line (through the pointer, as a player's finger would). Under the hold-to-play
-/// hint it lifts and touches again; while the run is dying it keeps off the screen.
+/// hint it lifts and touches again; while the run is dying it keeps off the screen. Drops on the
+/// let-pass list are dodged, to play a miss.
 /// </summary>
-public sealed class PaddleRunPlayer : IRunPlayer
+public sealed class PaddleRunPlayer(IEnumerable<int>? letPass = null) : IRunPlayer
 {
+    /// <summary>The drops (counted from 1 in each run) the finger keeps away from, so the run sees a miss.</summary>
+    private readonly int[] m_letPass = letPass?.ToArray() ?? [];
     private Autoplayer? m_finger;
     private PaddleController? m_paddle;
 
@@ -22,7 +25,7 @@ public sealed class PaddleRunPlayer : IRunPlayer
         if (paddle != m_paddle || m_finger == null)
         {
             m_paddle = paddle;
-            m_finger = new Autoplayer(driver.Host.Input, driver.Host.Screen);
+            m_finger = new Autoplayer(driver.Host.Input, driver.Host.Screen, m_letPass);
         }
         if (!m_finger.Attach()) return;
         var game = EngineObject.FindObjectOfType<ZephGameFrameworkListener>();
@@ -40,5 +43,10 @@ public sealed class PaddleRunPlayer : IRunPlayer
         }
         if (!m_finger.Pressed) m_finger.Press();
         m_finger.BeforeFrame();
+    }
+
+    public void Lift()
+    {
+        if (m_finger is { Pressed: true }) m_finger.Release();
     }
 }

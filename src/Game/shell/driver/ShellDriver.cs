@@ -3,6 +3,7 @@ using System.Numerics;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Logging;
 using Canvasbeat.Engine.UI;
+using Canvasbeat.Game.Sdk;
 using Quorvel.Tessaro.Core;
 
 namespace Quorvel.Framework.Driving;
@@ -114,7 +115,24 @@ public sealed class ShellDriver
         return false;
     }
 
+    /// <summary>Whether a rewarded video is loaded and may be shown.</summary>
+    public bool VideoReady => Bootstrap.GetService<Quorvel.Tessaro.Core.AdUnits.IVideoAds>()?.RewardedVideoAvailability == true;
+
+    /// <summary>The video or interstitial the ad stand-in shows over everything, or null.</summary>
+    public AdPlayback? AdOnScreen => EngineObject.FindObjectOfType<AdMediationAgent>()?.Playing;
+
     // ---- Steps ----
+
+    /// <summary>Taps the close button of the ad on screen (before its end a video pays nothing).</summary>
+    public IEnumerator CloseAd()
+    {
+        yield return WaitFor(() => AdOnScreen != null, 10, "an ad on screen");
+        var at = AdMediationAgent.CloseButtonRect(new Vector2(Host.Screen.width, Host.Screen.height)).Center;
+        Host.Input.PressPointer(at);
+        yield return null;
+        Host.Input.ReleasePointer(at);
+        yield return null;
+    }
 
     /// <summary>Presses now and releases in the next frame (for a player plugged into the run).</summary>
     public void StartTap(Vector2 at)
@@ -169,12 +187,17 @@ public sealed class ShellDriver
             if (index < 0) throw new DriverException($"No song titled '{title}' in the list on screen.");
             Host.Input.MovePointer(CentreOf(list.gameObject));
             yield return null;
-            // A turn away from the player goes toward the head of the list.
+            // A turn away from the player goes toward the head of the list. A cell half out of view is
+            // brought in from the side it sticks out on.
             var shownFirst = list.cells.Where(c => c.activeSelf).Select(list.IndexOf).DefaultIfEmpty(0).Min();
-            Host.Input.Scroll(index < shownFirst ? 1 : -1);
+            var towardHead = list.CellFor(index) is { activeSelf: true } live
+                ? CentreOf(live).Y < CentreOf(list.gameObject).Y
+                : index < shownFirst;
+            Host.Input.Scroll(towardHead ? 1 : -1);
             yield return null;
         }
-        throw new DriverException($"The song '{title}' did not come into view.");
+        var covered = SongCell(title)?.transform.Find("Card") is { } shown ? UiSystem.Of(Host).Raycast(CentreOf(shown.gameObject)) : null;
+        throw new DriverException($"The song '{title}' did not come into view" + (covered != null ? $": '{covered.name}' is on top." : "."));
     }
 
     /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over some frames and releases there (screen pixels).</summary>
@@ -209,9 +232,12 @@ public sealed class ShellDriver
             if (Time.unscaledTimeAsDouble > limit)
                 throw new DriverException($"Played {seconds} s waiting for {what}; the state is {CurrentState?.GetType().Name ?? "none"}.");
             if (CurrentState is StatePlay) player.Frame(this);
+            else player.Lift();
             yield return null;
             Tick();
         }
+        // A run that goes on keeps the finger down; off the play screen it lifts.
+        if (CurrentState is not StatePlay) player.Lift();
     }
 
     /// <summary>Waits frames until the condition holds; fails naming what it waited for after <paramref name="seconds"/> of real time.</summary>
