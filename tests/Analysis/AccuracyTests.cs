@@ -45,7 +45,7 @@ public class AccuracyTests(ITestOutputHelper output)
     /// between loud hits. The bar guards what is reached today; the table shows each kind.
     /// </summary>
     [Fact]
-    public void Onsets_of_more_kinds_of_sound_are_found_within_50_ms()
+    public void OnsetsOfMoreKindsOfSoundAreFoundWithin_50Ms()
     {
         var scores = new List<OnsetScore>();
         foreach (var signal in InstrumentBenchmark())
@@ -61,7 +61,7 @@ public class AccuracyTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Onsets_are_found_within_50_ms_with_an_F_measure_of_at_least_0_90()
+    public void OnsetsAreFoundWithin_50MsWithAnFMeasureOfAtLeast_0_90()
     {
         var scores = new List<OnsetScore>();
         foreach (var signal in OnsetBenchmark())
@@ -88,7 +88,7 @@ public class AccuracyTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Tempos))]
-    public void Tempo_of_a_constant_tempo_song_is_within_2_percent(double bpm, string variant)
+    public void TempoOfAConstantTempoSongIsWithin_2Percent(double bpm, string variant)
     {
         var drums = new BenchmarkSignals.Labelled("drums", BenchmarkSignals.DrumLoop(bpm, 30, (int)bpm), []);
         var song = variant switch
@@ -110,7 +110,7 @@ public class AccuracyTests(ITestOutputHelper output)
     [InlineData("sine")]
     [InlineData("odd harmonics")]
     [InlineData("harmonic in noise")]
-    public void Dominant_pitch_class_of_sustained_tones_is_right_on_at_least_90_percent_of_frames(string timbre)
+    public void DominantPitchClassOfSustainedTonesIsRightOnAtLeast_90PercentOfFrames(string timbre)
     {
         // Every pitch class in four octaves, one second each, in a shuffled order.
         var midis = Enumerable.Range(45, 48).OrderBy(m => (m * 7919) % 48).ToArray();
@@ -144,7 +144,7 @@ public class AccuracyTests(ITestOutputHelper output)
     [InlineData(22050)]
     [InlineData(48000)]
     [InlineData(96000)]
-    public void Other_sample_rates_give_the_same_onsets_tempo_and_notes(int rate)
+    public void OtherSampleRatesGiveTheSameOnsetsTempoAndNotes(int rate)
     {
         var song = BenchmarkSignals.Mix(new("drums", BenchmarkSignals.DrumLoop(120, 20, 5), []), BenchmarkSignals.Tonal(5));
         var reference = SongAnalyzer.Analyze(song.Samples, BenchmarkSignals.Rate);

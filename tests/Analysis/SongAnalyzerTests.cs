@@ -9,7 +9,7 @@ public class SongAnalyzerTests
     [InlineData(0.0, 30)]
     [InlineData(0.0, 0.01)]
     [InlineData(1e-6, 5)]
-    public void A_silent_song_is_valid_and_has_no_onsets_notes_or_beats(double level, double seconds)
+    public void ASilentSongIsValidAndHasNoOnsetsNotesOrBeats(double level, double seconds)
     {
         var random = new Random(1);
         var samples = new float[(int)(seconds * 44100)].Select(_ => (float)(level * (random.NextDouble() - 0.5))).ToArray();
@@ -27,7 +27,7 @@ public class SongAnalyzerTests
     [InlineData(-75, 0)]
     [InlineData(-40, 2)]
     [InlineData(-10, 2)]
-    public void Near_silence_and_steady_noise_give_no_or_hardly_any_onsets(double dbfs, int most)
+    public void NearSilenceAndSteadyNoiseGiveNoOrHardlyAnyOnsets(double dbfs, int most)
     {
         var random = new Random(7);
         var rms = Math.Pow(10, dbfs / 20);
@@ -37,7 +37,7 @@ public class SongAnalyzerTests
     }
 
     [Fact]
-    public void Tracks_cover_the_song_and_keep_to_the_rules()
+    public void TracksCoverTheSongAndKeepToTheRules()
     {
         var song = BenchmarkSignals.DrumLoop(120, 40, 3);
         var tones = BenchmarkSignals.Tonal(4, 40);
@@ -53,7 +53,7 @@ public class SongAnalyzerTests
     }
 
     [Fact]
-    public void Samples_that_are_not_numbers_count_as_silence()
+    public void SamplesThatAreNotNumbersCountAsSilence()
     {
         var samples = BenchmarkSignals.DrumLoop(120, 10, 1);
         for (var i = 0; i < samples.Length; i += 1000) samples[i] = i % 3000 == 0 ? float.NaN : float.PositiveInfinity;
@@ -63,7 +63,7 @@ public class SongAnalyzerTests
     }
 
     [Fact]
-    public void Strength_follows_loudness_across_the_song()
+    public void StrengthFollowsLoudnessAcrossTheSong()
     {
         // The same hit at full and at a tenth of the level: the quiet ones must come out weaker.
         var samples = new float[10 * BenchmarkSignals.Rate];

@@ -14,6 +14,18 @@ public static class CanvasbeatProcess
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 180,
         Action<Process>? whileRunning = null)
     {
+        var result = RunOnce(args, environment, timeoutSeconds, whileRunning);
+        // The window library crashes when the X server turns its connection away for a moment after the
+        // launcher's own display check succeeded (seen only on a heavily loaded virtual screen); such a start
+        // is tried once more, and any other crash still fails the test.
+        if (result.ExitCode == 139 && result.StdOut.Contains("Failed to open display", StringComparison.Ordinal))
+            result = RunOnce(args, environment, timeoutSeconds, whileRunning);
+        return result;
+    }
+
+    private static Result RunOnce(IEnumerable<string> args, IDictionary<string, string?>? environment, int timeoutSeconds,
+        Action<Process>? whileRunning)
+    {
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -37,6 +49,8 @@ public static class CanvasbeatProcess
             throw new TimeoutException($"canvasbeat {string.Join(' ', args)} did not finish in {timeoutSeconds} s.");
         }
         process.WaitForExit();
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        var result = new Result(process.ExitCode, stdout.Result, stderr.Result);
+        // A crash says nothing on standard error; what the window library printed is kept with it.
+        return result.ExitCode == 139 ? result with { StdErr = result.StdErr + "\n[stdout] " + result.StdOut } : result;
     }
 }

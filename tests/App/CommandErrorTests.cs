@@ -30,7 +30,7 @@ public sealed class CommandErrorTests : IDisposable
     [InlineData("import a.wav p.png --level high", "--level needs a whole number")]
     [InlineData("import a.wav p.png --data-dir <empty>", "--data-dir needs a folder")]
     [InlineData("songs --data-dir <blank>", "--data-dir needs a folder")]
-    public void A_refused_value_is_one_line_and_touches_no_file(string command, string said)
+    public void ARefusedValueIsOneLineAndTouchesNoFile(string command, string said)
     {
         var audio = Tone("a.wav");
         var before = File.ReadAllBytes(audio);
@@ -47,11 +47,11 @@ public sealed class CommandErrorTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_argument_still_shows_the_usage() =>
+    public void AMissingArgumentStillShowsTheUsage() =>
         Assert.Contains(CanvasbeatProcess.Run(["analyze"]).ErrLines, l => l.StartsWith("canvasbeat analyze AUDIO"));
 
     [Fact]
-    public void Analyze_leaves_a_file_named_like_a_temporary_alone()
+    public void AnalyzeLeavesAFileNamedLikeATemporaryAlone()
     {
         var audio = Tone("a.wav");
         File.WriteAllText(At("out.json.tmp"), "mine");
@@ -62,7 +62,7 @@ public sealed class CommandErrorTests : IDisposable
     }
 
     [Fact]
-    public void Analyze_clears_the_temporaries_of_a_killed_analyze()
+    public void AnalyzeClearsTheTemporariesOfAKilledAnalyze()
     {
         var audio = Tone("a.wav");
         // Left by an analyze killed before its rename: nobody holds its lock, and it is older than any write in flight.

@@ -84,7 +84,7 @@ public sealed partial class FileRulesTests : IDisposable
     [InlineData("analyze song.wav -o hard.wav", "-o names the audio file itself")]
     [InlineData("analyze song.wav -o link.wav", "-o names the audio file itself")]
     [InlineData("analyze song.wav -o other.json --plot other-link.json", "-o and --plot name the same file")]
-    public void A_link_to_a_file_is_that_file(string command, string said) => RefusedInOneLine(command, said);
+    public void ALinkToAFileIsThatFile(string command, string said) => RefusedInOneLine(command, said);
 
     /// <summary>Inputs are regular files (a FIFO would hang, a device never ends); outputs are regular files or new names.</summary>
     [Theory]
@@ -102,13 +102,13 @@ public sealed partial class FileRulesTests : IDisposable
     [InlineData("import /dev/urandom pic.png", "/dev/urandom: it is a device")]
     [InlineData("import song.wav dir", "it is a folder")]
     [InlineData("play --frames 1 --screenshot fifo", "--screenshot ")]
-    public void Only_regular_files_are_read_or_replaced(string command, string said) => RefusedInOneLine(command, said);
+    public void OnlyRegularFilesAreReadOrReplaced(string command, string said) => RefusedInOneLine(command, said);
 
     /// <summary>Asked without running analyze: a regression would rename over the machine's own /dev/null.</summary>
     [Theory]
     [InlineData("/dev/null")]
     [InlineData("/dev/full")]
-    public void A_device_is_never_an_output(string device) =>
+    public void ADeviceIsNeverAnOutput(string device) =>
         Assert.Equal("it is a device; only a regular file or a new name is written", Canvasbeat.App.Commands.CommandFiles.OutputRefusal(device));
 
     [Theory]
@@ -119,5 +119,5 @@ public sealed partial class FileRulesTests : IDisposable
     [InlineData("import song.wav ''", "the picture has an empty name")]
     [InlineData("play --frames 1 --screenshot ''", "--screenshot needs a file name")]
     [InlineData("play --headless --data-dir ''", "--data-dir needs a folder")]
-    public void An_empty_name_is_one_line(string command, string said) => RefusedInOneLine(command, said);
+    public void AnEmptyNameIsOneLine(string command, string said) => RefusedInOneLine(command, said);
 }

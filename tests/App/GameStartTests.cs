@@ -12,7 +12,7 @@ public sealed class GameStartTests : IDisposable
     private string Data => Path.Combine(m_folder, "data");
 
     [Fact]
-    public void A_second_game_on_the_same_data_folder_says_the_game_is_already_running()
+    public void ASecondGameOnTheSameDataFolderSaysTheGameIsAlreadyRunning()
     {
         CanvasbeatProcess.Result? second = null;
         var first = CanvasbeatProcess.Run(["--headless", "--data-dir", Data], whileRunning: process =>
@@ -37,7 +37,7 @@ public sealed class GameStartTests : IDisposable
     }
 
     [Fact]
-    public void A_display_that_refuses_the_connection_is_named()
+    public void ADisplayThatRefusesTheConnectionIsNamed()
     {
         var run = CanvasbeatProcess.Run(["--frames", "2", "--data-dir", Data], new Dictionary<string, string?> { ["DISPLAY"] = ":237" });
         Assert.Equal(1, run.ExitCode);
@@ -48,7 +48,7 @@ public sealed class GameStartTests : IDisposable
     [SkippableTheory]
     [InlineData("640x480x24 -extension GLX", "has no OpenGL support")]
     [InlineData("640x480x8", "has no OpenGL support")]
-    public void A_display_without_OpenGL_is_an_error_not_a_crash(string screen, string said)
+    public void ADisplayWithoutOpenGLIsAnErrorNotACrash(string screen, string said)
     {
         Skip.If(!File.Exists("/usr/bin/Xvfb"), "Xvfb is not installed.");
         var number = Enumerable.Range(240, 40).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));

@@ -19,7 +19,7 @@ public class ImportListTests
     }
 
     [Fact]
-    public void A_folder_and_a_file_import_side_by_side_each_with_a_picture()
+    public void AFolderAndAFileImportSideBySideEachWithAPicture()
     {
         var root = Directory.CreateTempSubdirectory("canvasbeat-import-list").FullName;
         try

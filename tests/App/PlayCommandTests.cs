@@ -12,7 +12,7 @@ public sealed class PlayCommandTests : IDisposable
     private string Data => Path.Combine(m_folder, "data");
 
     [SkippableFact]
-    public void The_window_runs_its_frames_and_saves_a_screenshot_that_shows_something()
+    public void TheWindowRunsItsFramesAndSavesAScreenshotThatShowsSomething()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display (./test starts Xvfb).");
         var shot = Path.Combine(m_folder, "shots", "frame.png");
@@ -29,7 +29,7 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_window_keeps_the_size_asked_for()
+    public void TheWindowKeepsTheSizeAskedFor()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display (./test starts Xvfb).");
         var shot = Path.Combine(m_folder, "wide.png");
@@ -40,7 +40,7 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [SkippableFact]
-    public void Without_a_sound_device_the_window_plays_silent_with_one_warning()
+    public void WithoutASoundDeviceTheWindowPlaysSilentWithOneWarning()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display (./test starts Xvfb).");
         // Point PulseAudio nowhere; on a machine with a sound card ALSA may still open one.
@@ -54,7 +54,7 @@ public sealed class PlayCommandTests : IDisposable
     [Theory]
     [InlineData("under-a-file")]
     [InlineData("the-file-itself")]
-    public void A_data_folder_that_cannot_be_written_is_one_error_naming_it(string where)
+    public void ADataFolderThatCannotBeWrittenIsOneErrorNamingIt(string where)
     {
         var file = Path.Combine(m_folder, "plain-file");
         File.WriteAllText(file, "not a folder");
@@ -68,7 +68,7 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [Fact]
-    public void Headless_runs_the_frames_without_a_display_and_flushes_the_settings_on_quit()
+    public void HeadlessRunsTheFramesWithoutADisplayAndFlushesTheSettingsOnQuit()
     {
         var run = CanvasbeatProcess.Run(["--headless", "--frames", "300", "--data-dir", Data], new Dictionary<string, string?> { ["DISPLAY"] = null });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
@@ -80,7 +80,7 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [Fact]
-    public void A_termination_signal_quits_like_the_close_button_flushing_the_settings()
+    public void ATerminationSignalQuitsLikeTheCloseButtonFlushingTheSettings()
     {
         // Headless without a frame limit runs until asked to quit.
         var run = CanvasbeatProcess.Run(["--headless", "--data-dir", Data], whileRunning: process =>
@@ -95,7 +95,7 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_display_the_window_gives_one_clear_error()
+    public void WithoutADisplayTheWindowGivesOneClearError()
     {
         var run = CanvasbeatProcess.Run(["--frames", "5", "--data-dir", Data], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(1, run.ExitCode);
@@ -104,7 +104,7 @@ public sealed class PlayCommandTests : IDisposable
     }
 
     [Fact]
-    public void Help_lists_the_commands()
+    public void HelpListsTheCommands()
     {
         var run = CanvasbeatProcess.Run(["--help"]);
         Assert.Equal(0, run.ExitCode);

@@ -51,7 +51,7 @@ public sealed class SimulateCommandTests : IDisposable
     }
 
     [Fact]
-    public void OneLetThroughDropCostsTheReviveAndTheRunStillFinishes_ASecondEndsIt()
+    public void OneLetThroughDropCostsTheReviveAndTheRunStillFinishesASecondEndsIt()
     {
         var all = Simulate("--autoplay").GetProperty("hits").GetInt32();
         var once = Simulate("--miss-at", "3");

@@ -19,12 +19,18 @@ public sealed class SongsCommandTests : IDisposable
         foreach (var file in new[] { "audio.qoa", "picture.png", "tracks.json" }) File.Copy(Path.Combine(demo, file), Path.Combine(folder, file));
         File.WriteAllText(Path.Combine(folder, "song.json"), System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
         {
-            ["title"] = title, ["audio"] = "audio.qoa", ["picture"] = "picture.png", ["length"] = 66.5, ["id"] = id, ["level"] = 7, ["type"] = 0,
+            ["title"] = title,
+            ["audio"] = "audio.qoa",
+            ["picture"] = "picture.png",
+            ["length"] = 66.5,
+            ["id"] = id,
+            ["level"] = 7,
+            ["type"] = 0,
         }));
     }
 
     [Fact]
-    public void Songs_and_the_game_agree_and_titles_are_printed_escaped_and_cut()
+    public void SongsAndTheGameAgreeAndTitlesArePrintedEscapedAndCut()
     {
         Song("escape", "\u001b[2JEvil\u001b]0;x\u0007", "10");
         Song("long", new string('L', 300), "11");

@@ -10,10 +10,10 @@ public class PrintableTests
     [InlineData("\u009b31m", "\\x9b31m")]
     [InlineData("rtl\u202eevil", "rtl\\u202eevil")]
     [InlineData("Café 🎵", "Café 🎵")]
-    public void Control_characters_are_escaped(string title, string printed) => Assert.Equal(printed, Printable.Escape(title));
+    public void ControlCharactersAreEscaped(string title, string printed) => Assert.Equal(printed, Printable.Escape(title));
 
     [Fact]
-    public void Long_titles_are_cut_with_an_ellipsis()
+    public void LongTitlesAreCutWithAnEllipsis()
     {
         Assert.Equal(new string('x', 59) + "…", Printable.Cut(new string('x', 500), 60));
         Assert.Equal("short", Printable.Cut("short", 60));

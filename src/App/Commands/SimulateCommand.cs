@@ -96,11 +96,19 @@ public static class SimulateCommand
     {
         var o = new Dictionary<string, object>
         {
-            ["song"] = r.Song, ["onsets"] = r.Onsets, ["drops"] = r.Drops, ["hits"] = r.Hits, ["misses"] = r.Misses,
-            ["revived"] = r.Revived, ["finished"] = r.Finished, ["stars"] = r.Stars, ["score"] = r.Score,
+            ["song"] = r.Song,
+            ["onsets"] = r.Onsets,
+            ["drops"] = r.Drops,
+            ["hits"] = r.Hits,
+            ["misses"] = r.Misses,
+            ["revived"] = r.Revived,
+            ["finished"] = r.Finished,
+            ["stars"] = r.Stars,
+            ["score"] = r.Score,
             ["completion"] = Math.Round(r.Completion, 4),
             ["timingErrorMs"] = new Dictionary<string, double> { ["mean"] = Math.Round(r.TimingMeanMs, 2), ["p99"] = Math.Round(r.TimingP99Ms, 2), ["max"] = Math.Round(r.TimingMaxMs, 2) },
-            ["songSeconds"] = Math.Round(r.SongSeconds, 3), ["wallSeconds"] = Math.Round(r.WallSeconds, 4),
+            ["songSeconds"] = Math.Round(r.SongSeconds, 3),
+            ["wallSeconds"] = Math.Round(r.WallSeconds, 4),
         };
         return JsonSerializer.Serialize(o);
     }

@@ -248,12 +248,15 @@ public sealed class PhysicsWorld
                     default: mb.CallOnCollisionEnter(new Collision { collider = other }); break;
                 }
             }
-            catch (Exception e) { m_host.ReportException(mb, contact switch
+            catch (Exception e)
             {
-                Contact.TriggerEnter => "OnTriggerEnter",
-                Contact.TriggerExit => "OnTriggerExit",
-                _ => "OnCollisionEnter",
-            }, e); }
+                m_host.ReportException(mb, contact switch
+                {
+                    Contact.TriggerEnter => "OnTriggerEnter",
+                    Contact.TriggerExit => "OnTriggerExit",
+                    _ => "OnCollisionEnter",
+                }, e);
+            }
         }
     }
 

@@ -18,7 +18,7 @@ public class ClickAlignmentTests(ITestOutputHelper output)
     [SkippableTheory]
     [InlineData("mp3")]
     [InlineData("ogg")]
-    public void Every_click_onset_is_within_3_ms_of_the_click_the_game_plays(string format)
+    public void EveryClickOnsetIsWithin_3MsOfTheClickTheGamePlays(string format)
     {
         var decoder = RaylibAudioDecoder.TryCreate();
         Skip.If(decoder == null, "The window library (raylib) cannot be loaded here.");

@@ -11,7 +11,7 @@ public class DecoderTests
     [InlineData("stereo.flac", 2)]
     [InlineData("fixed.flac", 1)]
     [InlineData("joint.flac", 2)]
-    public void Flac_files_decode_to_the_samples_they_were_encoded_from(string file, int channels)
+    public void FlacFilesDecodeToTheSamplesTheyWereEncodedFrom(string file, int channels)
     {
         var (samples, decodedChannels, rate) = FlacDecoder.Decode(File.ReadAllBytes(TestFiles.Fixture(file)));
         var expected = TestFiles.FixtureSignal(channels, joint: file.StartsWith("joint"));
@@ -25,7 +25,7 @@ public class DecoderTests
     [InlineData("tone.ogg")]
     [InlineData("tone.mp3")]
     [InlineData("mono.flac")]
-    public void Lossy_and_lossless_files_decode_to_a_second_of_A(string file)
+    public void LossyAndLosslessFilesDecodeToASecondOfA(string file)
     {
         var (samples, rate) = AudioDecoder.DecodeMono(TestFiles.Fixture(file));
         Assert.Equal(22050, rate);
@@ -44,7 +44,7 @@ public class DecoderTests
     [InlineData(5, 24, false)]
     [InlineData(6, 16, false)]
     [InlineData(7, 32, true)]
-    public void Wav_files_of_every_common_layout_decode_to_the_mono_mix(int channels, int bits, bool floating)
+    public void WavFilesOfEveryCommonLayoutDecodeToTheMonoMix(int channels, int bits, bool floating)
     {
         using var files = new TestFiles();
         var signal = TestFiles.FixtureSignal(channels);
@@ -59,7 +59,7 @@ public class DecoderTests
     [InlineData(1, 44100)]
     [InlineData(2, 5121)]
     [InlineData(1, 7)]
-    public void Qoa_round_trip_keeps_length_and_sound(int channels, int frames)
+    public void QoaRoundTripKeepsLengthAndSound(int channels, int frames)
     {
         var random = new Random(frames);
         var signal = new float[frames * channels];
@@ -74,7 +74,7 @@ public class DecoderTests
     }
 
     [Fact]
-    public void The_format_is_told_by_content_not_by_name()
+    public void TheFormatIsToldByContentNotByName()
     {
         using var files = new TestFiles();
         var wav = files.Wav("song.wav", TestFiles.FixtureSignal(1), 22050);
@@ -109,7 +109,7 @@ public class DecoderTests
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void Bad_files_fail_with_one_message_naming_the_file(string name, byte[] content, string reason)
+    public void BadFilesFailWithOneMessageNamingTheFile(string name, byte[] content, string reason)
     {
         using var files = new TestFiles();
         var path = files.Path(name);

@@ -27,7 +27,7 @@ public class StreamingTests
     }
 
     [Fact]
-    public void The_tracks_do_not_depend_on_the_cores_or_on_how_the_stream_is_read()
+    public void TheTracksDoNotDependOnTheCoresOrOnHowTheStreamIsRead()
     {
         var song = BenchmarkSignals.Mix(new("drums", BenchmarkSignals.DrumLoop(124, 40, 2), []), BenchmarkSignals.Tonal(3, 40)).Samples;
         var reference = TracksJson.Serialize(SongAnalyzer.AnalyzeDetailed(new ArrayAudioStream(song, BenchmarkSignals.Rate), threads: 1).Tracks);
@@ -70,7 +70,7 @@ public class StreamingTests
     }
 
     [SkippableFact]
-    public void An_ogg_decoded_in_chunks_on_several_cores_is_the_one_decoded_front_to_back()
+    public void AnOggDecodedInChunksOnSeveralCoresIsTheOneDecodedFrontToBack()
     {
         using var files = new TestFiles();
         var ogg = Encode(files, "ogg", 40);

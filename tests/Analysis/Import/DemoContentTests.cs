@@ -14,7 +14,7 @@ public class DemoContentTests
     static readonly string Assets = AssetsFolder.Find();
 
     [Fact]
-    public void The_song_list_names_six_songs_whose_folders_are_complete()
+    public void TheSongListNamesSixSongsWhoseFoldersAreComplete()
     {
         var list = SongListFile.Read(Path.Combine(Assets, SongListFile.Name)).List;
         Assert.Equal(1, list.Version);
@@ -37,7 +37,7 @@ public class DemoContentTests
     }
 
     [Fact]
-    public void The_committed_tracks_are_what_the_analysis_finds_in_the_committed_audio()
+    public void TheCommittedTracksAreWhatTheAnalysisFindsInTheCommittedAudio()
     {
         foreach (var entry in SongListFile.Read(Path.Combine(Assets, SongListFile.Name)).List.Songs)
         {
@@ -52,7 +52,7 @@ public class DemoContentTests
     }
 
     [Fact]
-    public void All_committed_assets_stay_under_25_MB()
+    public void AllCommittedAssetsStayUnder_25MB()
     {
         var bytes = Directory.GetFiles(Assets, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
         Assert.True(bytes < 25L * 1024 * 1024, $"{bytes / 1048576.0:0.0} MB");

@@ -30,7 +30,7 @@ public sealed class SongImporterTests : IDisposable
     string Song(string name = "my song.wav") => m_files.Wav(name, BenchmarkSignals.DrumLoop(120, 8, 1), 44100);
 
     [Fact]
-    public void An_import_writes_a_complete_song_folder_and_joins_the_catalogue_after_the_built_in_songs()
+    public void AnImportWritesACompleteSongFolderAndJoinsTheCatalogueAfterTheBuiltInSongs()
     {
         var first = SongImporter.Import(Request(Song(), m_files.Picture("wide.png", 1000, 400), name: "Night Drive"));
         var second = SongImporter.Import(Request(Song("other.wav"), m_files.Picture("tall.png", 300, 600), level: 9, ads: true));
@@ -51,7 +51,7 @@ public sealed class SongImporterTests : IDisposable
     }
 
     [Fact]
-    public void A_silent_song_imports_with_no_onsets()
+    public void ASilentSongImportsWithNoOnsets()
     {
         var silent = m_files.Wav("quiet.wav", new float[44100 * 3], 44100);
         var imported = SongImporter.Import(Request(silent, m_files.Picture("p.png", 520, 336)));
@@ -102,7 +102,7 @@ public sealed class SongImporterTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_failed_import_says_why_in_one_line_and_leaves_nothing_in_the_data_folder(string @case, string reason)
+    public void AFailedImportSaysWhyInOneLineAndLeavesNothingInTheDataFolder(string @case, string reason)
     {
         var picture = m_files.Picture("p.png", 520, 336);
         var request = @case switch
@@ -185,7 +185,7 @@ public sealed class SongImporterTests : IDisposable
     }
 
     [Fact]
-    public void A_photo_is_turned_as_its_file_says_before_it_is_cropped()
+    public void APhotoIsTurnedAsItsFileSaysBeforeItIsCropped()
     {
         using var fitted = SKBitmap.Decode(PictureFitter.Fit(SidewaysJpeg()));
         Assert.Equal((PictureFitter.Width, PictureFitter.Height), (fitted.Width, fitted.Height));
@@ -195,7 +195,7 @@ public sealed class SongImporterTests : IDisposable
     }
 
     [Fact]
-    public void A_killed_import_s_leftover_is_skipped_by_the_catalogue_and_cleared_by_the_next_import()
+    public void AKilledImportSLeftoverIsSkippedByTheCatalogueAndClearedByTheNextImport()
     {
         var songs = Directory.CreateDirectory(Path.Combine(m_data, "songs")).FullName;
         var leftover = Directory.CreateDirectory(Path.Combine(songs, ".import-old")).FullName;
@@ -209,7 +209,7 @@ public sealed class SongImporterTests : IDisposable
     }
 
     [Fact]
-    public void A_bad_song_folder_costs_only_that_song_and_its_id_stays_its_own()
+    public void ABadSongFolderCostsOnlyThatSongAndItsIdStaysItsOwn()
     {
         var songs = Path.Combine(m_data, "songs");
         var bad = Directory.CreateDirectory(Path.Combine(songs, "huge")).FullName;
@@ -224,7 +224,7 @@ public sealed class SongImporterTests : IDisposable
     }
 
     [Fact]
-    public void Parallel_imports_take_different_ids_and_folders()
+    public void ParallelImportsTakeDifferentIdsAndFolders()
     {
         var picture = m_files.Picture("p.png", 520, 336);
         var audio = Enumerable.Range(0, 4).Select(i => Song($"s{i}.wav")).ToList();
@@ -239,5 +239,5 @@ public sealed class SongImporterTests : IDisposable
     [InlineData("../../etc", "etc")]
     [InlineData("???", "song")]
     [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa bbbb", "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa")]
-    public void Folder_names_are_plain(string name, string slug) => Assert.Equal(slug, SongImporter.Slug(name));
+    public void FolderNamesArePlain(string name, string slug) => Assert.Equal(slug, SongImporter.Slug(name));
 }

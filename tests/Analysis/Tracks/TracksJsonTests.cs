@@ -12,7 +12,7 @@ public class TracksJsonTests
         [new ValueFeature(0, 0.1f, 0.2f), new ValueFeature(0.1f, 0.1f, 0.3f)]);
 
     [Fact]
-    public void Tracks_survive_a_round_trip_in_the_shape_the_game_reads()
+    public void TracksSurviveARoundTripInTheShapeTheGameReads()
     {
         var json = TracksJson.Serialize(Sample);
         Assert.StartsWith("{\"onsets\":[{\"time\":0.5,\"strength\":1}", json);
@@ -36,7 +36,7 @@ public class TracksJsonTests
 
     [Theory]
     [MemberData(nameof(Broken))]
-    public void Tracks_that_break_the_rules_are_never_written(string track, SongTracks tracks)
+    public void TracksThatBreakTheRulesAreNeverWritten(string track, SongTracks tracks)
     {
         var e = Assert.Throws<Canvasbeat.Content.ContentException>(() => TracksJson.Serialize(tracks));
         Assert.StartsWith($"track '{track}'", e.Message);

@@ -30,7 +30,7 @@ public sealed class InputFuzzTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AudioFormats))]
-    public async Task Damaged_audio_is_refused_by_the_decoder(string format)
+    public async Task DamagedAudioIsRefusedByTheDecoder(string format)
     {
         var seed = format switch
         {
@@ -50,7 +50,7 @@ public sealed class InputFuzzTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PictureReaders))]
-    public async Task Damaged_pictures_are_refused_by_the_import_and_the_game(string format, string reader)
+    public async Task DamagedPicturesAreRefusedByTheImportAndTheGame(string format, string reader)
     {
         using var bitmap = new SKBitmap(260, 168);
         for (var y = 0; y < bitmap.Height; y++)
@@ -70,7 +70,7 @@ public sealed class InputFuzzTests : IDisposable
     [Theory]
     [InlineData("truncated-6-bytes.jpg")]
     [InlineData("damaged-scan.jpg")]
-    public async Task A_damaged_jpeg_does_not_hang_the_games_picture_loader(string fixture)
+    public async Task ADamagedJpegDoesNotHangTheGamesPictureLoader(string fixture)
     {
         var path = Path.Combine(AppContext.BaseDirectory, "Fuzz", "Fixtures", fixture);
         var load = Task.Run(() => Canvasbeat.Game.Scenes.PictureLoader.Load(path));
@@ -78,7 +78,7 @@ public sealed class InputFuzzTests : IDisposable
     }
 
     [Fact]
-    public async Task Damaged_settings_are_read_or_set_aside()
+    public async Task DamagedSettingsAreReadOrSetAside()
     {
         var path = Path.Combine(m_folder, "seed.json");
         var store = new SettingsStore(path, null);

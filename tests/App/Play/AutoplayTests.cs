@@ -10,7 +10,7 @@ public sealed class AutoplayTests : IDisposable
     public void Dispose() => Directory.Delete(m_folder, true);
 
     [Fact]
-    public void Two_songs_played_headless_leave_their_stars_and_engagement_events()
+    public void TwoSongsPlayedHeadlessLeaveTheirStarsAndEngagementEvents()
     {
         var data = Path.Combine(m_folder, "data");
         var run = CanvasbeatProcess.Run(["--autoplay", "--songs", "2", "--headless", "--data-dir", data], new Dictionary<string, string?> { ["DISPLAY"] = null });
@@ -29,7 +29,7 @@ public sealed class AutoplayTests : IDisposable
     }
 
     [Fact]
-    public void Songs_without_autoplay_is_refused_in_one_line()
+    public void SongsWithoutAutoplayIsRefusedInOneLine()
     {
         var run = CanvasbeatProcess.Run(["--songs", "2", "--headless", "--data-dir", Path.Combine(m_folder, "d")]);
         Assert.NotEqual(0, run.ExitCode);
@@ -40,7 +40,7 @@ public sealed class AutoplayTests : IDisposable
     [InlineData("Mirefall", null)]
     [InlineData("mirefall", null)]
     [InlineData("No Such Song", "[error] No song titled \"No Such Song\"; the songs are: Tundrel, Mirefall, Cobalt Steps")]
-    public void A_song_named_on_the_command_line_starts_at_once_through_the_play_state(string title, string? error)
+    public void ASongNamedOnTheCommandLineStartsAtOnceThroughThePlayState(string title, string? error)
     {
         var data = Path.Combine(m_folder, "data");
         // Half a second: before a first launch's own start of the first song.

@@ -26,7 +26,7 @@ public sealed class PauseAndSettingsScreenshotTests : IDisposable
     }
 
     [SkippableFact]
-    public void Settings_calibration_and_pause_show_in_the_window()
+    public void SettingsCalibrationAndPauseShowInTheWindow()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display (./test starts Xvfb).");
         using var app = ShellApp.Boot(m_data, seed: s => s.SetInt(CustomUserData.playTimes, 1));

@@ -7,13 +7,24 @@ namespace Canvasbeat.App.Tests.Play;
 public class PlayOptionsTests
 {
     [Fact]
-    public void Reads_every_option()
+    public void ReadsEveryOption()
     {
         var o = PlayOptions.Parse(["--data-dir", "d", "--size", "720X1280", "--frames", "60", "--screenshot", "s.png", "--platform", "13",
             "--ads", "none", "--autoplay", "--songs", "3", "--song", "Mirefall", "--debug"]);
         Assert.Equal(new PlayOptions
         {
-            DataDir = "d", Width = 720, Height = 1280, Frames = 60, Screenshot = "s.png", Platform = RuntimePlatform.LinuxPlayer, Ads = "none", Autoplay = true, Songs = 3, SizeGiven = true, Song = "Mirefall", Debug = true,
+            DataDir = "d",
+            Width = 720,
+            Height = 1280,
+            Frames = 60,
+            Screenshot = "s.png",
+            Platform = RuntimePlatform.LinuxPlayer,
+            Ads = "none",
+            Autoplay = true,
+            Songs = 3,
+            SizeGiven = true,
+            Song = "Mirefall",
+            Debug = true,
         }, o);
         Assert.Equal((540, 960, false), (PlayOptions.Parse([]).Width, PlayOptions.Parse([]).Height, PlayOptions.Parse([]).Headless));
         Assert.False(PlayOptions.Parse([]).Debug);
@@ -37,7 +48,7 @@ public class PlayOptionsTests
     [InlineData("--data-dir  ", "--data-dir needs a folder")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames")]
-    public void Rejects_what_it_cannot_use_naming_it(string args, string named)
+    public void RejectsWhatItCannotUseNamingIt(string args, string named)
     {
         var e = Assert.Throws<UsageException>(() => PlayOptions.Parse(args.Split(' ')));
         Assert.Contains(named, e.Message);

@@ -26,7 +26,7 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [SkippableFact]
-    public void Home_game_revive_and_result_screens_show_in_the_window()
+    public void HomeGameReviveAndResultScreensShowInTheWindow()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display (./test starts Xvfb).");
         var assets = AssetsFolder.Find();

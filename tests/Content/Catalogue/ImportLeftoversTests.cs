@@ -11,7 +11,7 @@ public sealed class ImportLeftoversTests : IDisposable
     public void Dispose() => m_data.Dispose();
 
     [Fact]
-    public void A_leftover_no_running_import_holds_is_cleared_and_a_held_one_stays()
+    public void ALeftoverNoRunningImportHoldsIsClearedAndAHeldOneStays()
     {
         var killed = m_data.Song(".import-killed", songJson: SongFolderFixture.SongJson("Killed", "4"));
         var (running, held) = ImportLeftovers.Begin(m_data.Songs);

@@ -13,7 +13,7 @@ public sealed class SongCatalogueTests : IDisposable
         new(new SongListFile(1, [.. songs.Select((s, i) => new SongListEntry(s.Name, i + 1, s.Id, 0, 0, "", s.Name.ToLowerInvariant()))]), null) { Complete = true };
 
     [Fact]
-    public void Imported_songs_follow_the_list_in_id_order_and_each_bad_one_costs_only_itself()
+    public void ImportedSongsFollowTheListInIdOrderAndEachBadOneCostsOnlyItself()
     {
         m_data.Song("zeta", songJson: SongFolderFixture.SongJson("Zeta", "10", 5));
         m_data.Song("alpha", songJson: SongFolderFixture.SongJson("Alpha", "9", 3));
@@ -39,7 +39,7 @@ public sealed class SongCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void A_taken_id_or_title_is_reported_once_naming_the_folder_that_loses()
+    public void ATakenIdOrTitleIsReportedOnceNamingTheFolderThatLoses()
     {
         m_data.Song("clash-id", songJson: SongFolderFixture.SongJson("Clash", "0"));
         m_data.Song("a-first", songJson: SongFolderFixture.SongJson("First", "5"));
@@ -65,10 +65,10 @@ public sealed class SongCatalogueTests : IDisposable
     [InlineData(new[] { "a", "b" }, "0")]
     [InlineData(new[] { "999999999", "0", "1", "3" }, "2")]
     [InlineData(new[] { "007", "9" }, "10")]
-    public void The_next_id_is_never_taken_and_never_wraps(string[] taken, string next) => Assert.Equal(next, SongIds.NextId(taken));
+    public void TheNextIdIsNeverTakenAndNeverWraps(string[] taken, string next) => Assert.Equal(next, SongIds.NextId(taken));
 
     [Fact]
-    public void The_next_level_stays_in_range()
+    public void TheNextLevelStaysInRange()
     {
         Assert.Equal(7, SongIds.NextLevel([1, 6, 3]));
         Assert.Equal(1, SongIds.NextLevel([]));
@@ -76,7 +76,7 @@ public sealed class SongCatalogueTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_songs_folder_or_list_gives_what_there_is()
+    public void AMissingSongsFolderOrListGivesWhatThereIs()
     {
         var catalogue = SongCatalogue.Load(Path.Combine(m_data.Root, "no-assets"), Path.Combine(m_data.Root, "no-data"));
         Assert.Empty(catalogue.Entries);

@@ -24,7 +24,7 @@ public sealed class FileKindsTests : IDisposable
     [InlineData("tracks.json", "tracks.json is a FIFO, not a regular file")]
     [InlineData("audio.wav", "the audio file 'audio.wav' is a FIFO, not a regular file")]
     [InlineData("picture.png", "the picture 'picture.png' is a FIFO, not a regular file")]
-    public void A_FIFO_in_a_song_folder_is_refused_at_once(string file, string said)
+    public void AFIFOInASongFolderIsRefusedAtOnce(string file, string said)
     {
         var folder = m_data.Song("piped");
         SongFolderFixture.MakeFifo(Path.Combine(folder, file));
@@ -34,7 +34,7 @@ public sealed class FileKindsTests : IDisposable
     }
 
     [Fact]
-    public void A_FIFO_as_the_song_list_is_refused_at_once()
+    public void AFIFOAsTheSongListIsRefusedAtOnce()
     {
         var list = Path.Combine(m_data.Root, SongListFile.Name);
         SongFolderFixture.MakeFifo(list);
@@ -48,7 +48,7 @@ public sealed class FileKindsTests : IDisposable
     [InlineData("picture.png", "/dev/zero", "the picture 'picture.png' links to a file outside the song's folder")]
     [InlineData("tracks.json", "../other/tracks.json", "tracks.json links to a file outside the song's folder")]
     [InlineData("song.json", "../other/song.json", "song.json links to a file outside the song's folder")]
-    public void A_link_that_leads_out_of_the_song_s_folder_is_refused(string file, string target, string said)
+    public void ALinkThatLeadsOutOfTheSongSFolderIsRefused(string file, string target, string said)
     {
         m_data.Song("other");
         var folder = m_data.Song("linked");
@@ -59,7 +59,7 @@ public sealed class FileKindsTests : IDisposable
     }
 
     [Fact]
-    public void Links_inside_the_folder_are_followed_and_loops_refused()
+    public void LinksInsideTheFolderAreFollowedAndLoopsRefused()
     {
         var folder = m_data.Song("inside");
         Directory.CreateDirectory(Path.Combine(folder, "media"));
@@ -77,7 +77,7 @@ public sealed class FileKindsTests : IDisposable
     [InlineData("/etc/passwd", "the audio file '/etc/passwd' is outside the song's folder")]
     [InlineData("a\u0000.wav", "the audio file name 'a\\x00.wav' holds a control character")]
     [InlineData(".", "the audio file '.' is outside the song's folder")]
-    public void A_name_that_leads_out_or_cannot_be_a_file_is_refused(string audio, string said)
+    public void ANameThatLeadsOutOrCannotBeAFileIsRefused(string audio, string said)
     {
         var folder = m_data.Song("named", songJson: $$"""{"title": "Named", "audio": {{System.Text.Json.JsonSerializer.Serialize(audio)}}, "picture": "picture.png", "length": 3}""");
         var e = Assert.Throws<ContentException>(() => SongFolder.Read(folder));
@@ -86,7 +86,7 @@ public sealed class FileKindsTests : IDisposable
     }
 
     [Fact]
-    public void A_song_folder_linked_from_outside_the_songs_folder_is_refused_and_one_linked_from_inside_is_read()
+    public void ASongFolderLinkedFromOutsideTheSongsFolderIsRefusedAndOneLinkedFromInsideIsRead()
     {
         var outside = Directory.CreateTempSubdirectory("canvasbeat-outside-").FullName;
         try

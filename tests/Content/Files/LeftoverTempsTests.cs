@@ -29,7 +29,7 @@ public sealed class LeftoverTempsTests : IDisposable
     }
 
     [Fact]
-    public void A_killed_writer_s_temporary_goes_and_a_running_one_s_stays()
+    public void AKilledWriterSTemporaryGoesAndARunningOneSStays()
     {
         using var writer = Writer(m_folder);
         File.WriteAllText(At("out.json.tmp"), "mine");
@@ -51,7 +51,7 @@ public sealed class LeftoverTempsTests : IDisposable
     }
 
     [Fact]
-    public void This_process_s_own_temporary_is_spared_while_it_writes()
+    public void ThisProcessSOwnTemporaryIsSparedWhileItWrites()
     {
         using var staged = AtomicFile.Stage(At("out.json"), s => s.Write("new"u8));
         Assert.Equal(0, AtomicFile.DeleteLeftoverTemps(m_folder));
@@ -62,7 +62,7 @@ public sealed class LeftoverTempsTests : IDisposable
     }
 
     [Fact]
-    public void A_staged_file_not_committed_changes_nothing_and_errors_name_the_target()
+    public void AStagedFileNotCommittedChangesNothingAndErrorsNameTheTarget()
     {
         File.WriteAllText(At("out.json"), "old");
         using (AtomicFile.Stage(At("out.json"), s => s.Write("new"u8))) { }

@@ -22,7 +22,7 @@ public sealed class LimitsTests : IDisposable
     [InlineData("tracks.json", 358L << 20, "tracks.json is 375390208 bytes; at most 64 MB are read")]
     [InlineData("picture.png", (16L << 20) + 1, "the picture 'picture.png' is 16777217 bytes; at most 16 MB are read")]
     [InlineData("audio.wav", (1L << 30) + 1, "the audio file 'audio.wav' is 1073741825 bytes; at most 1 GB are read")]
-    public void An_oversized_file_is_refused_before_it_is_read(string file, long length, string said)
+    public void AnOversizedFileIsRefusedBeforeItIsRead(string file, long length, string said)
     {
         var folder = m_data.Song("big");
         Sparse(Path.Combine(folder, file), length);
@@ -33,7 +33,7 @@ public sealed class LimitsTests : IDisposable
     }
 
     [Fact]
-    public void An_oversized_song_list_is_refused()
+    public void AnOversizedSongListIsRefused()
     {
         var list = Path.Combine(m_data.Root, SongListFile.Name);
         Sparse(list, 5L << 20);
@@ -41,7 +41,7 @@ public sealed class LimitsTests : IDisposable
     }
 
     [Fact]
-    public void A_picture_is_measured_before_it_is_decoded()
+    public void APictureIsMeasuredBeforeItIsDecoded()
     {
         var png = SongFolderFixture.Png(520, 336);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 60000);
@@ -57,7 +57,7 @@ public sealed class LimitsTests : IDisposable
     }
 
     [Fact]
-    public void A_picture_of_another_size_is_refused()
+    public void APictureOfAnotherSizeIsRefused()
     {
         var folder = m_data.Song("small");
         File.WriteAllBytes(Path.Combine(folder, "picture.png"), SongFolderFixture.Png(260, 168));
@@ -65,7 +65,7 @@ public sealed class LimitsTests : IDisposable
     }
 
     [Fact]
-    public void Ten_thousand_onsets_read_in_bounded_memory()
+    public void TenThousandOnsetsReadInBoundedMemory()
     {
         var onsets = string.Join(",", Enumerable.Range(0, 10_000).Select(i => $"{{\"time\":{i * 0.01:0.00},\"strength\":0.5}}"));
         var bytes = System.Text.Encoding.UTF8.GetBytes($"{{\"onsets\":[{onsets}]}}");

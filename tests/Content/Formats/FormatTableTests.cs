@@ -37,7 +37,7 @@ public class FormatTableTests
 
     [Theory]
     [MemberData(nameof(SongFiles))]
-    public void Song_json(string text, string? fault)
+    public void SongJson(string text, string? fault)
     {
         var e = Record.Exception(() => SongFile.Parse(Encoding.UTF8.GetBytes(text), "slug"));
         if (fault == null) Assert.Null(e);
@@ -83,7 +83,7 @@ public class FormatTableTests
 
     [Theory]
     [MemberData(nameof(TracksFiles))]
-    public void Tracks_json(string text, string? fault)
+    public void TracksJson(string text, string? fault)
     {
         var e = Record.Exception(() => TracksFile.Parse(Encoding.UTF8.GetBytes(text)));
         if (fault == null) Assert.Null(e);
@@ -115,7 +115,7 @@ public class FormatTableTests
 
     [Theory]
     [MemberData(nameof(SongLists))]
-    public void Song_list(string text, string? problem, int songs, bool complete)
+    public void SongList(string text, string? problem, int songs, bool complete)
     {
         var read = SongListFile.Parse(text);
         if (problem == null) Assert.Null(read.Problem);
@@ -125,7 +125,7 @@ public class FormatTableTests
     }
 
     [Fact]
-    public void Bytes_that_are_not_UTF8_are_refused_as_text()
+    public void BytesThatAreNotUTF8AreRefusedAsText()
     {
         byte[] song = [.. "{\"title\": \""u8, 0xff, .. "\", \"audio\": \"a\", \"picture\": \"p\", \"length\": 3}"u8];
         Assert.Contains("song.json cannot be read", Assert.Throws<ContentException>(() => SongFile.Parse(song, "s")).Message);
@@ -134,7 +134,7 @@ public class FormatTableTests
     }
 
     [Fact]
-    public void What_the_writers_write_the_readers_read_back()
+    public void WhatTheWritersWriteTheReadersReadBack()
     {
         var list = new SongListFile(1, [new SongListEntry("Café \"Ü\"", 3, "7", 2, 0, "", "cafe")]);
         Assert.Equal(list.Songs, SongListFile.Parse(list.ToJson()).List.Songs);
@@ -154,7 +154,7 @@ public class FormatTableTests
     }
 
     [Fact]
-    public void Tracks_that_break_a_rule_are_never_written()
+    public void TracksThatBreakARuleAreNeverWritten()
     {
         var e = Assert.Throws<ContentException>(() => new TracksFile([new(2, 1), new(1, 1)], [], [], [], []).ToJson());
         Assert.StartsWith("track 'onsets'", e.Message);

@@ -87,7 +87,7 @@ public class ContentFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void Mutated_files_are_read_or_refused_and_nothing_else()
+    public void MutatedFilesAreReadOrRefusedAndNothingElse()
     {
         var failures = new List<string>();
         var clock = Stopwatch.StartNew();
@@ -124,6 +124,6 @@ public class ContentFuzzTests(Xunit.Abstractions.ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void A_kept_failing_case_is_read_or_refused(string name) =>
+    public void AKeptFailingCaseIsReadOrRefused(string name) =>
         Read(name.Split('-')[0], File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fuzz", "Seeds", name)));
 }

@@ -64,7 +64,7 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
     }
 
     [SkippableFact]
-    public void Music_plays_on_the_device_and_its_position_advances_smoothly_with_it()
+    public void MusicPlaysOnTheDeviceAndItsPositionAdvancesSmoothlyWithIt()
     {
         Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
         using var voice = m_device!.CreateVoice(FileClip(3));
@@ -81,7 +81,7 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
     }
 
     [SkippableFact]
-    public void Seek_pause_resume_and_the_end_of_a_clip_follow_the_device()
+    public void SeekPauseResumeAndTheEndOfAClipFollowTheDevice()
     {
         Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
         using var voice = m_device!.CreateVoice(FileClip(3));
@@ -103,7 +103,7 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
     }
 
     [SkippableFact]
-    public void A_position_set_before_playing_is_where_it_starts()
+    public void APositionSetBeforePlayingIsWhereItStarts()
     {
         Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
         using var voice = m_device!.CreateVoice(FileClip(3));
@@ -116,7 +116,7 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
     }
 
     [SkippableFact]
-    public void A_song_asset_streams_from_its_file()
+    public void ASongAssetStreamsFromItsFile()
     {
         Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
         var songs = Path.Combine(Canvasbeat.Engine.AssetsFolder.Find(), "songs");
@@ -130,7 +130,7 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
     [SkippableTheory]
     [InlineData("made in code")]
     [InlineData("a file raylib cannot stream")]
-    public void A_clip_without_a_streamable_file_plays_from_its_samples(string clip)
+    public void AClipWithoutAStreamableFilePlaysFromItsSamples(string clip)
     {
         Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
         var flac = Path.Combine(m_folder, "song.flac");
@@ -146,7 +146,7 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
 
     /// <summary>Songs are loaded with only their file; a FLAC song must still be heard, not run silent on the clock.</summary>
     [SkippableFact]
-    public void A_flac_song_file_plays_from_its_decoded_samples()
+    public void AFlacSongFilePlaysFromItsDecodedSamples()
     {
         Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
         var flac = Path.Combine(AppContext.BaseDirectory, "Fixtures", "stereo.flac");
@@ -158,7 +158,7 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
     }
 
     [SkippableFact]
-    public void A_clip_nothing_can_decode_is_refused_so_it_plays_silently_on_the_clock()
+    public void AClipNothingCanDecodeIsRefusedSoItPlaysSilentlyOnTheClock()
     {
         Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
         var bad = Path.Combine(m_folder, "bad.ogg");

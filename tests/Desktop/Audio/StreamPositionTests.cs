@@ -7,7 +7,7 @@ public class StreamPositionTests
     private const double Step = 0.019;
 
     [Fact]
-    public void Reads_between_device_steps_follow_the_clock_to_the_millisecond()
+    public void ReadsBetweenDeviceStepsFollowTheClockToTheMillisecond()
     {
         var p = new StreamPosition();
         p.Reset(0, 10.0);
@@ -21,7 +21,7 @@ public class StreamPositionTests
     }
 
     [Fact]
-    public void A_report_seen_late_keeps_the_clock_and_never_takes_the_position_backwards()
+    public void AReportSeenLateKeepsTheClockAndNeverTakesThePositionBackwards()
     {
         var p = new StreamPosition();
         p.Reset(0, 0);
@@ -36,7 +36,7 @@ public class StreamPositionTests
     }
 
     [Fact]
-    public void A_stalled_device_stops_the_estimate_soon_after_its_last_report()
+    public void AStalledDeviceStopsTheEstimateSoonAfterItsLastReport()
     {
         var p = new StreamPosition();
         p.Reset(0, 0);
@@ -45,7 +45,7 @@ public class StreamPositionTests
     }
 
     [Fact]
-    public void Seeking_and_looping_may_go_back()
+    public void SeekingAndLoopingMayGoBack()
     {
         var p = new StreamPosition();
         p.Reset(0, 0);
@@ -59,7 +59,7 @@ public class StreamPositionTests
     }
 
     [Fact]
-    public void Time_spent_paused_does_not_count()
+    public void TimeSpentPausedDoesNotCount()
     {
         var p = new StreamPosition();
         p.Reset(0, 0);

@@ -15,7 +15,7 @@ public class TextureCacheTests
         keepUnusedFrames);
 
     [Fact]
-    public void A_texture_is_uploaded_once_and_again_only_after_Apply()
+    public void ATextureIsUploadedOnceAndAgainOnlyAfterApply()
     {
         var cache = Cache();
         var canvas = new Texture2D(4, 4, "canvas");
@@ -29,7 +29,7 @@ public class TextureCacheTests
     }
 
     [Fact]
-    public void Copies_not_drawn_for_a_while_are_unloaded_and_all_go_on_clear()
+    public void CopiesNotDrawnForAWhileAreUnloadedAndAllGoOnClear()
     {
         var cache = Cache(keepUnusedFrames: 2);
         var old = new Texture2D(1, 1, "old");

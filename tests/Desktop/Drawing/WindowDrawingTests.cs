@@ -32,7 +32,7 @@ public class WindowDrawingTests
     }
 
     [SkippableFact]
-    public void World_through_the_camera_then_each_scenes_widgets_in_load_order()
+    public void WorldThroughTheCameraThenEachScenesWidgetsInLoadOrder()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display (./test starts Xvfb).");
         var shot = Path.Combine(Directory.CreateTempSubdirectory("canvasbeat-window").FullName, "frame.png");

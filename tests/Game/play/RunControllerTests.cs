@@ -32,7 +32,7 @@ public sealed class RunControllerTests : IDisposable
     private static bool WaitFor(GameSceneFixture s, Func<bool> condition, double seconds = 30) => s.Host.StepUntil(condition, seconds, GameSceneFixture.Frame);
 
     [Fact]
-    public void TheFirstMissDiesWithARevive_TheResumeWaitsForATouch_TheSecondMissFinishes()
+    public void TheFirstMissDiesWithAReviveTheResumeWaitsForATouchTheSecondMissFinishes()
     {
         using var s = GameSceneFixture.ForRuns(FarLeft());
         var game = s.Play("Left");

@@ -21,7 +21,7 @@ public sealed class PlayerControlsTests : IDisposable
         s.Music.delayedAudioSource!.time, s.Host.TimeState.fixedTime);
 
     [Fact]
-    public void APauseFreezesTheSongClockExactly_AndResumeWaitsForTheTouchLikeARevive()
+    public void APauseFreezesTheSongClockExactlyAndResumeWaitsForTheTouchLikeARevive()
     {
         using var s = GameSceneFixture.WithSongs(Song());
         var pause = s.Find<PauseController>();
@@ -53,7 +53,7 @@ public sealed class PlayerControlsTests : IDisposable
     }
 
     [Fact]
-    public void LosingTheFocusPausesARunUnderWayOnce_AndNeverARunThatIsOver()
+    public void LosingTheFocusPausesARunUnderWayOnceAndNeverARunThatIsOver()
     {
         using var s = GameSceneFixture.WithSongs(Song());
         var pause = s.Find<PauseController>();
@@ -85,7 +85,7 @@ public sealed class PlayerControlsTests : IDisposable
     }
 
     [Fact]
-    public void ArrowsAndLettersSwingThePaddleSmoothly_AndSpaceHoldsTheGameGoingAsAFingerDoes()
+    public void ArrowsAndLettersSwingThePaddleSmoothlyAndSpaceHoldsTheGameGoingAsAFingerDoes()
     {
         using var s = GameSceneFixture.WithSongs(Song());
         var speed = s.Find<KeyboardPaddle>().speed;
@@ -117,7 +117,7 @@ public sealed class PlayerControlsTests : IDisposable
     }
 
     [Fact]
-    public void AfterADeathSpaceDoesNotReleaseTheHintUnderTheReviveScreen_AfterTheRevivalItDoes()
+    public void AfterADeathSpaceDoesNotReleaseTheHintUnderTheReviveScreenAfterTheRevivalItDoes()
     {
         using var s = GameSceneFixture.ForRuns(FixtureSongs.Evenly("Song", 10, 1f, 0.8f));
         s.Play("Song");
@@ -140,7 +140,7 @@ public sealed class PlayerControlsTests : IDisposable
     }
 
     [Fact]
-    public void WithDebugKeysALettersPaintTheCanvasAndNoLongerMoveThePaddle_LStrikes()
+    public void WithDebugKeysALettersPaintTheCanvasAndNoLongerMoveThePaddleLStrikes()
     {
         using var s = new GameSceneFixture(new GameSceneOptions { Songs = [Song()], Seed = 1, DebugKeys = true });
         Hold(s, KeyCode.D, 0.1);
@@ -167,7 +167,7 @@ public sealed class PlayerControlsTests : IDisposable
     }
 
     [Fact]
-    public void TheDifficultySetsTheStrengthThreshold_AndHarderSendsMoreDropsOfTheSameSong()
+    public void TheDifficultySetsTheStrengthThresholdAndHarderSendsMoreDropsOfTheSameSong()
     {
         Assert.Equal(0.5f, DifficultySetting.Threshold(Difficulty.Normal)); // Normal is the game as it always was
         var drops = new Dictionary<Difficulty, int>();
@@ -185,7 +185,7 @@ public sealed class PlayerControlsTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void EachDropThePaddleTakesSoundsAHit_UnlessTheSoundIsOff(bool soundOn)
+    public void EachDropThePaddleTakesSoundsAHitUnlessTheSoundIsOff(bool soundOn)
     {
         using var s = GameSceneFixture.ForRuns(FixtureSongs.Evenly("Song", 10, 1f, 0.8f));
         var sound = s.Find<GameSound>();

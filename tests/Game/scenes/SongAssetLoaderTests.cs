@@ -106,7 +106,7 @@ public class SongAssetLoaderTests
     }
 
     [Fact]
-    public void A_bad_name_or_a_hidden_folder_costs_only_that_song_and_never_the_scene()
+    public void ABadNameOrAHiddenFolderCostsOnlyThatSongAndNeverTheScene()
     {
         using var songs = new FixtureSongFolder();
         songs.Write("a-good", "Good");

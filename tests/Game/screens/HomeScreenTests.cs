@@ -32,7 +32,7 @@ public sealed class HomeScreenTests : IDisposable
     private SongList List => EngineObject.FindObjectOfType<SongList>()!;
 
     [Fact]
-    public void The_wheel_and_a_drag_scroll_the_song_list_and_a_tap_after_a_drag_is_not_a_click()
+    public void TheWheelAndADragScrollTheSongListAndATapAfterADragIsNotAClick()
     {
         var d = m_app.Driver;
         m_app.Do(d.WaitForScreen<StateHome>());
@@ -59,7 +59,7 @@ public sealed class HomeScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_start_button_plays_the_current_song_and_a_cell_shows_order_title_and_badge()
+    public void TheStartButtonPlaysTheCurrentSongAndACellShowsOrderTitleAndBadge()
     {
         var d = m_app.Driver;
         m_app.Do(d.WaitForScreen<StateHome>());
@@ -73,7 +73,7 @@ public sealed class HomeScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_driver_brings_a_card_half_out_of_view_back_in_to_tap_it()
+    public void TheDriverBringsACardHalfOutOfViewBackInToTapIt()
     {
         var d = m_app.Driver;
         m_app.Do(d.WaitForScreen<StateHome>());

@@ -34,7 +34,7 @@ public sealed class EscapeAndSettingsTests : IDisposable
     }
 
     [Fact]
-    public void EscGoesBackFromSettingsAndCalibration_PausesAndResumesARun_AndQuitsFromHome()
+    public void EscGoesBackFromSettingsAndCalibrationPausesAndResumesARunAndQuitsFromHome()
     {
         var app = Boot();
         var d = app.Driver;
@@ -72,7 +72,7 @@ public sealed class EscapeAndSettingsTests : IDisposable
     }
 
     [Fact]
-    public void EscOnTheReviveScreenDeclines_AndOnTheResultGoesHome()
+    public void EscOnTheReviveScreenDeclinesAndOnTheResultGoesHome()
     {
         var app = Boot(ScriptedGame.Scene(missAt: 3, length: 10, stars: 1));
         var d = app.Driver;

@@ -28,7 +28,7 @@ public sealed class PlayStateTests : IDisposable
     [InlineData(3, 2, 3)]
     [InlineData(1, 0, 1)]
     [InlineData(0, 0, 0)]
-    public void The_star_record_of_a_level_is_only_ever_raised(int runStars, int record, int expected)
+    public void TheStarRecordOfALevelIsOnlyEverRaised(int runStars, int record, int expected)
     {
         var app = Boot(runStars, record);
         var d = app.Driver;
@@ -43,7 +43,7 @@ public sealed class PlayStateTests : IDisposable
     }
 
     [Fact]
-    public void A_suggested_song_is_logged_as_one_and_the_list_cells_log_their_impressions()
+    public void ASuggestedSongIsLoggedAsOneAndTheListCellsLogTheirImpressions()
     {
         var app = Boot(2, 0);
         var d = app.Driver;
@@ -64,7 +64,7 @@ public sealed class PlayStateTests : IDisposable
     }
 
     [Fact]
-    public void Replay_and_the_in_game_home_button_lead_where_they_say()
+    public void ReplayAndTheInGameHomeButtonLeadWhereTheySay()
     {
         var app = Boot(1, 0);
         var d = app.Driver;
@@ -80,7 +80,7 @@ public sealed class PlayStateTests : IDisposable
     }
 
     [Fact]
-    public void A_preview_paid_by_a_video_claims_the_song_and_starts_it()
+    public void APreviewPaidByAVideoClaimsTheSongAndStartsIt()
     {
         var app = Boot(1, 0);
         var d = app.Driver;

@@ -24,7 +24,7 @@ public sealed class ScreenControllerTests : IDisposable
     [InlineData(2f, new[] { "2", "1", "0" })]
     [InlineData(2.5f, new[] { "2.5", "1.5", "0.5", "-0.5" })]
     [InlineData(0f, new[] { "0" })]
-    public void The_revive_countdown_ticks_each_real_second_and_then_offers_no_thanks(float duration, string[] shown)
+    public void TheReviveCountdownTicksEachRealSecondAndThenOffersNoThanks(float duration, string[] shown)
     {
         ReviveController? revive = null;
         Load(_ =>
@@ -55,7 +55,7 @@ public sealed class ScreenControllerTests : IDisposable
     [InlineData(2, 2)]
     [InlineData(3, 3)]
     [InlineData(7, 3)]
-    public void A_star_row_lights_the_first_stars(int stars, int lit)
+    public void AStarRowLightsTheFirstStars(int stars, int lit)
     {
         StarList? row = null;
         Load(_ =>
@@ -74,7 +74,7 @@ public sealed class ScreenControllerTests : IDisposable
     }
 
     [Fact]
-    public void Buttons_without_a_bound_callback_do_nothing_and_the_detail_panel_shows_its_offset()
+    public void ButtonsWithoutABoundCallbackDoNothingAndTheDetailPanelShowsItsOffset()
     {
         SongDetail? detail = null;
         Load(_ =>

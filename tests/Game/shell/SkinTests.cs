@@ -22,7 +22,7 @@ public sealed class SkinTests : IDisposable
     private static SkinManager Skins => Bootstrap.GetService<SkinManager>()!;
 
     [Fact]
-    public void Pack01_is_declared_and_has_a_view_for_every_screen_scene()
+    public void Pack01IsDeclaredAndHasAViewForEveryScreenScene()
     {
         Assert.Equal(["pack01"], Skins.m_skins);
         Assert.Equal("pack01", Skins.m_Skin);
@@ -31,7 +31,7 @@ public sealed class SkinTests : IDisposable
     }
 
     [Fact]
-    public void Tags_match_ignoring_case_and_the_first_of_two_records_wins()
+    public void TagsMatchIgnoringCaseAndTheFirstOfTwoRecordsWins()
     {
         var first = GameObject.CreateTemplate("First");
         SkinTemplates.Register("twin", () => new TemplateData
@@ -47,7 +47,7 @@ public sealed class SkinTests : IDisposable
     }
 
     [Fact]
-    public void The_skin_button_rebuilds_the_home_view_once_and_keeps_one_handler_of_each_kind()
+    public void TheSkinButtonRebuildsTheHomeViewOnceAndKeepsOneHandlerOfEachKind()
     {
         var d = m_app.Driver;
         m_app.Do(d.WaitForScreen<StateHome>());

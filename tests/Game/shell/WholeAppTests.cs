@@ -55,7 +55,7 @@ public sealed class WholeAppTests : IDisposable
             .Where(Engagement).ToList();
 
     [Fact]
-    public void A_run_from_launch_through_a_revive_paid_by_a_video_to_the_result_and_home()
+    public void ARunFromLaunchThroughARevivePaidByAVideoToTheResultAndHome()
     {
         var app = Boot();
         var d = app.Driver;
@@ -115,7 +115,7 @@ public sealed class WholeAppTests : IDisposable
     }
 
     [Fact]
-    public void The_in_game_home_button_leaves_the_run_and_the_next_song_plays()
+    public void TheInGameHomeButtonLeavesTheRunAndTheNextSongPlays()
     {
         var app = Boot();
         var d = app.Driver;
@@ -142,7 +142,7 @@ public sealed class WholeAppTests : IDisposable
     [InlineData(VideoEnd.Watched)]
     [InlineData(VideoEnd.ClosedEarly)]
     [InlineData(VideoEnd.NoneAvailable)]
-    public void A_locked_song_starts_only_after_its_video_was_watched_to_the_reward(VideoEnd end)
+    public void ALockedSongStartsOnlyAfterItsVideoWasWatchedToTheReward(VideoEnd end)
     {
         var app = Boot(ads: end == VideoEnd.NoneAvailable ? "none" : "fill");
         var d = app.Driver;
@@ -192,7 +192,7 @@ public sealed class WholeAppTests : IDisposable
     }
 
     [Fact]
-    public void A_video_asked_for_when_none_can_come_leaves_the_screen_usable()
+    public void AVideoAskedForWhenNoneCanComeLeavesTheScreenUsable()
     {
         var app = Boot(ads: "none");
         var d = app.Driver;
@@ -207,7 +207,7 @@ public sealed class WholeAppTests : IDisposable
     }
 
     [Fact]
-    public void An_ads_entry_the_guard_swallows_ends_without_a_reward_after_a_short_wait()
+    public void AnAdsEntryTheGuardSwallowsEndsWithoutARewardAfterAShortWait()
     {
         var app = Boot();
         var d = app.Driver;
@@ -230,7 +230,7 @@ public sealed class WholeAppTests : IDisposable
     }
 
     [Fact]
-    public void Settings_reset_deletes_the_stars_and_unlocked_songs_and_back_changes_nothing()
+    public void SettingsResetDeletesTheStarsAndUnlockedSongsAndBackChangesNothing()
     {
         var app = Boot(seed: s =>
         {

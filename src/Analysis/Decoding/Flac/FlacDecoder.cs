@@ -94,7 +94,13 @@ public static class FlacDecoder
         r.Read(8); // header CRC
         var bits = bitsCode switch
         {
-            0 => streamBits, 1 => 8, 2 => 12, 4 => 16, 5 => 20, 6 => 24, 7 => 32,
+            0 => streamBits,
+            1 => 8,
+            2 => 12,
+            4 => 16,
+            5 => 20,
+            6 => 24,
+            7 => 32,
             _ => throw new AudioFormatException("a FLAC frame with a reserved sample size"),
         };
         var frameChannels = assignment < 8 ? assignment + 1 : assignment <= 10 ? 2 : throw new AudioFormatException("a FLAC frame with a reserved channel layout");

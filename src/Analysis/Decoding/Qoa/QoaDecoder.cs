@@ -44,8 +44,14 @@ public static class QoaDecoder
                 var weights = ReadU64(data, ref p);
                 lms[c] = new QoaLms
                 {
-                    H0 = (short)(history >> 48), H1 = (short)(history >> 32), H2 = (short)(history >> 16), H3 = (short)history,
-                    W0 = (short)(weights >> 48), W1 = (short)(weights >> 32), W2 = (short)(weights >> 16), W3 = (short)weights,
+                    H0 = (short)(history >> 48),
+                    H1 = (short)(history >> 32),
+                    H2 = (short)(history >> 16),
+                    H3 = (short)history,
+                    W0 = (short)(weights >> 48),
+                    W1 = (short)(weights >> 32),
+                    W2 = (short)(weights >> 16),
+                    W3 = (short)weights,
                 };
             }
             var frameSamples = (int)Math.Min(fsamples, total - written);

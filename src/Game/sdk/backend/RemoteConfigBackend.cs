@@ -70,7 +70,8 @@ public sealed class RemoteConfigBackend
                 case "throttled":
                     Info = Info with
                     {
-                        LastFetchStatus = LastFetchStatus.Failure, LastFetchFailureReason = FetchFailureReason.Throttled,
+                        LastFetchStatus = LastFetchStatus.Failure,
+                        LastFetchFailureReason = FetchFailureReason.Throttled,
                         ThrottledEndTime = now.AddSeconds(Math.Max(0, file.throttledSeconds)),
                     };
                     return;

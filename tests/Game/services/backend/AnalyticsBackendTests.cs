@@ -54,7 +54,13 @@ public sealed class AnalyticsBackendTests
 
         analytics.LogEvent("typed", new Dictionary<string, object>
         {
-            ["int"] = 7, ["long"] = 7L, ["float"] = 1.5f, ["double"] = 1.5, ["whole_double"] = 2.0, ["bool"] = true, ["text"] = "x",
+            ["int"] = 7,
+            ["long"] = 7L,
+            ["float"] = 1.5f,
+            ["double"] = 1.5,
+            ["whole_double"] = 2.0,
+            ["bool"] = true,
+            ["text"] = "x",
         });
         analytics.LogEvent("empty", new Dictionary<string, object>());
 
