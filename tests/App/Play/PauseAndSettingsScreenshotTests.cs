@@ -1,9 +1,7 @@
-using Canvasbeat.Desktop;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.InputSystem;
 using Quorvel.Framework;
 using Quorvel.Framework.Driving;
-using StbImageSharp;
 
 namespace Canvasbeat.App.Tests.Play;
 
@@ -18,39 +16,14 @@ public sealed class PauseAndSettingsScreenshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_data, true);
 
-    private static string OutputFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Canvasbeat.sln"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "test-output");
-    }
-
     [SkippableFact]
     public void SettingsCalibrationAndPauseShowInTheWindow()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display (./test starts Xvfb).");
         using var app = ShellApp.Boot(m_data, seed: s => s.SetInt(CustomUserData.playTimes, 1));
-        DesktopWindow window;
-        try { window = DesktopWindow.Open(app.Host, new DesktopOptions { Sound = false, TargetFps = 0 }); }
-        catch (WindowUnavailableException e)
+        using (var window = ScreenshotWindow.Open(app))
         {
-            // A busy virtual screen (another test's window opening at the same moment) can refuse it.
-            Skip.If(true, e.Message);
-            return;
-        }
-        using (window)
-        {
-            window.Renderer.UiProvider = scene => Canvasbeat.Engine.UI.UiSystem.Of(app.Host).BuildDrawList(scene);
             var d = app.Driver;
-            void Shot(string name)
-            {
-                var path = Path.Combine(OutputFolder(), name + ".png");
-                window.CaptureNextFrame(path);
-                app.Host.Step();
-                Assert.Null(window.CaptureError);
-                var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
-                Assert.Equal((540, 960), (image.Width, image.Height));
-            }
+            var Shot = window.Shot;
 
             app.Do(d.WaitForScreen<StateHome>());
             app.Do(d.Tap("SettingsButton"));

@@ -1,8 +1,6 @@
-using Canvasbeat.Desktop;
 using Canvasbeat.Engine;
 using Quorvel.Framework;
 using Quorvel.Framework.Driving;
-using StbImageSharp;
 
 namespace Canvasbeat.App.Tests.Play;
 
@@ -18,39 +16,15 @@ public sealed class ScreenshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_data, true);
 
-    private static string OutputFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Canvasbeat.sln"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "test-output");
-    }
-
     [SkippableFact]
     public void HomeGameReviveAndResultScreensShowInTheWindow()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display (./test starts Xvfb).");
         var assets = AssetsFolder.Find();
         using var app = ShellApp.Boot(m_data, ShellApp.RealGameScene(assets, m_data), s => s.SetInt(CustomUserData.playTimes, 1));
-        DesktopWindow window;
-        try { window = DesktopWindow.Open(app.Host, new DesktopOptions { Sound = false, TargetFps = 0 }); }
-        catch (WindowUnavailableException e)
+        using (var window = ScreenshotWindow.Open(app))
         {
-            Skip.If(true, e.Message);
-            return;
-        }
-        using (window)
-        {
-            window.Renderer.UiProvider = scene => Canvasbeat.Engine.UI.UiSystem.Of(app.Host).BuildDrawList(scene);
             var d = app.Driver;
-            var shots = OutputFolder();
-            void Shot(string name)
-            {
-                var path = Path.Combine(shots, name + ".png");
-                window.CaptureNextFrame(path);
-                app.Host.Step();
-                Assert.Null(window.CaptureError);
-                AssertNotBlank(path);
-            }
+            var Shot = window.Shot;
 
             app.Do(d.WaitForScreen<StateHome>());
             app.Do(d.Wait(0.5));
@@ -80,14 +54,6 @@ public sealed class ScreenshotTests : IDisposable
             app.Do(d.WaitForScreen<StateSetting>());
             Shot("settings");
         }
-    }
-
-    private static void AssertNotBlank(string path)
-    {
-        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
-        var colours = new HashSet<int>();
-        for (var i = 0; i < image.Data.Length; i += 3) colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
-        Assert.True(colours.Count > 50, $"{Path.GetFileName(path)} shows only {colours.Count} colours");
     }
 }
 
