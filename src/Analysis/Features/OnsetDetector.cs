@@ -86,8 +86,12 @@ internal static class OnsetDetector
         return flux;
     }
 
-    /// <summary>The bands of the last frames; <see cref="Frame"/> is the song's frame index the next frame has.</summary>
-    public sealed class BandState(long frame)
+    /// <summary>
+    /// The bands of the last frames; <see cref="Frame"/> is the song's frame index the next frame has. One per
+    /// thread, reused from block to block: a block starts <see cref="Lag"/> frames early, so what is left
+    /// from the last block is overwritten before any flux that is kept reads it.
+    /// </summary>
+    public sealed class BandState(long frame = 0)
     {
         public readonly float[] Raw = new float[BandCount];
         public readonly float[][][] Onset = Rings();
