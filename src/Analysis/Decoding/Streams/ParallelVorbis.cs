@@ -12,8 +12,8 @@ namespace Canvasbeat.Analysis.Decoding.Streams;
 /// </summary>
 internal static class ParallelVorbis
 {
-    /// <summary>About 6 s a chunk at 44.1 kHz: the cost of opening and seeking stays small next to decoding.</summary>
-    const int ChunkSamples = 1 << 18;
+    /// <summary>About 3 s a chunk at 44.1 kHz: the seek stays small next to decoding, and the chunks in flight hold little.</summary>
+    const int ChunkSamples = 1 << 17;
     const int Overlap = 8192;
     const int Probe = 1024;
 
@@ -37,7 +37,7 @@ internal static class ParallelVorbis
         return new ChunkedAudioStream(rate, channels, total, count, capacity, (k, buffer) => DecodeAfterSeek(path, k, count, channels, buffer, readers),
             stitch: (k, chunk, previous) => Stitch(path, k, count, channels, chunk, previous, capacity),
             dispose: () => { while (readers.TryTake(out var reader)) reader.Dispose(); },
-            ahead: Math.Max(2, Environment.ProcessorCount / 2));
+            ahead: Math.Max(2, Environment.ProcessorCount / 3));
     }
 
     /// <summary>NVorbis refuses some pages after a seek that it reads fine from the top; the stitch then decodes the chunk again.</summary>
