@@ -60,7 +60,8 @@ public static class SongAnalyzer
         var gateFloor = OnsetDetector.QuietLevel * OnsetDetector.QuietLevel;
         var chromaCount = blocks.Sum(b => b.ChromaCount);
         var notes = new int[chromaCount];
-        var classes = new float[chromaCount][];
+        // Twelve pitch-class energies a chroma frame, in one array: a long song has tens of thousands of frames.
+        var classes = new float[chromaCount * 12];
         var volumeRms = new double[blocks.Sum(b => b.VolumeRms.Length)];
         var fine = new byte[blocks.Sum(b => b.Fine.Length)];
         var toneFloor = silent ? float.MaxValue : ToneFloor / gain;
@@ -82,7 +83,7 @@ public static class SongAnalyzer
                 var f = (int)block.ChromaFirst + k;
                 var tone = block.Notes[k] >= 0 && block.ChromaPeaks[k] >= toneFloor;
                 notes[f] = tone ? block.Notes[k] : -1;
-                classes[f] = tone ? block.Classes.AsSpan(k * 12, 12).ToArray() : new float[12];
+                if (tone) block.Classes.AsSpan(k * 12, 12).CopyTo(classes.AsSpan(f * 12));
             }
             block.VolumeRms.CopyTo(volumeRms, (int)block.VolumeFirst);
             block.Fine.CopyTo(fine, (int)block.FineFirst);
@@ -101,17 +102,18 @@ public static class SongAnalyzer
     }
 
     /// <summary>One vector per half second: the mean pitch-class energies and the mean loudness.</summary>
-    static List<float[]> SegmentVectors(float[][] classes, List<ValueFeature> volumes)
+    static List<float[]> SegmentVectors(float[] classes, List<ValueFeature> volumes)
     {
         var perStep = (int)Math.Round(SegmentFinder.Step / 0.1);
-        var count = Math.Max(classes.Length, volumes.Count) / perStep;
+        var frames = classes.Length / 12;
+        var count = Math.Max(frames, volumes.Count) / perStep;
         var result = new List<float[]>(count);
         for (var s = 0; s < count; s++)
         {
             var v = new float[13];
             for (var k = s * perStep; k < (s + 1) * perStep; k++)
             {
-                if (k < classes.Length) for (var i = 0; i < 12; i++) v[i] += classes[k][i] / perStep;
+                if (k < frames) for (var i = 0; i < 12; i++) v[i] += classes[k * 12 + i] / perStep;
                 if (k < volumes.Count) v[12] += volumes[k].Value / perStep;
             }
             result.Add(v);

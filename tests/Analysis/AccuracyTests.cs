@@ -57,7 +57,7 @@ public class AccuracyTests(ITestOutputHelper output)
         }
         var total = OnsetScore.Sum(scores);
         output.WriteLine($"{"all",-40} F {total.F:0.000}  P {total.Precision:0.000}  R {total.Recall:0.000}  lag {total.MeanErrorMs:0.0} ms");
-        Assert.True(total.F >= 0.80, $"F-measure {total.F:0.000}");
+        Assert.True(total.F >= 0.89, $"F-measure {total.F:0.000}");
     }
 
     [Fact]

@@ -8,6 +8,7 @@ public sealed class Mp3FrameIndex
 {
     static readonly int[] Mpeg1Rates = [0, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 192, 224, 256, 320];
     static readonly int[] Mpeg2Rates = [0, 8, 16, 24, 32, 40, 48, 56, 64, 80, 96, 112, 128, 144, 160];
+    static readonly int[] BaseRates = [44100, 48000, 32000];
 
     Mp3FrameIndex(long[] offsets, long end, int samplesPerFrame, int sampleRate, int channels)
     {
@@ -42,7 +43,8 @@ public sealed class Mp3FrameIndex
         Span<byte> h = stackalloc byte[10];
         if (reader.Read(0, h[..10]) == 10 && h[..3].SequenceEqual("ID3"u8))
             position = 10 + (h[6] << 21 | h[7] << 14 | h[8] << 7 | h[9]) + ((h[5] & 0x10) != 0 ? 10 : 0);
-        var offsets = new List<long>();
+        // Sized for the most frames the file can hold at 128 kb/s, so the list seldom grows on a long song.
+        var offsets = new List<long>((int)Math.Min(1 << 20, length / 417 + 16));
         int version = -1, rateIndex = -1, channels = 0;
         while (position + 4 <= length)
         {
@@ -62,8 +64,7 @@ public sealed class Mp3FrameIndex
         if (offsets.Count < 2 || position > length) return null;
         // Only an ID3v1 or APE tag (or a few stray bytes) may follow the last frame.
         if (length - position > 8192) return null;
-        int[] baseRates = [44100, 48000, 32000];
-        var sampleRate = baseRates[rateIndex] >> (version == 3 ? 0 : version == 2 ? 1 : 2);
+        var sampleRate = BaseRates[rateIndex] >> (version == 3 ? 0 : version == 2 ? 1 : 2);
         return new Mp3FrameIndex([.. offsets], position, version == 3 ? 1152 : 576, sampleRate, channels);
     }
 
@@ -75,8 +76,7 @@ public sealed class Mp3FrameIndex
         mono = h[3] >> 6 == 3;
         var bitrateIndex = h[2] >> 4;
         if (h[0] != 0xFF || (h[1] & 0xE0) != 0xE0 || version == 1 || ((h[1] >> 1) & 3) != 1 || bitrateIndex is 0 or 15 || rateIndex == 3) return 0;
-        int[] baseRates = [44100, 48000, 32000];
-        var sampleRate = baseRates[rateIndex] >> (version == 3 ? 0 : version == 2 ? 1 : 2);
+        var sampleRate = BaseRates[rateIndex] >> (version == 3 ? 0 : version == 2 ? 1 : 2);
         var padding = (h[2] >> 1) & 1;
         return version == 3
             ? 144000 * Mpeg1Rates[bitrateIndex] / sampleRate + padding

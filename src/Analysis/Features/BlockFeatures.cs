@@ -66,7 +66,8 @@ internal sealed class BlockFeatures
         if (count == 0) return;
         // The flux compares with frames before the block, so those are run first and not kept.
         var from = Math.Max(0, first - OnsetDetector.Lag);
-        var state = new OnsetDetector.BandState(from);
+        var state = work.Bands;
+        state.Frame = from;
         Span<float> onset = stackalloc float[levels];
         Span<float> beat = stackalloc float[levels];
         var half = layout.OnsetSize / 2;
@@ -151,11 +152,12 @@ internal sealed class BlockFeatures
         }
     }
 
-    /// <summary>The FFTs and the chroma tracker of one thread.</summary>
+    /// <summary>The FFTs, the chroma tracker and the flux's band history of one thread.</summary>
     internal sealed class Workspace(FrameLayout layout)
     {
         public readonly SpectrumFrame Onset = new(layout.OnsetSize);
         public readonly SpectrumFrame Chroma = new(layout.ChromaSize);
         public readonly ChromaTracker Tracker = new(layout.ChromaSize, layout.SampleRate);
+        public readonly OnsetDetector.BandState Bands = new();
     }
 }

@@ -16,7 +16,8 @@ internal static class BlockPipeline
         var size = layout.BlockSize;
         var span = size + 2 * margin;
         var results = new List<Task<BlockFeatures>>();
-        using var slots = new SemaphoreSlim(threads);
+        // The decoder keeps other cores busy meanwhile; half the cores for blocks holds the same pace and fewer copies.
+        using var slots = new SemaphoreSlim(Math.Max(1, (threads + 1) / 2));
         var workspaces = new ThreadLocal<BlockFeatures.Workspace>(() => new BlockFeatures.Workspace(layout));
         var expected = stream.Length;
 

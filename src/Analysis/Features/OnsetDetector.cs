@@ -86,8 +86,12 @@ internal static class OnsetDetector
         return flux;
     }
 
-    /// <summary>The bands of the last frames; <see cref="Frame"/> is the song's frame index the next frame has.</summary>
-    public sealed class BandState(long frame)
+    /// <summary>
+    /// The bands of the last frames; <see cref="Frame"/> is the song's frame index the next frame has. One per
+    /// thread, reused from block to block: a block starts <see cref="Lag"/> frames early, so what is left
+    /// from the last block is overwritten before any flux that is kept reads it.
+    /// </summary>
+    public sealed class BandState(long frame = 0)
     {
         public readonly float[] Raw = new float[BandCount];
         public readonly float[][][] Onset = Rings();
@@ -112,6 +116,8 @@ internal static class OnsetDetector
         var before = (int)Math.Round(0.1 * frameRate);
         var after = (int)Math.Round(0.07 * frameRate);
         var minGap = (int)Math.Round(0.05 * frameRate);
+        var near = (int)Math.Round(0.03 * frameRate);
+        var far = (int)Math.Round(0.08 * frameRate);
         var sorted = (float[])envelope.Clone();
         Array.Sort(sorted);
         var scale = RobustScale(sorted);
@@ -134,7 +140,8 @@ internal static class OnsetDetector
             var hi = Math.Min(envelope.Length - 1, t + after);
             for (var k = lo; k <= hi; k++) sum += envelope[k];
             var mean = (float)(sum / (hi - lo + 1));
-            if (v < mean + delta || v < floor) continue;
+            if (v < floor) continue;
+            if (v < mean + delta && !(v >= LoneShare * scale && StandsAlone(envelope, t, v, near, far))) continue;
             if (t - last < minGap) continue;
             picked.Add((t, v));
             last = t;
@@ -144,6 +151,25 @@ internal static class OnsetDetector
         foreach (var (frame, value) in picked)
             onsets.Add(new Onset((float)Math.Max(0, frame / frameRate + offset), value / strongest));
         return onsets;
+    }
+
+    /// <summary>
+    /// A soft hit just after a loud one (a ghost hat after the snare) stays under the moving mean the loud one
+    /// raised; it still counts when the envelope is near zero on both sides of it, as a hit's is and the
+    /// steady ripple of a held chord's is not: at least this share of the typical peak...
+    /// </summary>
+    const float LoneShare = 0.03f;
+    /// <summary>...and this many times the mean of the envelope a little before and a little after.</summary>
+    const float LoneFactor = 6f;
+
+    static bool StandsAlone(float[] envelope, int t, float v, int near, int far)
+    {
+        double before = 0, after = 0;
+        int countBefore = 0, countAfter = 0;
+        for (var k = Math.Max(0, t - far); k <= t - near; k++) { before += envelope[k]; countBefore++; }
+        for (var k = t + near; k <= Math.Min(envelope.Length - 1, t + far); k++) { after += envelope[k]; countAfter++; }
+        var around = Math.Max(countBefore > 0 ? before / countBefore : 0, countAfter > 0 ? after / countAfter : 0);
+        return v >= LoneFactor * around;
     }
 
     /// <summary>How many times the envelope's median a peak must reach; steady noise's own peaks stay below about three times.</summary>

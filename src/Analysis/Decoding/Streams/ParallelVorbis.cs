@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using NVorbis;
 
 namespace Canvasbeat.Analysis.Decoding.Streams;
@@ -6,6 +7,8 @@ namespace Canvasbeat.Analysis.Decoding.Streams;
 /// OGG Vorbis decoded on several cores: each chunk opens the file on its own and seeks a little before its
 /// first sample. NVorbis now and then lands a few hundred samples off, so every chunk is matched against the
 /// end of the one before over that overlap, and decoded from the top when no exact match is found.
+/// Readers are kept and handed to later chunks: a fresh reader finds its seek target by walking the
+/// pages from the top, which on a long song costs more than the decoding.
 /// </summary>
 internal static class ParallelVorbis
 {
@@ -16,34 +19,53 @@ internal static class ParallelVorbis
 
     public static AudioStream Open(string path)
     {
-        int rate, channels;
-        long total;
-        using (var probe = new VorbisReader(path))
-        {
-            rate = probe.SampleRate;
-            channels = probe.Channels;
-            total = probe.TotalSamples;
-        }
+        var probe = new VorbisReader(path);
+        var rate = probe.SampleRate;
+        var channels = probe.Channels;
+        var total = probe.TotalSamples;
         // Without a trustworthy length (a stream cut short or chained) the chunks cannot be placed.
-        if (total <= 0 || total / ChunkSamples > int.MaxValue / 2) return new VorbisStream(path);
+        if (total <= 0 || total / ChunkSamples > int.MaxValue / 2)
+        {
+            probe.Dispose();
+            return new VorbisStream(path);
+        }
         var count = (int)((total + ChunkSamples - 1) / ChunkSamples);
         // The last chunk may run a little past the length the last page names.
         var capacity = ChunkSamples + Overlap + 65536;
-        return new ChunkedAudioStream(rate, channels, total, count, capacity, (k, buffer) => DecodeAfterSeek(path, k, count, channels, buffer),
-            stitch: (k, chunk, previous) => Stitch(path, k, count, channels, chunk, previous, capacity), ahead: Math.Max(2, Environment.ProcessorCount / 2));
+        // The probe has walked every page for the length already; it seeks for the first chunk that takes it.
+        var readers = new ConcurrentBag<VorbisReader> { probe };
+        return new ChunkedAudioStream(rate, channels, total, count, capacity, (k, buffer) => DecodeAfterSeek(path, k, count, channels, buffer, readers),
+            stitch: (k, chunk, previous) => Stitch(path, k, count, channels, chunk, previous, capacity),
+            dispose: () => { while (readers.TryTake(out var reader)) reader.Dispose(); },
+            ahead: Math.Max(2, Environment.ProcessorCount / 3));
     }
 
     /// <summary>NVorbis refuses some pages after a seek that it reads fine from the top; the stitch then decodes the chunk again.</summary>
-    static int DecodeAfterSeek(string path, int k, int count, int channels, float[] buffer)
+    static int DecodeAfterSeek(string path, int k, int count, int channels, float[] buffer, ConcurrentBag<VorbisReader> readers)
     {
-        try { return Decode(path, k, count, channels, seek: true, buffer); }
-        catch (Exception e) when (k > 0 && e is InvalidDataException or InvalidOperationException or ArgumentException) { return 0; }
+        var reader = readers.TryTake(out var kept) ? kept : new VorbisReader(path);
+        try
+        {
+            var n = Decode(reader, k, count, channels, seek: true, buffer);
+            readers.Add(reader);
+            return n;
+        }
+        catch (Exception e) when (k > 0 && e is InvalidDataException or InvalidOperationException or ArgumentException)
+        {
+            // A reader that failed is in no known state; it is not handed on.
+            reader.Dispose();
+            return 0;
+        }
+        catch
+        {
+            reader.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Chunk k from <see cref="Overlap"/> samples before its start (none for the first), into the buffer; how many samples it holds.</summary>
-    static int Decode(string path, int k, int count, int channels, bool seek, float[] buffer)
+    static int Decode(VorbisReader reader, int k, int count, int channels, bool seek, float[] buffer)
     {
-        using var reader = new VorbisReader(path);
         var start = (long)k * ChunkSamples;
         var from = Math.Max(0, start - Overlap);
         if (seek && from > 0) reader.SeekTo(from);
@@ -90,7 +112,8 @@ internal static class ParallelVorbis
             for (var at = 0; at + Probe <= chunk.Count && at <= 2 * Overlap; at++)
                 if (Matches(tail, chunk.AsSpan(at, Probe))) return chunk[(at + Probe)..];
         }
-        var n = Decode(path, k, count, channels, seek: false, chunk.Array!);
+        int n;
+        using (var reader = new VorbisReader(path)) n = Decode(reader, k, count, channels, seek: false, chunk.Array!);
         return n >= Overlap ? new ArraySegment<float>(chunk.Array!, Overlap, n - Overlap) : ArraySegment<float>.Empty;
     }
 
