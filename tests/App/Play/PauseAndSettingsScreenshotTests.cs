@@ -23,7 +23,7 @@ public sealed class PauseAndSettingsScreenshotTests : IDisposable
         using (var window = ScreenshotWindow.Open(app))
         {
             var d = app.Driver;
-            var Shot = window.Shot;
+            void Shot(string name) => window.Shot(name);
 
             app.Do(d.WaitForScreen<StateHome>());
             app.Do(d.Tap("SettingsButton"));

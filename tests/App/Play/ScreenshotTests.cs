@@ -24,7 +24,7 @@ public sealed class ScreenshotTests : IDisposable
         using (var window = ScreenshotWindow.Open(app))
         {
             var d = app.Driver;
-            var Shot = window.Shot;
+            void Shot(string name) => window.Shot(name);
 
             app.Do(d.WaitForScreen<StateHome>());
             app.Do(d.Wait(0.5));
