@@ -35,16 +35,17 @@ public static class SongAnalyzer
 
     public static SongTracks Analyze(AudioStream stream, IProgress<double>? progress = null) => AnalyzeDetailed(stream, progress).Tracks;
 
-    public static AnalysisResult AnalyzeDetailed(AudioStream stream, IProgress<double>? progress = null, int? threads = null)
+    /// <param name="waveform">whether the result carries the waveform, which only the plot draws; without it it is empty</param>
+    public static AnalysisResult AnalyzeDetailed(AudioStream stream, IProgress<double>? progress = null, int? threads = null, bool waveform = true)
     {
         var layout = new FrameLayout(stream.SampleRate);
-        var (blocks, samples, peak) = BlockPipeline.Run(stream, layout, threads ?? Environment.ProcessorCount, progress);
-        var result = Tracks(layout, blocks, samples, peak);
+        var (blocks, samples, peak) = BlockPipeline.Run(stream, layout, threads ?? Environment.ProcessorCount, progress, waveform);
+        var result = Tracks(layout, blocks, samples, peak, waveform);
         progress?.Report(1.0);
         return result;
     }
 
-    static AnalysisResult Tracks(FrameLayout layout, List<BlockFeatures> blocks, long samples, float peak)
+    static AnalysisResult Tracks(FrameLayout layout, List<BlockFeatures> blocks, long samples, float peak, bool wantWaveform)
     {
         var rate = layout.SampleRate;
         var length = (double)samples / rate;
@@ -56,8 +57,7 @@ public static class SongAnalyzer
         var frames = blocks.Sum(b => b.OnsetCount);
         var envelope = new float[frames];
         var beatEnvelope = new float[frames];
-        var waveform = new float[2 * frames];
-        var gateFloor = OnsetDetector.QuietLevel * OnsetDetector.QuietLevel;
+        var waveform = wantWaveform ? new float[2 * frames] : [];
         var chromaCount = blocks.Sum(b => b.ChromaCount);
         var notes = new int[chromaCount];
         // Twelve pitch-class energies a chroma frame, in one array: a long song has tens of thousands of frames.
@@ -73,8 +73,9 @@ public static class SongAnalyzer
             for (var k = 0; k < block.OnsetCount; k++)
             {
                 var f = (int)block.OnsetFirst + k;
-                envelope[f] = block.Gate[k] < gateFloor ? 0 : block.Onset[k * block.Levels + level];
+                envelope[f] = block.Onset[k * block.Levels + level];
                 beatEnvelope[f] = block.Beat[k * block.Levels + level];
+                if (!wantWaveform) continue;
                 waveform[2 * f] = block.WaveLow[k] * gain;
                 waveform[2 * f + 1] = block.WaveHigh[k] * gain;
             }

@@ -48,7 +48,7 @@ public static class AnalyzeCommand
             AnalysisResult result;
             using (var stream = AudioDecoder.Open(audio))
             using (var bar = new ConsoleProgressBar("analyzing"))
-                result = SongAnalyzer.AnalyzeDetailed(stream, bar);
+                result = SongAnalyzer.AnalyzeDetailed(stream, bar, waveform: plot != null);
             // Checked before anything is written, so a track that breaks the rules leaves no file half done.
             TracksJson.Validate(result.Tracks);
             // Both files are written in full before either replaces what was there, so a failure changes neither.
