@@ -63,7 +63,7 @@ public static class SongAnalyzer
         // Twelve pitch-class energies a chroma frame, in one array: a long song has tens of thousands of frames.
         var classes = new float[chromaCount * 12];
         var volumeRms = new double[blocks.Sum(b => b.VolumeRms.Length)];
-        var fine = new byte[blocks.Sum(b => b.Fine.Length)];
+        var fine = new FineLevel.Pieces();
         var toneFloor = silent ? float.MaxValue : ToneFloor / gain;
         for (var b = 0; b < blocks.Count; b++)
         {
@@ -87,7 +87,7 @@ public static class SongAnalyzer
                 if (tone) block.Classes.AsSpan(k * 12, 12).CopyTo(classes.AsSpan(f * 12));
             }
             block.VolumeRms.CopyTo(volumeRms, (int)block.VolumeFirst);
-            block.Fine.CopyTo(fine, (int)block.FineFirst);
+            fine.Add(block.FineFirst, block.Fine);
         }
 
         var frameRate = layout.FrameRate;
