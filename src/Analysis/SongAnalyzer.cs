@@ -60,8 +60,10 @@ public static class SongAnalyzer
         var waveform = wantWaveform ? new float[2 * frames] : [];
         var chromaCount = blocks.Sum(b => b.ChromaCount);
         var notes = new int[chromaCount];
-        // Twelve pitch-class energies a chroma frame, in one array: a long song has tens of thousands of frames.
-        var classes = new float[chromaCount * 12];
+        // The segments' mean pitch-class energies are summed as the blocks go by: a long song has tens of
+        // thousands of chroma frames, twelve energies each, and they are not kept.
+        var perStep = SegmentFrames;
+        var steps = new List<float[]>();
         var volumeRms = new double[blocks.Sum(b => b.VolumeRms.Length)];
         var fine = new FineLevel.Pieces();
         var toneFloor = silent ? float.MaxValue : ToneFloor / gain;
@@ -84,7 +86,10 @@ public static class SongAnalyzer
                 var f = (int)block.ChromaFirst + k;
                 var tone = block.Notes[k] >= 0 && block.ChromaPeaks[k] >= toneFloor;
                 notes[f] = tone ? block.Notes[k] : -1;
-                if (tone) block.Classes.AsSpan(k * 12, 12).CopyTo(classes.AsSpan(f * 12));
+                if (!tone) continue;
+                while (steps.Count <= f / perStep) steps.Add(new float[13]);
+                var v = steps[f / perStep];
+                for (var i = 0; i < 12; i++) v[i] += block.Classes[k * 12 + i] / perStep;
             }
             block.VolumeRms.CopyTo(volumeRms, (int)block.VolumeFirst);
             fine.Add(block.FineFirst, block.Fine);
@@ -97,26 +102,28 @@ public static class SongAnalyzer
         var chromas = ChromaTracker.Merge(notes, layout.ChromaHop / (double)rate, length);
         var beats = BeatTracker.Track(beatEnvelope, frameRate, -OnsetLag, onsets);
         var volumes = VolumeMeter.Volumes(volumeRms, length, silent);
-        var segments = SegmentFinder.Find(SegmentVectors(classes, volumes), length, silent);
+        var segments = SegmentFinder.Find(SegmentVectors(steps, chromaCount, volumes), length, silent);
         var tracks = new SongTracks(onsets, chromas, beats, segments, volumes);
         return new AnalysisResult(tracks, envelope, frameRate, length, waveform);
     }
 
-    /// <summary>One vector per half second: the mean pitch-class energies and the mean loudness.</summary>
-    static List<float[]> SegmentVectors(float[] classes, List<ValueFeature> volumes)
+    /// <summary>Chroma frames (and volume windows) a segment step.</summary>
+    static readonly int SegmentFrames = (int)Math.Round(SegmentFinder.Step / 0.1);
+
+    /// <summary>
+    /// One vector per half second: the mean pitch-class energies, summed already into <paramref name="steps"/>
+    /// (missing at the end where no tone sounded), and the mean loudness.
+    /// </summary>
+    static List<float[]> SegmentVectors(List<float[]> steps, int frames, List<ValueFeature> volumes)
     {
-        var perStep = (int)Math.Round(SegmentFinder.Step / 0.1);
-        var frames = classes.Length / 12;
+        var perStep = SegmentFrames;
         var count = Math.Max(frames, volumes.Count) / perStep;
         var result = new List<float[]>(count);
         for (var s = 0; s < count; s++)
         {
-            var v = new float[13];
+            var v = s < steps.Count ? steps[s] : new float[13];
             for (var k = s * perStep; k < (s + 1) * perStep; k++)
-            {
-                if (k < frames) for (var i = 0; i < 12; i++) v[i] += classes[k * 12 + i] / perStep;
                 if (k < volumes.Count) v[12] += volumes[k].Value / perStep;
-            }
             result.Add(v);
         }
         return result;
