@@ -35,16 +35,17 @@ public static class SongAnalyzer
 
     public static SongTracks Analyze(AudioStream stream, IProgress<double>? progress = null) => AnalyzeDetailed(stream, progress).Tracks;
 
-    public static AnalysisResult AnalyzeDetailed(AudioStream stream, IProgress<double>? progress = null, int? threads = null)
+    /// <param name="waveform">whether the result carries the waveform, which only the plot draws; without it it is empty</param>
+    public static AnalysisResult AnalyzeDetailed(AudioStream stream, IProgress<double>? progress = null, int? threads = null, bool waveform = true)
     {
         var layout = new FrameLayout(stream.SampleRate);
-        var (blocks, samples, peak) = BlockPipeline.Run(stream, layout, threads ?? Environment.ProcessorCount, progress);
-        var result = Tracks(layout, blocks, samples, peak);
+        var (blocks, samples, peak) = BlockPipeline.Run(stream, layout, threads ?? Environment.ProcessorCount, progress, waveform);
+        var result = Tracks(layout, blocks, samples, peak, waveform);
         progress?.Report(1.0);
         return result;
     }
 
-    static AnalysisResult Tracks(FrameLayout layout, List<BlockFeatures> blocks, long samples, float peak)
+    static AnalysisResult Tracks(FrameLayout layout, List<BlockFeatures> blocks, long samples, float peak, bool wantWaveform)
     {
         var rate = layout.SampleRate;
         var length = (double)samples / rate;
@@ -56,14 +57,15 @@ public static class SongAnalyzer
         var frames = blocks.Sum(b => b.OnsetCount);
         var envelope = new float[frames];
         var beatEnvelope = new float[frames];
-        var waveform = new float[2 * frames];
-        var gateFloor = OnsetDetector.QuietLevel * OnsetDetector.QuietLevel;
+        var waveform = wantWaveform ? new float[2 * frames] : [];
         var chromaCount = blocks.Sum(b => b.ChromaCount);
         var notes = new int[chromaCount];
-        // Twelve pitch-class energies a chroma frame, in one array: a long song has tens of thousands of frames.
-        var classes = new float[chromaCount * 12];
+        // The segments' mean pitch-class energies are summed as the blocks go by: a long song has tens of
+        // thousands of chroma frames, twelve energies each, and they are not kept.
+        var perStep = SegmentFrames;
+        var steps = new List<float[]>();
         var volumeRms = new double[blocks.Sum(b => b.VolumeRms.Length)];
-        var fine = new byte[blocks.Sum(b => b.Fine.Length)];
+        var fine = new FineLevel.Pieces();
         var toneFloor = silent ? float.MaxValue : ToneFloor / gain;
         for (var b = 0; b < blocks.Count; b++)
         {
@@ -73,8 +75,9 @@ public static class SongAnalyzer
             for (var k = 0; k < block.OnsetCount; k++)
             {
                 var f = (int)block.OnsetFirst + k;
-                envelope[f] = block.Gate[k] < gateFloor ? 0 : block.Onset[k * block.Levels + level];
+                envelope[f] = block.Onset[k * block.Levels + level];
                 beatEnvelope[f] = block.Beat[k * block.Levels + level];
+                if (!wantWaveform) continue;
                 waveform[2 * f] = block.WaveLow[k] * gain;
                 waveform[2 * f + 1] = block.WaveHigh[k] * gain;
             }
@@ -83,10 +86,13 @@ public static class SongAnalyzer
                 var f = (int)block.ChromaFirst + k;
                 var tone = block.Notes[k] >= 0 && block.ChromaPeaks[k] >= toneFloor;
                 notes[f] = tone ? block.Notes[k] : -1;
-                if (tone) block.Classes.AsSpan(k * 12, 12).CopyTo(classes.AsSpan(f * 12));
+                if (!tone) continue;
+                while (steps.Count <= f / perStep) steps.Add(new float[13]);
+                var v = steps[f / perStep];
+                for (var i = 0; i < 12; i++) v[i] += block.Classes[k * 12 + i] / perStep;
             }
             block.VolumeRms.CopyTo(volumeRms, (int)block.VolumeFirst);
-            block.Fine.CopyTo(fine, (int)block.FineFirst);
+            fine.Add(block.FineFirst, block.Fine);
         }
 
         var frameRate = layout.FrameRate;
@@ -96,26 +102,28 @@ public static class SongAnalyzer
         var chromas = ChromaTracker.Merge(notes, layout.ChromaHop / (double)rate, length);
         var beats = BeatTracker.Track(beatEnvelope, frameRate, -OnsetLag, onsets);
         var volumes = VolumeMeter.Volumes(volumeRms, length, silent);
-        var segments = SegmentFinder.Find(SegmentVectors(classes, volumes), length, silent);
+        var segments = SegmentFinder.Find(SegmentVectors(steps, chromaCount, volumes), length, silent);
         var tracks = new SongTracks(onsets, chromas, beats, segments, volumes);
         return new AnalysisResult(tracks, envelope, frameRate, length, waveform);
     }
 
-    /// <summary>One vector per half second: the mean pitch-class energies and the mean loudness.</summary>
-    static List<float[]> SegmentVectors(float[] classes, List<ValueFeature> volumes)
+    /// <summary>Chroma frames (and volume windows) a segment step.</summary>
+    static readonly int SegmentFrames = (int)Math.Round(SegmentFinder.Step / 0.1);
+
+    /// <summary>
+    /// One vector per half second: the mean pitch-class energies, summed already into <paramref name="steps"/>
+    /// (missing at the end where no tone sounded), and the mean loudness.
+    /// </summary>
+    static List<float[]> SegmentVectors(List<float[]> steps, int frames, List<ValueFeature> volumes)
     {
-        var perStep = (int)Math.Round(SegmentFinder.Step / 0.1);
-        var frames = classes.Length / 12;
+        var perStep = SegmentFrames;
         var count = Math.Max(frames, volumes.Count) / perStep;
         var result = new List<float[]>(count);
         for (var s = 0; s < count; s++)
         {
-            var v = new float[13];
+            var v = s < steps.Count ? steps[s] : new float[13];
             for (var k = s * perStep; k < (s + 1) * perStep; k++)
-            {
-                if (k < frames) for (var i = 0; i < 12; i++) v[i] += classes[k * 12 + i] / perStep;
                 if (k < volumes.Count) v[12] += volumes[k].Value / perStep;
-            }
             result.Add(v);
         }
         return result;

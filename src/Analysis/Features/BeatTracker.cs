@@ -24,8 +24,6 @@ internal static class BeatTracker
         var n = envelope.Length;
         var std = StandardDeviation(envelope);
         if (std <= 0) return beats;
-        var norm = new float[n];
-        for (var i = 0; i < n; i++) norm[i] = envelope[i] / std;
 
         var score = new double[n];
         var back = new int[n];
@@ -43,7 +41,8 @@ internal static class BeatTracker
                 var candidate = score[t - lag] - penalty[lag];
                 if (from < 0 || candidate > best) { best = candidate; from = t - lag; }
             }
-            score[t] = norm[t] + (from >= 0 ? Math.Max(0, best) : 0);
+            // The envelope over its spread, worked out where it is used rather than kept a second time.
+            score[t] = envelope[t] / std + (from >= 0 ? Math.Max(0, best) : 0);
             back[t] = from >= 0 && best > 0 ? from : -1;
         }
         // End on the best-scoring frame among the last period, then walk back.
@@ -75,12 +74,12 @@ internal static class BeatTracker
         var maxLag = Math.Min(n / 2, (int)Math.Ceiling(60 * frameRate / MinBpm));
         if (maxLag <= minLag + 2) return 0;
         var mean = envelope.Average();
-        var centred = envelope.Select(v => v - mean).ToArray();
         var acf = new double[maxLag + 2];
+        // Centred as it is read: a long song's envelope is not copied.
         for (var lag = 0; lag < acf.Length && lag < n; lag++)
         {
             double sum = 0;
-            for (var i = lag; i < n; i++) sum += centred[i] * centred[i - lag];
+            for (var i = lag; i < n; i++) sum += (envelope[i] - mean) * (envelope[i - lag] - mean);
             acf[lag] = sum / (n - lag);
         }
         var bestLag = 0;

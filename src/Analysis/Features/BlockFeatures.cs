@@ -14,9 +14,9 @@ internal sealed class BlockFeatures
     /// </summary>
     public float[] Onset = [], Beat = [];
     public int Levels;
-    /// <summary>Mean square of the samples around each onset frame's centre, unscaled, for the quiet gate.</summary>
-    public float[] Gate = [];
-    /// <summary>The lowest and highest sample of each hop, for the plot's waveform.</summary>
+    /// <summary>The onset frames this block holds; the frames' onset flux is already zero where the quiet gate shuts.</summary>
+    public int OnsetCount;
+    /// <summary>The lowest and highest sample of each hop, for the plot's waveform; empty when no waveform is wanted.</summary>
     public float[] WaveLow = [], WaveHigh = [];
 
     public long ChromaFirst;
@@ -31,7 +31,6 @@ internal sealed class BlockFeatures
     public long VolumeFirst;
     public double[] VolumeRms = [];
 
-    public int OnsetCount => Gate.Length;
     public int ChromaCount => Notes.Length;
 
     /// <summary>
@@ -39,18 +38,18 @@ internal sealed class BlockFeatures
     /// <paramref name="samples"/>, whose index 0 is song sample <paramref name="start"/> minus the margin;
     /// song samples at or past <paramref name="available"/> are zeros past the end.
     /// </summary>
-    public static BlockFeatures Compute(FrameLayout layout, float[] samples, long start, long end, long available, int levels, Workspace work)
+    public static BlockFeatures Compute(FrameLayout layout, float[] samples, long start, long end, long available, int levels, Workspace work, bool waveform = true)
     {
         var result = new BlockFeatures { Levels = levels };
         var origin = start - layout.Margin;
-        OnsetFrames(layout, samples, origin, start, end, available, work, result);
+        OnsetFrames(layout, samples, origin, start, end, available, work, result, waveform);
         ChromaFrames(layout, samples, origin, start, end, work, result);
         VolumeWindows(layout, samples, origin, start, end, available, result);
         FineLevels(layout, samples, origin, start, end, available, result);
         return result;
     }
 
-    static void OnsetFrames(FrameLayout layout, float[] samples, long origin, long start, long end, long available, Workspace work, BlockFeatures result)
+    static void OnsetFrames(FrameLayout layout, float[] samples, long origin, long start, long end, long available, Workspace work, BlockFeatures result, bool waveform)
     {
         var hop = layout.OnsetHop;
         var first = FrameLayout.FirstFrameAt(start, hop);
@@ -60,9 +59,14 @@ internal sealed class BlockFeatures
         var levels = result.Levels;
         result.Onset = new float[count * levels];
         result.Beat = new float[count * levels];
-        result.Gate = new float[count];
-        result.WaveLow = new float[count];
-        result.WaveHigh = new float[count];
+        result.OnsetCount = count;
+        if (waveform)
+        {
+            result.WaveLow = new float[count];
+            result.WaveHigh = new float[count];
+        }
+        // Mean square of the samples around a frame's centre, unscaled: below this the frame holds no onset.
+        var gateFloor = OnsetDetector.QuietLevel * OnsetDetector.QuietLevel;
         if (count == 0) return;
         // The flux compares with frames before the block, so those are run first and not kept.
         var from = Math.Max(0, first - OnsetDetector.Lag);
@@ -86,8 +90,9 @@ internal sealed class BlockFeatures
             var hi = Math.Min(available, centre + reach);
             double sum = 0;
             for (var i = lo; i < hi; i++) { var s = samples[i - origin]; sum += s * s; }
-            result.Gate[k] = (float)(sum / Math.Max(1, hi - lo));
+            if ((float)(sum / Math.Max(1, hi - lo)) < gateFloor) result.Onset.AsSpan(k * levels, levels).Clear();
 
+            if (!waveform) continue;
             float low = 0, high = 0;
             var waveEnd = Math.Min(available, centre + hop);
             for (var i = centre; i < waveEnd; i++) { var s = samples[i - origin]; low = MathF.Min(low, s); high = MathF.Max(high, s); }

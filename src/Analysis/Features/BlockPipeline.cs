@@ -9,7 +9,8 @@ namespace Canvasbeat.Analysis.Features;
 /// </summary>
 internal static class BlockPipeline
 {
-    public static (List<BlockFeatures> blocks, long samples, float peak) Run(AudioStream stream, FrameLayout layout, int threads, IProgress<double>? progress)
+    public static (List<BlockFeatures> blocks, long samples, float peak) Run(AudioStream stream, FrameLayout layout, int threads, IProgress<double>? progress,
+        bool waveform = true)
     {
         threads = Math.Max(1, threads);
         var margin = layout.Margin;
@@ -39,11 +40,11 @@ internal static class BlockPipeline
                 if (n == 0)
                 {
                     Array.Clear(buffer, fill, span - fill);
-                    results.Add(Dispatch(layout, buffer, span, start, read + 1, read, LevelsFor(peak), slots, workspaces, free));
+                    results.Add(Dispatch(layout, buffer, span, start, read + 1, read, LevelsFor(peak), slots, workspaces, free, waveform));
                     break;
                 }
                 if (fill < span) continue;
-                results.Add(Dispatch(layout, buffer, span, start, start + size, read, LevelsFor(peak), slots, workspaces, free));
+                results.Add(Dispatch(layout, buffer, span, start, start + size, read, LevelsFor(peak), slots, workspaces, free, waveform));
                 buffer.AsSpan(size, 2 * margin).CopyTo(buffer);
                 fill = 2 * margin;
                 start += size;
@@ -78,7 +79,7 @@ internal static class BlockPipeline
     static int LevelsFor(float peak) => 1 + OnsetDetector.LevelOf(peak > 0 ? 1.0 / peak : double.MaxValue);
 
     static Task<BlockFeatures> Dispatch(FrameLayout layout, float[] buffer, int span, long start, long end, long available, int levels,
-        SemaphoreSlim slots, ThreadLocal<BlockFeatures.Workspace> workspaces, ConcurrentBag<float[]> free)
+        SemaphoreSlim slots, ThreadLocal<BlockFeatures.Workspace> workspaces, ConcurrentBag<float[]> free, bool waveform)
     {
         slots.Wait();
         // Blocks reuse the copies of blocks that are done, so a long song allocates no more than a short one.
@@ -86,7 +87,7 @@ internal static class BlockPipeline
         buffer.AsSpan(0, span).CopyTo(copy);
         return Task.Run(() =>
         {
-            try { return BlockFeatures.Compute(layout, copy, start, end, available, levels, workspaces.Value!); }
+            try { return BlockFeatures.Compute(layout, copy, start, end, available, levels, workspaces.Value!, waveform); }
             finally
             {
                 free.Add(copy);

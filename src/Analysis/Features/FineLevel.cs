@@ -18,7 +18,7 @@ internal static class FineLevel
     const int Behind = 8;
 
     /// <param name="levels">the fine levels, <paramref name="hopSeconds"/> apart</param>
-    public static double Refine(double time, byte[] levels, double hopSeconds)
+    public static double Refine(double time, Pieces levels, double hopSeconds)
     {
         var from = Math.Max(Behind, (int)Math.Floor((time - Before) / hopSeconds));
         var to = Math.Min(levels.Length - 1, (int)Math.Ceiling((time + After) / hopSeconds));
@@ -33,5 +33,36 @@ internal static class FineLevel
             return quietest <= loudest - Quiet ? (i + 0.5) * hopSeconds : time;
         }
         return time;
+    }
+
+    /// <summary>
+    /// The fine levels in the pieces the blocks made them in, read where they lie: a long song's levels,
+    /// a byte a millisecond, are not gathered into one array as well.
+    /// </summary>
+    public sealed class Pieces
+    {
+        readonly List<byte[]> m_parts = [];
+        readonly List<int> m_firsts = [];
+
+        public int Length { get; private set; }
+
+        /// <summary>Adds the levels from hop <paramref name="first"/> on, which follow the last piece's.</summary>
+        public void Add(long first, byte[] part)
+        {
+            if (part.Length == 0) return;
+            m_parts.Add(part);
+            m_firsts.Add((int)first);
+            Length = (int)first + part.Length;
+        }
+
+        public byte this[int i]
+        {
+            get
+            {
+                var p = m_firsts.BinarySearch(i);
+                if (p < 0) p = ~p - 1;
+                return m_parts[p][i - m_firsts[p]];
+            }
+        }
     }
 }

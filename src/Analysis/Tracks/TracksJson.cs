@@ -12,6 +12,8 @@ public static class TracksJson
 
     public static void Write(string path, SongTracks tracks) => File.WriteAllText(path, Serialize(tracks));
 
+    public static void Write(Stream output, SongTracks tracks) => TracksWriter.Write(output, ToFile(tracks));
+
     public static SongTracks Parse(string json) => FromFile(TracksFile.Parse(System.Text.Encoding.UTF8.GetBytes(json)));
 
     public static SongTracks Read(string path) => FromFile(TracksFile.Read(path));

@@ -48,13 +48,19 @@ public static class AnalyzeCommand
             AnalysisResult result;
             using (var stream = AudioDecoder.Open(audio))
             using (var bar = new ConsoleProgressBar("analyzing"))
-                result = SongAnalyzer.AnalyzeDetailed(stream, bar);
-            var json = TracksJson.Serialize(result.Tracks);
+                result = SongAnalyzer.AnalyzeDetailed(stream, bar, waveform: plot != null);
+            // Checked before anything is written, so a track that breaks the rules leaves no file half done.
+            TracksJson.Validate(result.Tracks);
             // Both files are written in full before either replaces what was there, so a failure changes neither.
-            if (output != null) staged.Add(Stage(output, stream => stream.Write(System.Text.Encoding.UTF8.GetBytes(json))));
+            if (output != null) staged.Add(Stage(output, stream => TracksJson.Write(stream, result.Tracks)));
             if (plot != null) staged.Add(Stage(plot, stream => WritePlot(stream, result, Path.GetFileName(audio))));
             foreach (var file in staged) Place(file);
-            if (output == null) Console.Out.Write(json);
+            if (output == null)
+            {
+                Console.Out.Flush();
+                using var standardOutput = Console.OpenStandardOutput();
+                TracksJson.Write(standardOutput, result.Tracks);
+            }
             var t = result.Tracks;
             Console.Error.WriteLine($"{audio}: {result.Length:0.0} s, {t.Onsets.Count} onsets, {t.Beats.Count} beats, "
                 + $"{t.Chromas.Count} chroma features, {t.Segments.Count} segments, {t.Volumes.Count} volumes");

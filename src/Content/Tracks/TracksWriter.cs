@@ -7,19 +7,25 @@ namespace Canvasbeat.Content.Tracks;
 /// Writes tracks.json as the reader reads it: the rules checked first, values rounded to 0.1 ms (which
 /// keeps every track's order), one track per line so the file stays readable and its diffs small.
 /// </summary>
-internal static class TracksWriter
+public static class TracksWriter
 {
     public static string Serialize(TracksFile tracks)
     {
-        TrackRules.Check(tracks);
         using var buffer = new MemoryStream();
+        Write(buffer, tracks);
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>The file's bytes straight to the stream: a long song's tracks are never held whole in memory.</summary>
+    public static void Write(Stream buffer, TracksFile tracks)
+    {
+        TrackRules.Check(tracks);
         Write(buffer, "{\"onsets\":", tracks.Onsets, (w, o) => { w.WriteNumber("time", Round(o.Time)); w.WriteNumber("strength", Round(o.Strength)); });
         Write(buffer, ",\n\"chromas\":", tracks.Chromas, (w, c) => { w.WriteNumber("time", Round(c.Time)); w.WriteNumber("length", Round(c.Length)); w.WriteNumber("note", c.Note); });
         Write(buffer, ",\n\"beats\":", tracks.Beats, (w, b) => { w.WriteNumber("time", Round(b.Time)); w.WriteNumber("bpm", Round(b.Bpm)); });
         Write(buffer, ",\n\"segments\":", tracks.Segments, WriteValue);
         Write(buffer, ",\n\"volumes\":", tracks.Volumes, WriteValue);
         buffer.Write("}\n"u8);
-        return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
     private static void WriteValue(Utf8JsonWriter w, ValueEntry v)
@@ -39,6 +45,8 @@ internal static class TracksWriter
             writer.WriteStartObject();
             members(writer, item);
             writer.WriteEndObject();
+            // Handed on in pieces, so the writer's own buffer stays small however long the track.
+            if (writer.BytesPending > 16384) writer.Flush();
         }
         writer.WriteEndArray();
         writer.Flush();

@@ -27,12 +27,16 @@ public class StreamingTests
     }
 
     [Fact]
-    public void TheTracksDoNotDependOnTheCoresOrOnHowTheStreamIsRead()
+    public void TheTracksDoNotDependOnTheCoresOnHowTheStreamIsReadOrOnTheWaveform()
     {
         var song = BenchmarkSignals.Mix(new("drums", BenchmarkSignals.DrumLoop(124, 40, 2), []), BenchmarkSignals.Tonal(3, 40)).Samples;
         var reference = TracksJson.Serialize(SongAnalyzer.AnalyzeDetailed(new ArrayAudioStream(song, BenchmarkSignals.Rate), threads: 1).Tracks);
-        foreach (var (step, threads) in new[] { (1 << 20, 8), (997, 3), (44100, 16) })
-            Assert.Equal(reference, TracksJson.Serialize(SongAnalyzer.AnalyzeDetailed(new Trickle(song, step), threads: threads).Tracks));
+        foreach (var (step, threads, waveform) in new[] { (1 << 20, 8, true), (997, 3, true), (44100, 16, true), (997, 3, false) })
+        {
+            var result = SongAnalyzer.AnalyzeDetailed(new Trickle(song, step), threads: threads, waveform: waveform);
+            Assert.Equal(reference, TracksJson.Serialize(result.Tracks));
+            Assert.Equal(waveform ? 2 * result.OnsetEnvelope.Length : 0, result.Waveform.Length);
+        }
     }
 
     static float[] All(AudioStream stream)
