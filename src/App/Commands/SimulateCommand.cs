@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Canvasbeat.Engine;
@@ -53,10 +54,14 @@ public static class SimulateCommand
         var entry = Catalogue.Find(title, log);
         if (entry == null)
             return CommandLine.Fail(title == null ? "simulate: the catalogue has no songs." : $"simulate: no song titled \"{title}\" (see `canvasbeat songs`).");
+        // Reading the song's picture and tracks is part of the run's wall time, though done before the scene is built.
+        var loading = Stopwatch.StartNew();
         var folders = GameSceneOptions.ForFolders(assets, dataFolder);
         var simulation = new RunSimulation(new GameSceneOptions { SongRoots = folders.SongRoots, Songs = OnlyTheSong(folders.SongRoots, entry, log), SplashFolder = folders.SplashFolder, Seed = 1 },
             new SimulationPlayer { Autoplay = autoplay, MissAt = missAt });
+        loading.Stop();
         var result = simulation.Run(entry, log);
+        result = result with { WallSeconds = loading.Elapsed.TotalSeconds + result.WallSeconds };
         Console.WriteLine(json ? Json(result) : Text(result));
         return 0;
     }

@@ -38,6 +38,7 @@ public sealed class Lifecycle
         c.Attach(m_host);
         if (c is MonoBehaviour mb)
         {
+            mb.m_passes = mb.OverriddenPasses();
             m_behaviours.Add(mb);
             m_unstarted.Add(mb);
             if (!mb.gameObject.activeInHierarchy) return;
@@ -126,10 +127,16 @@ public sealed class Lifecycle
         // Scripts added during the pass wait for the next one. No delegate per call: this runs for
         // every script on every frame.
         var n = m_behaviours.Count;
+        var wanted = pass switch
+        {
+            UpdatePass.Update => UpdatePasses.Update,
+            UpdatePass.LateUpdate => UpdatePasses.LateUpdate,
+            _ => UpdatePasses.FixedUpdate,
+        };
         for (var i = 0; i < n; i++)
         {
             var b = m_behaviours[i];
-            if (!b.m_started || !b.isActiveAndEnabled) continue;
+            if (!b.m_started || (b.m_passes & wanted) == 0 || !b.isActiveAndEnabled) continue;
             try
             {
                 switch (pass)

@@ -13,6 +13,9 @@ public abstract class MonoBehaviour : Behaviour
     internal bool m_awoken;
     internal bool m_started;
     internal bool m_isEnabledState;
+    // The update passes the script's type overrides: the host calls no empty one.
+    internal UpdatePasses m_passes;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, UpdatePasses> s_passes = new();
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -37,6 +40,18 @@ public abstract class MonoBehaviour : Behaviour
     internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
     internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
     internal void CallOnCollisionEnter(Collision c) => OnCollisionEnter(c);
+
+    internal UpdatePasses OverriddenPasses()
+    {
+        var type = GetType();
+        if (s_passes.TryGetValue(type, out var passes)) return passes;
+        // A delegate to a virtual method names the override that a call would run.
+        static bool Overridden(Action method) => method.Method.DeclaringType != typeof(MonoBehaviour);
+        if (Overridden(Update)) passes |= UpdatePasses.Update;
+        if (Overridden(LateUpdate)) passes |= UpdatePasses.LateUpdate;
+        if (Overridden(FixedUpdate)) passes |= UpdatePasses.FixedUpdate;
+        return s_passes[type] = passes;
+    }
 
     /// <summary>Runs the routine to its first wait now, then on the frame loop.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => host.Coroutines.Start(this, routine);
@@ -67,3 +82,6 @@ public abstract class MonoBehaviour : Behaviour
         m_isEnabledState = false;
     }
 }
+
+[Flags]
+internal enum UpdatePasses : byte { None = 0, Update = 1, LateUpdate = 2, FixedUpdate = 4 }

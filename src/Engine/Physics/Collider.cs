@@ -27,6 +27,8 @@ public abstract class Collider : Component
     // Whether a script on the object listens for collisions, as of the object's component version.
     internal int m_wantsVersion = -1;
     internal bool m_wantsCached;
+    // Pairs of the world's touching set that hold this shape: none means no pair need be looked up.
+    internal int m_touchCount;
 
     /// <summary>The world centre and the half extents of the box that holds the shape.</summary>
     public abstract (Vector3 Center, Vector3 HalfExtents) WorldBounds();
@@ -48,6 +50,7 @@ public abstract class Collider : Component
         base.ResetEngineState();
         m_hasPrevious = false;
         m_wantsVersion = -1;
+        m_touchCount = 0;
     }
 }
 

@@ -57,14 +57,15 @@ public sealed class PhysicsWorld
             for (var i = 0; i < count && i < m_colliders.Count; i++)
             {
                 var other = m_colliders[i];
-                if (other == t || !other.m_participates || !other.Participates) continue;
+                // Until a callback has run this step, the view taken above is still true.
+                if (other == t || !other.m_participates || (m_delivered && !other.Participates)) continue;
                 if (other.isTrigger && Order(other, t)) continue; // each trigger pair once
                 CheckPair(t, other, trigger: true);
             }
         // The plain collisions that a script listens for.
         foreach (var a in m_solidsWanting)
             for (var i = 0; i < count && i < m_colliders.Count; i++)
-                if (m_colliders[i] is var b && b != a && !b.isTrigger && b.m_participates && b.Participates && (!b.m_wantsCollision || Order(a, b)))
+                if (m_colliders[i] is var b && b != a && !b.isTrigger && b.m_participates && (!m_delivered || b.Participates) && (!b.m_wantsCollision || Order(a, b)))
                     CheckPair(a, b, trigger: false);
 
         // Exits of pairs whose shapes went away.
@@ -73,7 +74,7 @@ public sealed class PhysicsWorld
             if (!pair.Item1.Participates || !pair.Item2.Participates) m_scratch.Add(pair);
         foreach (var pair in m_scratch)
         {
-            m_touching.Remove(pair);
+            Untouch(pair);
             if (pair.Item1.isTrigger || pair.Item2.isTrigger) SendExit(pair.Item1, pair.Item2);
         }
 
@@ -88,6 +89,13 @@ public sealed class PhysicsWorld
 
     private static bool Order(Collider a, Collider b) => a.m_id < b.m_id;
 
+    private void Untouch((Collider, Collider) pair)
+    {
+        if (!m_touching.Remove(pair)) return;
+        pair.Item1.m_touchCount--;
+        pair.Item2.m_touchCount--;
+    }
+
     private void CheckPair(Collider a, Collider b, bool trigger)
     {
         var (ac, ah) = (a.m_boundsCenter, a.m_boundsHalf);
@@ -98,19 +106,19 @@ public sealed class PhysicsWorld
         var d1 = ac - bc;
         var overlapNow = Overlaps(a, ah, b, bh, d1);
         var key = (a, b);
-        var wasTouching = m_touching.Contains(key);
+        var wasTouching = a.m_touchCount > 0 && b.m_touchCount > 0 && m_touching.Contains(key);
         if (overlapNow)
         {
             if (!wasTouching)
             {
-                m_touching.Add(key);
+                if (m_touching.Add(key)) { a.m_touchCount++; b.m_touchCount++; }
                 if (trigger) SendEnter(a, b); else SendCollision(a, b);
             }
             return;
         }
         if (wasTouching)
         {
-            m_touching.Remove(key);
+            Untouch(key);
             if (trigger) SendExit(a, b);
             return;
         }

@@ -164,4 +164,17 @@ public class FailureReportTests
         Assert.Contains("100 times", errors[2].Text);
         Assert.Equal(120, other.journal.Count(j => j == "Update")); // the frame goes on for everyone else
     }
+
+    [Fact]
+    public void AnUpdatePassInheritedFromABaseScriptStillRuns()
+    {
+        using var host = TestHost.Create();
+        var go = new GameObject("a");
+        var r = go.AddComponent<InheritingRecorder>();
+        host.Step(1, 0.02);
+        Assert.Equal(["Awake", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate"], r.journal);
+    }
+
+    /// <summary>Overrides nothing itself: every pass it gets comes from <see cref="Recorder"/>.</summary>
+    private sealed class InheritingRecorder : Recorder;
 }
