@@ -160,8 +160,8 @@ internal sealed class BlockFeatures
     /// <summary>The FFTs, the chroma tracker and the flux's band history of one thread.</summary>
     internal sealed class Workspace(FrameLayout layout)
     {
-        public readonly SpectrumFrame Onset = new(layout.OnsetSize);
-        public readonly SpectrumFrame Chroma = new(layout.ChromaSize);
+        public readonly MagnitudeFrame Onset = new(layout.OnsetSize);
+        public readonly MagnitudeFrame Chroma = new(layout.ChromaSize);
         public readonly ChromaTracker Tracker = new(layout.ChromaSize, layout.SampleRate);
         public readonly OnsetDetector.BandState Bands = new();
     }

@@ -11,10 +11,10 @@ internal sealed class FrameLayout
     {
         SampleRate = sampleRate;
         OnsetHop = Math.Max(1, (int)Math.Round(sampleRate * 0.01));
-        OnsetSize = SpectrumFrame.NearestPowerOfTwo(sampleRate * 0.046);
+        OnsetSize = MagnitudeFrame.NearestPowerOfTwo(sampleRate * 0.046);
         FineHop = Math.Max(1, OnsetHop / 10);
         ChromaHop = Math.Max(1, (int)Math.Round(sampleRate * 0.1));
-        ChromaSize = SpectrumFrame.NearestPowerOfTwo(sampleRate * 0.2);
+        ChromaSize = MagnitudeFrame.NearestPowerOfTwo(sampleRate * 0.2);
         VolumeSize = Math.Max(1, (int)Math.Round(VolumeMeter.Window * sampleRate));
         // Blocks hold whole volume windows; about 3 s each keeps every core busy without holding much.
         BlockSize = VolumeSize * Math.Max(1, (int)Math.Ceiling(3.0 * sampleRate / VolumeSize));

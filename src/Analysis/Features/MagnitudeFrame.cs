@@ -8,14 +8,14 @@ namespace Canvasbeat.Analysis.Features;
 /// The magnitude spectrum of one Hann-windowed frame; buffers are reused, so a song's worth of frames
 /// allocates nothing. One per thread.
 /// </summary>
-internal sealed class SpectrumFrame
+internal sealed class MagnitudeFrame
 {
     readonly RealFft m_fft;
     readonly float[] m_window;
     readonly float[] m_frame;
     readonly float[] m_magnitude;
 
-    public SpectrumFrame(int size)
+    public MagnitudeFrame(int size)
     {
         Size = size;
         m_fft = new RealFft(size);
