@@ -74,8 +74,7 @@ public static class ImportList
     {
         try
         {
-            // Only a regular file is looked into: opening a FIFO would wait for a writer.
-            if (!File.Exists(path)) return null;
+            // Only a regular file is looked into (opening a FIFO would wait for a writer); a missing one is no audio.
             using var file = Canvasbeat.Content.Files.RegularFile.OpenRead(path, CommandFiles.MaxAudioBytes, path);
             var head = new byte[64];
             var n = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);

@@ -15,6 +15,7 @@ public sealed class PaddleRunPlayer(IEnumerable<int>? letPass = null) : IRunPlay
     private readonly int[] m_letPass = letPass?.ToArray() ?? [];
     private Autoplayer? m_finger;
     private PaddleController? m_paddle;
+    private ZephGameFrameworkListener? m_game;
 
     public void Frame(ShellDriver driver)
     {
@@ -25,11 +26,11 @@ public sealed class PaddleRunPlayer(IEnumerable<int>? letPass = null) : IRunPlay
         if (paddle != m_paddle || m_finger == null)
         {
             m_paddle = paddle;
+            m_game = EngineObject.FindObjectOfType<ZephGameFrameworkListener>();
             m_finger = new Autoplayer(driver.Host.Input, driver.Host.Screen, m_letPass);
         }
         if (!m_finger.Attach()) return;
-        var game = EngineObject.FindObjectOfType<ZephGameFrameworkListener>();
-        if (game != null && (game.IsDie() || game.IsFinish()))
+        if (m_game is { } game && (game.IsDie() || game.IsFinish()))
         {
             if (m_finger.Pressed) m_finger.Release();
             return;
