@@ -116,6 +116,7 @@ public sealed partial class FileRulesTests : IDisposable
     [InlineData("analyze song.wav -o ''", "-o needs a file name")]
     [InlineData("analyze song.wav --plot ''", "--plot needs a file name")]
     [InlineData("import '' pic.png", "the audio file has an empty name")]
+    [InlineData("import ''", "the audio file has an empty name")]
     [InlineData("import song.wav ''", "the picture has an empty name")]
     [InlineData("play --frames 1 --screenshot ''", "--screenshot needs a file name")]
     [InlineData("play --headless --data-dir ''", "--data-dir needs a folder")]

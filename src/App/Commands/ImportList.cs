@@ -19,6 +19,7 @@ public static class ImportList
     public static int Run(List<string> paths, string? name, int? level, bool ads, string? dataDir)
     {
         if (paths.Count == 0) throw new UsageException("import: name the audio file and the picture, or several audio files or a folder");
+        if (paths.Any(p => p.Length == 0)) throw new UsageException("import: the audio file has an empty name", showUsage: false);
         var files = new List<string>();
         var failed = 0;
         foreach (var path in paths)
