@@ -49,6 +49,7 @@ public sealed class DesktopWindow : IDisposable
         // Esc belongs to the game (pause, back, quit on the home screen), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(200, 200);
+        Window.QuickClicks.Install(host.Log.Info);
         host.Screen.width = Raylib.GetScreenWidth();
         host.Screen.height = Raylib.GetScreenHeight();
         if (options.Sound) host.Audio.UseBackend(RaylibAudioBackend.TryOpen(host.Log));
@@ -130,5 +131,6 @@ public sealed class DesktopWindow : IDisposable
         m_host.FrameEnded -= DrawFrame;
         m_renderer.Dispose();
         Raylib.CloseWindow();
+        Window.QuickClicks.Uninstall();
     }
 }

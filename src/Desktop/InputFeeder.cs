@@ -1,3 +1,4 @@
+using System.Numerics;
 using Canvasbeat.Engine.InputSystem;
 using Raylib_cs;
 
@@ -7,6 +8,7 @@ namespace Canvasbeat.Desktop;
 internal static class InputFeeder
 {
     private static readonly (KeyCode Engine, KeyboardKey Raylib)[] s_keys = BuildKeys();
+    private static readonly List<(bool Pressed, Vector2 Position)> s_clicks = new();
 
     public static void Feed(InputState input)
     {
@@ -14,10 +16,22 @@ internal static class InputFeeder
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);
         var mouse = Raylib.GetMousePosition();
+        s_clicks.Clear();
+        if (Window.QuickClicks.Installed) Window.QuickClicks.Drain(s_clicks);
         // A scripted pointer (the autoplayer) is not overridden by the real mouse.
         if (!input.PointerScripted)
         {
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(mouse);
+            if (Window.QuickClicks.Installed)
+            {
+                // Every press and release in order: a click that began and ended since the last frame still counts.
+                foreach (var (pressed, at) in s_clicks)
+                {
+                    if (pressed) input.PressPointer(at);
+                    else input.ReleasePointer(at);
+                }
+                if (s_clicks.Count == 0) input.MovePointer(mouse);
+            }
+            else if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(mouse);
             else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(mouse);
             else input.MovePointer(mouse);
         }
