@@ -40,6 +40,9 @@ public static class SongAnalyzer
     {
         var layout = new FrameLayout(stream.SampleRate);
         var (blocks, samples, peak) = BlockPipeline.Run(stream, layout, threads ?? Environment.ProcessorCount, progress, waveform);
+        // The decoder's buffers and the blocks' sample copies are large objects, which only a full collection
+        // returns; one now keeps them from lying under a long song's features and tracks until the end.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
         var result = Tracks(layout, blocks, samples, peak, waveform);
         progress?.Report(1.0);
         return result;

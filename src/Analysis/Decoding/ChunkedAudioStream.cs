@@ -11,7 +11,7 @@ public sealed class ChunkedAudioStream : AudioStream
 {
     readonly Func<int, float[], int> m_decode;
     readonly Func<int, ArraySegment<float>, ArraySegment<float>, ArraySegment<float>>? m_stitch;
-    readonly Action? m_dispose;
+    Action? m_dispose;
     readonly int m_count;
     readonly int m_capacity;
     readonly int m_ahead;
@@ -55,7 +55,11 @@ public sealed class ChunkedAudioStream : AudioStream
                     var buffer = m_free.TryTake(out var free) ? free : new float[m_capacity];
                     m_pending.Enqueue(Task.Run(() => new ArraySegment<float>(buffer, 0, m_decode(k, buffer))));
                 }
-                if (m_pending.Count == 0) break;
+                if (m_pending.Count == 0)
+                {
+                    Release();
+                    break;
+                }
                 var index = m_next - m_pending.Count;
                 var decoded = m_pending.Dequeue().GetAwaiter().GetResult();
                 var previous = m_current;
@@ -72,10 +76,25 @@ public sealed class ChunkedAudioStream : AudioStream
         return filled;
     }
 
+    /// <summary>
+    /// Once the last chunk is handed out, the buffers and whatever the decoders hold go: the reader works on
+    /// what it read for a while before it disposes the stream, and a long song's features should not have
+    /// to sit on top of them.
+    /// </summary>
+    void Release()
+    {
+        m_current = ArraySegment<float>.Empty;
+        m_offset = 0;
+        m_free.Clear();
+        var dispose = m_dispose;
+        m_dispose = null;
+        dispose?.Invoke();
+    }
+
     public override void Dispose()
     {
         foreach (var task in m_pending) try { task.Wait(); } catch (AggregateException) { }
         m_pending.Clear();
-        m_dispose?.Invoke();
+        Release();
     }
 }

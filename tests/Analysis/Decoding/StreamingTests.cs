@@ -86,6 +86,28 @@ public class StreamingTests
     }
 
     [SkippableFact]
+    public void AnOggsLengthIsReadFromItsLastPageAsNVorbisCountsItAndAFileCutShortIsLeftToNVorbis()
+    {
+        using var files = new TestFiles();
+        var ogg = Encode(files, "ogg", 20);
+        Skip.If(ogg == null, "oggenc is not installed (tools/setup-debian vorbis-tools)");
+        var bytes = File.ReadAllBytes(ogg!);
+        var trailing = files.Path("trailing.ogg");
+        File.WriteAllBytes(trailing, [.. bytes, .. new byte[300]]);
+        var cut = files.Path("cut.ogg");
+        File.WriteAllBytes(cut, bytes[..^3000]);
+        foreach (var (path, fromTail) in new[] { (ogg!, true), (trailing, true), (cut, false) })
+        {
+            long total;
+            using (var reader = new NVorbis.VorbisReader(path)) total = reader.TotalSamples;
+            Assert.Equal(fromTail ? total : null, ParallelVorbis.EndGranule(path));
+            using var stream = AudioDecoder.Open(path, null);
+            Assert.Equal(total, stream.Length);
+            Assert.Equal(All(new VorbisStream(path)), All(stream));
+        }
+    }
+
+    [SkippableFact]
     public unsafe void An_mp3_decoded_in_pieces_on_several_cores_is_what_the_music_stream_plays()
     {
         var decoder = RaylibAudioDecoder.TryCreate();

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using NVorbis;
 
@@ -12,8 +13,11 @@ namespace Canvasbeat.Analysis.Decoding.Streams;
 /// </summary>
 internal static class ParallelVorbis
 {
-    /// <summary>About 6 s a chunk at 44.1 kHz: the cost of opening and seeking stays small next to decoding.</summary>
-    const int ChunkSamples = 1 << 18;
+    /// <summary>
+    /// About 3 s a chunk at 44.1 kHz: the cost of seeking stays small next to decoding, and the chunks decoded
+    /// ahead on every core hold little.
+    /// </summary>
+    const int ChunkSamples = 1 << 17;
     const int Overlap = 8192;
     const int Probe = 1024;
 
@@ -22,7 +26,8 @@ internal static class ParallelVorbis
         var probe = new VorbisReader(path);
         var rate = probe.SampleRate;
         var channels = probe.Channels;
-        var total = probe.TotalSamples;
+        // NVorbis finds the length by reading every page up front: as much garbage as the file is long, before any chunk starts.
+        var total = EndGranule(path) ?? probe.TotalSamples;
         // Without a trustworthy length (a stream cut short or chained) the chunks cannot be placed.
         if (total <= 0 || total / ChunkSamples > int.MaxValue / 2)
         {
@@ -32,12 +37,80 @@ internal static class ParallelVorbis
         var count = (int)((total + ChunkSamples - 1) / ChunkSamples);
         // The last chunk may run a little past the length the last page names.
         var capacity = ChunkSamples + Overlap + 65536;
-        // The probe has walked every page for the length already; it seeks for the first chunk that takes it.
+        // The probe has read the headers already; it seeks for the first chunk that takes it.
         var readers = new ConcurrentBag<VorbisReader> { probe };
         return new ChunkedAudioStream(rate, channels, total, count, capacity, (k, buffer) => DecodeAfterSeek(path, k, count, channels, buffer, readers),
             stitch: (k, chunk, previous) => Stitch(path, k, count, channels, chunk, previous, capacity),
             dispose: () => { while (readers.TryTake(out var reader)) reader.Dispose(); },
             ahead: Math.Max(2, Environment.ProcessorCount / 3));
+    }
+
+    /// <summary>The largest page a stream can hold: the header, 255 lacing values and 255 segments of 255 bytes.</summary>
+    const int MaxPage = 27 + 255 + 255 * 255;
+
+    /// <summary>
+    /// The granule position of the first stream's end-of-stream page, found in the file's last bytes: the
+    /// length NVorbis names once it has read every page. Null when the tail does not end that stream with a
+    /// sound page (cut short, or trailing bytes), and NVorbis is asked instead.
+    /// </summary>
+    internal static long? EndGranule(string path)
+    {
+        using var file = File.OpenHandle(path);
+        var size = RandomAccess.GetLength(file);
+        var head = new byte[27];
+        if (RandomAccess.Read(file, head, 0) < head.Length || !head.AsSpan(0, 4).SequenceEqual("OggS"u8)) return null;
+        var serial = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(14));
+        var tail = new byte[(int)Math.Min(size, 2 * MaxPage)];
+        if (RandomAccess.Read(file, tail, size - tail.Length) < tail.Length) return null;
+        for (var at = tail.Length - 27; at >= 0; at--)
+        {
+            if (tail[at] != (byte)'O' || !tail.AsSpan(at, 4).SequenceEqual("OggS"u8)) continue;
+            var page = PageAt(tail, at);
+            if (page.IsEmpty || BinaryPrimitives.ReadInt32LittleEndian(page[14..]) != serial) continue;
+            const int EndOfStream = 4;
+            var granule = BinaryPrimitives.ReadInt64LittleEndian(page[6..]);
+            return (page[5] & EndOfStream) != 0 && granule > 0 ? granule : null;
+        }
+        return null;
+    }
+
+    /// <summary>The whole page that starts at <paramref name="at"/>, or empty when it runs past the bytes or fails its checksum.</summary>
+    static ReadOnlySpan<byte> PageAt(byte[] bytes, int at)
+    {
+        if (at + 27 > bytes.Length) return default;
+        var segments = bytes[at + 26];
+        if (at + 27 + segments > bytes.Length) return default;
+        var length = 27 + segments;
+        for (var i = 0; i < segments; i++) length += bytes[at + 27 + i];
+        if (at + length > bytes.Length) return default;
+        var page = bytes.AsSpan(at, length);
+        return OggCrc(page) == BinaryPrimitives.ReadUInt32LittleEndian(page[22..]) ? page : default;
+    }
+
+    static readonly uint[] CrcTable = MakeCrcTable();
+
+    static uint[] MakeCrcTable()
+    {
+        var table = new uint[256];
+        for (uint i = 0; i < 256; i++)
+        {
+            var r = i << 24;
+            for (var b = 0; b < 8; b++) r = (r & 0x80000000) != 0 ? (r << 1) ^ 0x04C11DB7 : r << 1;
+            table[i] = r;
+        }
+        return table;
+    }
+
+    /// <summary>The page's checksum, counted with its own checksum field as zeros.</summary>
+    static uint OggCrc(ReadOnlySpan<byte> page)
+    {
+        uint crc = 0;
+        for (var i = 0; i < page.Length; i++)
+        {
+            var b = i is >= 22 and < 26 ? (byte)0 : page[i];
+            crc = (crc << 8) ^ CrcTable[b ^ (crc >> 24)];
+        }
+        return crc;
     }
 
     /// <summary>NVorbis refuses some pages after a seek that it reads fine from the top; the stitch then decodes the chunk again.</summary>
