@@ -13,11 +13,8 @@ namespace Canvasbeat.Analysis.Decoding.Streams;
 /// </summary>
 internal static class ParallelVorbis
 {
-    /// <summary>
-    /// About 3 s a chunk at 44.1 kHz: the cost of seeking stays small next to decoding, and the chunks decoded
-    /// ahead on every core hold little.
-    /// </summary>
-    const int ChunkSamples = 1 << 17;
+    /// <summary>About 6 s a chunk at 44.1 kHz: the cost of opening and seeking stays small next to decoding.</summary>
+    const int ChunkSamples = 1 << 18;
     const int Overlap = 8192;
     const int Probe = 1024;
 
