@@ -51,18 +51,21 @@ public class StreamingTests
         }
     }
 
-    static string? Encode(TestFiles files, string format, double seconds)
+    static string? Encode(TestFiles files, string format, double seconds, bool clicks = false)
     {
         var samples = new float[(int)(seconds * 44100) * 2];
         var random = new Random(9);
         for (var i = 0; i < samples.Length / 2; i++)
         {
             var v = (float)(0.3 * Math.Sin(2 * Math.PI * 330 * i / 44100.0) * (1 + Math.Sin(i / 5000.0)) / 2 + 0.05 * (random.NextDouble() - 0.5));
+            // Short clicks in digital silence: most chunks then start where every place matches.
+            if (clicks) v = i % 22050 < 882 ? (float)(0.8 * Math.Sin(2 * Math.PI * 2500 * i / 44100.0) * Math.Exp(-(i % 22050) / 88.2)) : 0;
             samples[2 * i] = v;
             samples[2 * i + 1] = -v;
         }
-        var wav = files.Wav("long.wav", samples, 44100, 2);
-        var target = files.Path("long." + format);
+        var name = clicks ? "clicks" : "long";
+        var wav = files.Wav(name + ".wav", samples, 44100, 2);
+        var target = files.Path(name + "." + format);
         var (tool, arguments) = format == "mp3" ? ("lame", $"--quiet -b 128 \"{wav}\" \"{target}\"") : ("oggenc", $"-Q -q 3 \"{wav}\" -o \"{target}\"");
         try
         {
@@ -73,11 +76,13 @@ public class StreamingTests
         catch (System.ComponentModel.Win32Exception) { return null; }
     }
 
-    [SkippableFact]
-    public void AnOggDecodedInChunksOnSeveralCoresIsTheOneDecodedFrontToBack()
+    [SkippableTheory]
+    [InlineData(false, 40)]
+    [InlineData(true, 30)]
+    public void AnOggDecodedInChunksOnSeveralCoresIsTheOneDecodedFrontToBack(bool clicks, double seconds)
     {
         using var files = new TestFiles();
-        var ogg = Encode(files, "ogg", 40);
+        var ogg = Encode(files, "ogg", seconds, clicks);
         Skip.If(ogg == null, "oggenc is not installed (tools/setup-debian vorbis-tools)");
         var whole = All(new VorbisStream(ogg!));
         var chunked = All(AudioDecoder.Open(ogg!, null));

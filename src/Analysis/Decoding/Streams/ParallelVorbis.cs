@@ -177,10 +177,17 @@ internal static class ParallelVorbis
             var tail = previous.AsSpan(previous.Count - Probe);
             var quiet = true;
             foreach (var s in tail) if (MathF.Abs(s) > 1e-6f) { quiet = false; break; }
-            // In silence every place matches; the seek is taken at its word there.
-            if (quiet) return chunk.Count >= Overlap ? chunk[Overlap..] : ArraySegment<float>.Empty;
-            for (var at = 0; at + Probe <= chunk.Count && at <= 2 * Overlap; at++)
-                if (Matches(tail, chunk.AsSpan(at, Probe))) return chunk[(at + Probe)..];
+            // In silence every place matches; the seek is taken at its word there, unless it gave nothing
+            // past the overlap (a seek NVorbis refused), which would cut the song short.
+            if (quiet)
+            {
+                if (chunk.Count > Overlap) return chunk[Overlap..];
+            }
+            else
+            {
+                for (var at = 0; at + Probe <= chunk.Count && at <= 2 * Overlap; at++)
+                    if (Matches(tail, chunk.AsSpan(at, Probe))) return chunk[(at + Probe)..];
+            }
         }
         int n;
         using (var reader = new VorbisReader(path)) n = Decode(reader, k, count, channels, seek: false, chunk.Array!);
