@@ -98,6 +98,9 @@ public static class SongAnalyzer
             fine.Add(block.FineFirst, block.Fine);
         }
 
+        // The blocks' features, copied out but for the fine levels, lived long enough to need a full collection;
+        // made now, it lets the picking's arrays take their place rather than grow the heap.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
         var frameRate = layout.FrameRate;
         var fineHop = layout.FineHop / (double)rate;
         var onsets = OnsetDetector.Pick(envelope, frameRate, -OnsetLag, silent)
