@@ -13,6 +13,8 @@ internal sealed class BlockFeatures
     /// samples read so far ask for, so higher ones are never needed.
     /// </summary>
     public float[] Onset = [], Beat = [];
+    /// <summary>The onset flux's sustained rise per frame at the same gains.</summary>
+    public float[] Sustain = [];
     public int Levels;
     /// <summary>The onset frames this block holds; the frames' onset flux is already zero where the quiet gate shuts.</summary>
     public int OnsetCount;
@@ -59,6 +61,7 @@ internal sealed class BlockFeatures
         var levels = result.Levels;
         result.Onset = new float[count * levels];
         result.Beat = new float[count * levels];
+        result.Sustain = new float[count * levels];
         result.OnsetCount = count;
         if (waveform)
         {
@@ -69,22 +72,24 @@ internal sealed class BlockFeatures
         var gateFloor = OnsetDetector.QuietLevel * OnsetDetector.QuietLevel;
         if (count == 0) return;
         // The flux compares with frames before the block, so those are run first and not kept.
-        var from = Math.Max(0, first - OnsetDetector.Lag);
+        var from = Math.Max(0, first - OnsetDetector.History);
         var state = work.Bands;
         state.Frame = from;
         Span<float> onset = stackalloc float[levels];
         Span<float> beat = stackalloc float[levels];
+        Span<float> sustain = stackalloc float[levels];
         var half = layout.OnsetSize / 2;
         var reach = FrameLayout.GateReach * hop;
         for (var f = from; f < last; f++)
         {
             var centre = f * hop;
             var magnitude = work.Onset.Of(samples.AsSpan((int)(centre - half - origin), layout.OnsetSize));
-            OnsetDetector.FluxOfFrame(magnitude, layout.BandOfBin, state, onset, beat);
+            OnsetDetector.FluxOfFrame(magnitude, layout.BandOfBin, state, onset, beat, sustain);
             if (f < first) continue;
             var k = (int)(f - first);
             onset.CopyTo(result.Onset.AsSpan(k * levels));
             beat.CopyTo(result.Beat.AsSpan(k * levels));
+            sustain.CopyTo(result.Sustain.AsSpan(k * levels));
 
             var lo = Math.Max(0, centre - reach);
             var hi = Math.Min(available, centre + reach);

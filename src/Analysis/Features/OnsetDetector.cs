@@ -44,7 +44,7 @@ internal static class OnsetDetector
     /// The flux of one frame at the first gains of the ladder (as many as <paramref name="onset"/> holds), strongly compressed for onsets (quiet notes count)
     /// and weakly for the beat (loud drums outweigh soft hats); <paramref name="state"/> keeps the previous frames' bands.
     /// </summary>
-    public static void FluxOfFrame(float[] magnitude, int[] bandOfBin, BandState state, Span<float> onset, Span<float> beat)
+    public static void FluxOfFrame(float[] magnitude, int[] bandOfBin, BandState state, Span<float> onset, Span<float> beat, Span<float> sustain)
     {
         var raw = state.Raw;
         Array.Clear(raw);
@@ -57,6 +57,7 @@ internal static class OnsetDetector
         {
             var gain = LevelGain(level);
             onset[level] = Flux(raw, Compression * gain, state.Onset[level], state.Frame);
+            sustain[level] = Sustain(state.Onset[level], state.Mean[level], state.Frame);
             beat[level] = Flux(raw, BeatCompression * gain, state.Beat[level], state.Frame);
         }
         state.Frame++;
@@ -86,9 +87,52 @@ internal static class OnsetDetector
         return flux;
     }
 
+    /// <summary>Frames in each of the two stretches whose mean levels <see cref="Sustain"/> compares.</summary>
+    public const int Stretch = 3;
+    /// <summary>The sustained rise of a flux peak at frame t is stored at frame t + <see cref="SustainDelay"/>.</summary>
+    public const int SustainDelay = Stretch - 1;
+    /// <summary>The frames before a frame that its flux and sustained rise read.</summary>
+    public const int History = 2 * Stretch + Lag - 2;
+    const int RingLength = 8;
+
+    /// <summary>
+    /// The rise of each band's mean level over the last <see cref="Stretch"/> frames above the neighbouring bands' mean over
+    /// the stretch that ends <see cref="Lag"/> frames before those: what a flux peak leaves behind once it has passed.
+    /// A new note or hit keeps its bands up; beating partials and vibrato ripple up and back down, so their rise averages out.
+    /// </summary>
+    static float Sustain(float[][] ring, float[][] means, long frame)
+    {
+        var mean = means[frame % means.Length];
+        var count = (int)Math.Min(Stretch, frame + 1);
+        for (var i = 0; i < BandCount; i++)
+        {
+            float sum = 0;
+            for (var k = 0; k < count; k++) sum += ring[(frame - k) % ring.Length][i];
+            mean[i] = sum / count;
+        }
+        // Before the song's first frame there is silence, whose level is 0.
+        var back = frame - Stretch - (Lag - 1);
+        var previous = back >= 0 ? means[back % means.Length] : null;
+        float rise = 0;
+        for (var i = 0; i < BandCount; i++)
+        {
+            if (previous == null)
+            {
+                rise += mean[i];
+                continue;
+            }
+            var reference = previous[i];
+            if (i > 0 && previous[i - 1] > reference) reference = previous[i - 1];
+            if (i < BandCount - 1 && previous[i + 1] > reference) reference = previous[i + 1];
+            var r = mean[i] - reference;
+            if (r > 0) rise += r;
+        }
+        return rise;
+    }
+
     /// <summary>
     /// The bands of the last frames; <see cref="Frame"/> is the song's frame index the next frame has. One per
-    /// thread, reused from block to block: a block starts <see cref="Lag"/> frames early, so what is left
+    /// thread, reused from block to block: a block starts <see cref="History"/> frames early, so what is left
     /// from the last block is overwritten before any flux that is kept reads it.
     /// </summary>
     public sealed class BandState(long frame = 0)
@@ -96,9 +140,10 @@ internal static class OnsetDetector
         public readonly float[] Raw = new float[BandCount];
         public readonly float[][][] Onset = Rings();
         public readonly float[][][] Beat = Rings();
+        public readonly float[][][] Mean = Rings();
         public long Frame = frame;
 
-        static float[][][] Rings() => Enumerable.Range(0, Levels).Select(_ => Enumerable.Range(0, 4).Select(_ => new float[BandCount]).ToArray()).ToArray();
+        static float[][][] Rings() => Enumerable.Range(0, Levels).Select(_ => Enumerable.Range(0, RingLength).Select(_ => new float[BandCount]).ToArray()).ToArray();
     }
 
     /// <summary>
@@ -108,7 +153,7 @@ internal static class OnsetDetector
     public const float QuietLevel = 1e-3f;
 
     /// <summary>Picks onsets from the envelope; <paramref name="frameRate"/> frames a second, frame 0 at time <paramref name="offset"/>.</summary>
-    public static List<Onset> Pick(float[] envelope, double frameRate, double offset, bool silent)
+    public static List<Onset> Pick(float[] envelope, float[] sustain, double frameRate, double offset, bool silent)
     {
         var onsets = new List<Onset>();
         if (silent || envelope.Length < 3) return onsets;
@@ -141,7 +186,8 @@ internal static class OnsetDetector
             for (var k = lo; k <= hi; k++) sum += envelope[k];
             var mean = (float)(sum / (hi - lo + 1));
             if (v < floor) continue;
-            if (v < mean + delta && !(v >= LoneShare * scale && StandsAlone(envelope, t, v, near, far))) continue;
+            var s = Sustained(sustain, t);
+            if (!(v >= mean + delta && s >= SustainShare * v) && !(v >= LoneShare * scale && StandsAlone(envelope, t, v, near, far))) continue;
             if (t - last < minGap) continue;
             picked.Add((t, v));
             last = t;
@@ -170,6 +216,22 @@ internal static class OnsetDetector
         for (var k = t + near; k <= Math.Min(envelope.Length - 1, t + far); k++) { after += envelope[k]; countAfter++; }
         var around = Math.Max(countBefore > 0 ? before / countBefore : 0, countAfter > 0 ? after / countAfter : 0);
         return v >= LoneFactor * around;
+    }
+
+    /// <summary>
+    /// A peak over the moving mean counts only if the bands stay up after it by at least this share of its height:
+    /// the swell of beating partials in a held pad rises as sharply as a note's attack but falls straight back.
+    /// </summary>
+    const float SustainShare = 0.4f;
+
+    /// <summary>The sustained rise just after a flux peak at frame <paramref name="t"/>; past the end it cannot be told, and counts.</summary>
+    static float Sustained(float[] sustain, int t)
+    {
+        var at = t + SustainDelay;
+        if (at >= sustain.Length) return float.MaxValue;
+        var s = sustain[at];
+        if (at + 1 < sustain.Length) s = MathF.Max(s, sustain[at + 1]);
+        return s;
     }
 
     /// <summary>How many times the envelope's median a peak must reach; steady noise's own peaks stay below about three times.</summary>
