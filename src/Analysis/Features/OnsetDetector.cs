@@ -161,6 +161,7 @@ internal static class OnsetDetector
         var before = (int)Math.Round(0.1 * frameRate);
         var after = (int)Math.Round(0.07 * frameRate);
         var minGap = (int)Math.Round(0.05 * frameRate);
+        var swell = (int)Math.Round(SwellTime * frameRate);
         var near = (int)Math.Round(0.03 * frameRate);
         var far = (int)Math.Round(0.08 * frameRate);
         var sorted = (float[])envelope.Clone();
@@ -189,6 +190,12 @@ internal static class OnsetDetector
             var s = Sustained(sustain, t);
             if (!(v >= mean + delta && s >= SustainShare * v) && !(v >= LoneShare * scale && StandsAlone(envelope, t, v, near, far))) continue;
             if (t - last < minGap) continue;
+            if (t - last < swell)
+            {
+                var valley = v;
+                for (var k = last + 1; k < t; k++) valley = MathF.Min(valley, envelope[k]);
+                if (valley >= SwellShare * v) continue;
+            }
             picked.Add((t, v));
             last = t;
         }
@@ -223,6 +230,13 @@ internal static class OnsetDetector
     /// the swell of beating partials in a held pad rises as sharply as a note's attack but falls straight back.
     /// </summary>
     const float SustainShare = 0.4f;
+
+    /// <summary>
+    /// A slow attack in a room can peak twice as it swells; a second peak this many seconds after a picked one...
+    /// </summary>
+    const double SwellTime = 0.1;
+    /// <summary>...is the same onset when the envelope between them never falls below this share of it.</summary>
+    const float SwellShare = 0.5f;
 
     /// <summary>The sustained rise just after a flux peak at frame <paramref name="t"/>; past the end it cannot be told, and counts.</summary>
     static float Sustained(float[] sustain, int t)
