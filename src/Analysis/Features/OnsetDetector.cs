@@ -192,9 +192,9 @@ internal static class OnsetDetector
             if (t - last < minGap) continue;
             if (t - last < swell)
             {
-                var valley = v;
-                for (var k = last + 1; k < t; k++) valley = MathF.Min(valley, envelope[k]);
-                if (valley >= SwellShare * v) continue;
+                double between = 0;
+                for (var k = last + 1; k < t; k++) between += envelope[k];
+                if (between / (t - last - 1) >= SwellShare * v) continue;
             }
             picked.Add((t, v));
             last = t;
@@ -235,8 +235,8 @@ internal static class OnsetDetector
     /// A slow attack in a room can peak twice as it swells; a second peak this many seconds after a picked one...
     /// </summary>
     const double SwellTime = 0.1;
-    /// <summary>...is the same onset when the envelope between them never falls below this share of it.</summary>
-    const float SwellShare = 0.5f;
+    /// <summary>...is the same onset when the envelope between them stays on average above this share of it.</summary>
+    const float SwellShare = 0.65f;
 
     /// <summary>The sustained rise just after a flux peak at frame <paramref name="t"/>; past the end it cannot be told, and counts.</summary>
     static float Sustained(float[] sustain, int t)
