@@ -89,8 +89,11 @@ internal static class OnsetDetector
 
     /// <summary>Frames in each of the two stretches whose mean levels <see cref="Sustain"/> compares.</summary>
     public const int Stretch = 3;
-    /// <summary>The sustained rise of a flux peak at frame t is stored at frame t + <see cref="SustainDelay"/>.</summary>
-    public const int SustainDelay = Stretch - 1;
+    /// <summary>
+    /// The sustained rise after the flux of frame t is worked out at frames t + <see cref="Stretch"/> - 1 and
+    /// t + <see cref="Stretch"/>: a block runs this many frames past its own.
+    /// </summary>
+    public const int SustainAhead = Stretch;
     /// <summary>The frames before a frame that its flux and sustained rise read.</summary>
     public const int History = 2 * Stretch + Lag - 2;
     const int RingLength = 8;
@@ -153,7 +156,7 @@ internal static class OnsetDetector
     public const float QuietLevel = 1e-3f;
 
     /// <summary>Picks onsets from the envelope; <paramref name="frameRate"/> frames a second, frame 0 at time <paramref name="offset"/>.</summary>
-    public static List<Onset> Pick(float[] envelope, float[] sustain, double frameRate, double offset, bool silent)
+    public static List<Onset> Pick(float[] envelope, bool[] sustained, double frameRate, double offset, bool silent)
     {
         var onsets = new List<Onset>();
         if (silent || envelope.Length < 3) return onsets;
@@ -187,8 +190,7 @@ internal static class OnsetDetector
             for (var k = lo; k <= hi; k++) sum += envelope[k];
             var mean = (float)(sum / (hi - lo + 1));
             if (v < floor) continue;
-            var s = Sustained(sustain, t);
-            if (!(v >= mean + delta && s >= SustainShare * v) && !(v >= LoneShare * scale && StandsAlone(envelope, t, v, near, far))) continue;
+            if (!(v >= mean + delta && sustained[t]) && !(v >= LoneShare * scale && StandsAlone(envelope, t, v, near, far))) continue;
             if (t - last < minGap) continue;
             if (t - last < swell)
             {
@@ -238,14 +240,14 @@ internal static class OnsetDetector
     /// <summary>...is the same onset when the envelope between them stays on average above this share of it.</summary>
     const float SwellShare = 0.65f;
 
-    /// <summary>The sustained rise just after a flux peak at frame <paramref name="t"/>; past the end it cannot be told, and counts.</summary>
-    static float Sustained(float[] sustain, int t)
+    /// <summary>
+    /// Whether the flux <paramref name="flux"/> of frame <paramref name="k"/> is followed by a sustained rise of at least
+    /// <see cref="SustainShare"/> of it; <paramref name="rises"/> holds <paramref name="levels"/> rises a frame from frame 0 on.
+    /// </summary>
+    public static bool IsSustained(float flux, float[] rises, int k, int level, int levels)
     {
-        var at = t + SustainDelay;
-        if (at >= sustain.Length) return float.MaxValue;
-        var s = sustain[at];
-        if (at + 1 < sustain.Length) s = MathF.Max(s, sustain[at + 1]);
-        return s;
+        var rise = MathF.Max(rises[(k + Stretch - 1) * levels + level], rises[(k + Stretch) * levels + level]);
+        return rise >= SustainShare * flux;
     }
 
     /// <summary>How many times the envelope's median a peak must reach; steady noise's own peaks stay below about three times.</summary>
