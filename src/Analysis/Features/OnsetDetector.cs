@@ -101,7 +101,7 @@ internal static class OnsetDetector
     /// <summary>
     /// The rise of each band's mean level over the last <see cref="Stretch"/> frames above the neighbouring bands' mean over
     /// the stretch that ends <see cref="Lag"/> frames before those: what a flux peak leaves behind once it has passed.
-    /// A new note or hit keeps its bands up; beating partials and vibrato ripple up and back down, so their rise averages out.
+    /// A new note or hit keeps its bands up; the partials of a held chord that beat ripple up and back down, so their rise averages out.
     /// </summary>
     static float Sustain(float[][] ring, float[][] means, long frame)
     {
@@ -155,7 +155,10 @@ internal static class OnsetDetector
     /// </summary>
     public const float QuietLevel = 1e-3f;
 
-    /// <summary>Picks onsets from the envelope; <paramref name="frameRate"/> frames a second, frame 0 at time <paramref name="offset"/>.</summary>
+    /// <summary>
+    /// Picks onsets from the envelope; <paramref name="frameRate"/> frames a second, frame 0 at time <paramref name="offset"/>;
+    /// <paramref name="sustained"/> tells for each frame whether its flux is followed by a sustained rise.
+    /// </summary>
     public static List<Onset> Pick(float[] envelope, bool[] sustained, double frameRate, double offset, bool silent)
     {
         var onsets = new List<Onset>();
