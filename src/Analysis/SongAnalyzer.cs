@@ -60,6 +60,7 @@ public static class SongAnalyzer
         var frames = blocks.Sum(b => b.OnsetCount);
         var envelope = new float[frames];
         var beatEnvelope = new float[frames];
+        var sustained = new bool[frames];
         var waveform = wantWaveform ? new float[2 * frames] : [];
         var chromaCount = blocks.Sum(b => b.ChromaCount);
         var notes = new int[chromaCount];
@@ -80,6 +81,7 @@ public static class SongAnalyzer
                 var f = (int)block.OnsetFirst + k;
                 envelope[f] = block.Onset[k * block.Levels + level];
                 beatEnvelope[f] = block.Beat[k * block.Levels + level];
+                sustained[f] = (block.Sustained[k] >> level & 1) != 0;
                 if (!wantWaveform) continue;
                 waveform[2 * f] = block.WaveLow[k] * gain;
                 waveform[2 * f + 1] = block.WaveHigh[k] * gain;
@@ -103,7 +105,7 @@ public static class SongAnalyzer
         GC.Collect(2, GCCollectionMode.Forced, blocking: true);
         var frameRate = layout.FrameRate;
         var fineHop = layout.FineHop / (double)rate;
-        var onsets = OnsetDetector.Pick(envelope, frameRate, -OnsetLag, silent)
+        var onsets = OnsetDetector.Pick(envelope, sustained, frameRate, -OnsetLag, silent)
             .Select(o => o with { Time = (float)Math.Max(0, FineLevel.Refine(o.Time, fine, fineHop)) }).ToList();
         var chromas = ChromaTracker.Merge(notes, layout.ChromaHop / (double)rate, length);
         var beats = BeatTracker.Track(beatEnvelope, frameRate, -OnsetLag, onsets);

@@ -41,8 +41,10 @@ public class AccuracyTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Where the onsets are still weakest: slow pads (their beating partials read as onsets) and soft hats
-    /// between loud hits. The bar guards what is reached today; the table shows each kind.
+    /// Where the onsets are still weakest: soft hats in a room and the band in a room, whose onsets the reverberation
+    /// blurs (recall about 0.55 to 0.70), and a sung line in a room, whose vibrato ripples the partials through the
+    /// room's echoes. Slow pads no longer read their beating partials as onsets. The bar guards what is reached today;
+    /// the table shows each kind.
     /// </summary>
     [Fact]
     public void OnsetsOfMoreKindsOfSoundAreFoundWithin_50Ms()
@@ -57,7 +59,20 @@ public class AccuracyTests(ITestOutputHelper output)
         }
         var total = OnsetScore.Sum(scores);
         output.WriteLine($"{"all",-40} F {total.F:0.000}  P {total.Precision:0.000}  R {total.Recall:0.000}  lag {total.MeanErrorMs:0.0} ms");
-        Assert.True(total.F >= 0.89, $"F-measure {total.F:0.000}");
+        Assert.True(total.F >= 0.91, $"F-measure {total.F:0.000}");
+    }
+
+    /// <summary>The partials of a held chord beat every few tens of milliseconds, each swell as sharp as an attack.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void AHeldPadChordGivesOneOnsetThoughItsPartialsBeat(int seed)
+    {
+        var pads = InstrumentSignals.Pads(seed);
+        var tracks = SongAnalyzer.Analyze(pads.Samples, BenchmarkSignals.Rate);
+        var score = OnsetScore.Of(pads.Onsets, tracks.Onsets.Select(o => (double)o.Time).ToList());
+        output.WriteLine($"{pads.Name}: {score.Detected} onsets for {score.Truth} chords, F {score.F:0.000}");
+        Assert.True(score.Precision >= 0.95 && score.Recall >= 0.95, $"P {score.Precision:0.000}, R {score.Recall:0.000}");
     }
 
     [Fact]

@@ -13,6 +13,11 @@ internal sealed class BlockFeatures
     /// samples read so far ask for, so higher ones are never needed.
     /// </summary>
     public float[] Onset = [], Beat = [];
+    /// <summary>
+    /// Per frame, bit l set when the onset flux at gain l of the ladder is followed by a sustained rise
+    /// (<see cref="OnsetDetector.IsSustained"/>): one byte a frame for all the gains.
+    /// </summary>
+    public byte[] Sustained = [];
     public int Levels;
     /// <summary>The onset frames this block holds; the frames' onset flux is already zero where the quiet gate shuts.</summary>
     public int OnsetCount;
@@ -59,6 +64,7 @@ internal sealed class BlockFeatures
         var levels = result.Levels;
         result.Onset = new float[count * levels];
         result.Beat = new float[count * levels];
+        result.Sustained = new byte[count];
         result.OnsetCount = count;
         if (waveform)
         {
@@ -69,20 +75,32 @@ internal sealed class BlockFeatures
         var gateFloor = OnsetDetector.QuietLevel * OnsetDetector.QuietLevel;
         if (count == 0) return;
         // The flux compares with frames before the block, so those are run first and not kept.
-        var from = Math.Max(0, first - OnsetDetector.Lag);
+        var from = Math.Max(0, first - OnsetDetector.History);
         var state = work.Bands;
         state.Frame = from;
         Span<float> onset = stackalloc float[levels];
         Span<float> beat = stackalloc float[levels];
+        Span<float> sustain = stackalloc float[levels];
+        // The sustained rise of the block's frames and of the few after them, which tell whether the last frames' flux is sustained.
+        var ahead = OnsetDetector.SustainAhead;
+        var rises = work.Rises(levels * (count + ahead));
         var half = layout.OnsetSize / 2;
         var reach = FrameLayout.GateReach * hop;
-        for (var f = from; f < last; f++)
+        for (var f = from; f < last + ahead; f++)
         {
             var centre = f * hop;
-            var magnitude = work.Onset.Of(samples.AsSpan((int)(centre - half - origin), layout.OnsetSize));
-            OnsetDetector.FluxOfFrame(magnitude, layout.BandOfBin, state, onset, beat);
-            if (f < first) continue;
             var k = (int)(f - first);
+            if (f >= last && centre > available)
+            {
+                // Past the song's last frame the rise cannot be told; it counts as sustained.
+                rises.AsSpan(k * levels, levels).Fill(float.MaxValue);
+                continue;
+            }
+            var magnitude = work.Onset.Of(samples.AsSpan((int)(centre - half - origin), layout.OnsetSize));
+            OnsetDetector.FluxOfFrame(magnitude, layout.BandOfBin, state, onset, beat, sustain);
+            if (f < first) continue;
+            sustain.CopyTo(rises.AsSpan(k * levels));
+            if (f >= last) continue;
             onset.CopyTo(result.Onset.AsSpan(k * levels));
             beat.CopyTo(result.Beat.AsSpan(k * levels));
 
@@ -98,6 +116,13 @@ internal sealed class BlockFeatures
             for (var i = centre; i < waveEnd; i++) { var s = samples[i - origin]; low = MathF.Min(low, s); high = MathF.Max(high, s); }
             result.WaveLow[k] = low;
             result.WaveHigh[k] = high;
+        }
+        for (var k = 0; k < count; k++)
+        {
+            byte bits = 0;
+            for (var level = 0; level < levels; level++)
+                if (OnsetDetector.IsSustained(result.Onset[k * levels + level], rises, k, level, levels)) bits |= (byte)(1 << level);
+            result.Sustained[k] = bits;
         }
     }
 
@@ -164,5 +189,13 @@ internal sealed class BlockFeatures
         public readonly MagnitudeFrame Chroma = new(layout.ChromaSize);
         public readonly ChromaTracker Tracker = new(layout.ChromaSize, layout.SampleRate);
         public readonly OnsetDetector.BandState Bands = new();
+        float[] m_rises = [];
+
+        /// <summary>Scratch for a block's sustained rises, reused from block to block.</summary>
+        public float[] Rises(int length)
+        {
+            if (m_rises.Length < length) m_rises = new float[length];
+            return m_rises;
+        }
     }
 }

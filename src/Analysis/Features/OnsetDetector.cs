@@ -44,7 +44,7 @@ internal static class OnsetDetector
     /// The flux of one frame at the first gains of the ladder (as many as <paramref name="onset"/> holds), strongly compressed for onsets (quiet notes count)
     /// and weakly for the beat (loud drums outweigh soft hats); <paramref name="state"/> keeps the previous frames' bands.
     /// </summary>
-    public static void FluxOfFrame(float[] magnitude, int[] bandOfBin, BandState state, Span<float> onset, Span<float> beat)
+    public static void FluxOfFrame(float[] magnitude, int[] bandOfBin, BandState state, Span<float> onset, Span<float> beat, Span<float> sustain)
     {
         var raw = state.Raw;
         Array.Clear(raw);
@@ -57,6 +57,7 @@ internal static class OnsetDetector
         {
             var gain = LevelGain(level);
             onset[level] = Flux(raw, Compression * gain, state.Onset[level], state.Frame);
+            sustain[level] = Sustain(state.Onset[level], state.Mean[level], state.Frame);
             beat[level] = Flux(raw, BeatCompression * gain, state.Beat[level], state.Frame);
         }
         state.Frame++;
@@ -86,9 +87,55 @@ internal static class OnsetDetector
         return flux;
     }
 
+    /// <summary>Frames in each of the two stretches whose mean levels <see cref="Sustain"/> compares.</summary>
+    public const int Stretch = 3;
+    /// <summary>
+    /// The sustained rise after the flux of frame t is worked out at frames t + <see cref="Stretch"/> - 1 and
+    /// t + <see cref="Stretch"/>: a block runs this many frames past its own.
+    /// </summary>
+    public const int SustainAhead = Stretch;
+    /// <summary>The frames before a frame that its flux and sustained rise read.</summary>
+    public const int History = 2 * Stretch + Lag - 2;
+    const int RingLength = 8;
+
+    /// <summary>
+    /// The rise of each band's mean level over the last <see cref="Stretch"/> frames above the neighbouring bands' mean over
+    /// the stretch that ends <see cref="Lag"/> frames before those: what a flux peak leaves behind once it has passed.
+    /// A new note or hit keeps its bands up; the partials of a held chord that beat ripple up and back down, so their rise averages out.
+    /// </summary>
+    static float Sustain(float[][] ring, float[][] means, long frame)
+    {
+        var mean = means[frame % means.Length];
+        var count = (int)Math.Min(Stretch, frame + 1);
+        for (var i = 0; i < BandCount; i++)
+        {
+            float sum = 0;
+            for (var k = 0; k < count; k++) sum += ring[(frame - k) % ring.Length][i];
+            mean[i] = sum / count;
+        }
+        // Before the song's first frame there is silence, whose level is 0.
+        var back = frame - Stretch - (Lag - 1);
+        var previous = back >= 0 ? means[back % means.Length] : null;
+        float rise = 0;
+        for (var i = 0; i < BandCount; i++)
+        {
+            if (previous == null)
+            {
+                rise += mean[i];
+                continue;
+            }
+            var reference = previous[i];
+            if (i > 0 && previous[i - 1] > reference) reference = previous[i - 1];
+            if (i < BandCount - 1 && previous[i + 1] > reference) reference = previous[i + 1];
+            var r = mean[i] - reference;
+            if (r > 0) rise += r;
+        }
+        return rise;
+    }
+
     /// <summary>
     /// The bands of the last frames; <see cref="Frame"/> is the song's frame index the next frame has. One per
-    /// thread, reused from block to block: a block starts <see cref="Lag"/> frames early, so what is left
+    /// thread, reused from block to block: a block starts <see cref="History"/> frames early, so what is left
     /// from the last block is overwritten before any flux that is kept reads it.
     /// </summary>
     public sealed class BandState(long frame = 0)
@@ -96,9 +143,10 @@ internal static class OnsetDetector
         public readonly float[] Raw = new float[BandCount];
         public readonly float[][][] Onset = Rings();
         public readonly float[][][] Beat = Rings();
+        public readonly float[][][] Mean = Rings();
         public long Frame = frame;
 
-        static float[][][] Rings() => Enumerable.Range(0, Levels).Select(_ => Enumerable.Range(0, 4).Select(_ => new float[BandCount]).ToArray()).ToArray();
+        static float[][][] Rings() => Enumerable.Range(0, Levels).Select(_ => Enumerable.Range(0, RingLength).Select(_ => new float[BandCount]).ToArray()).ToArray();
     }
 
     /// <summary>
@@ -107,8 +155,11 @@ internal static class OnsetDetector
     /// </summary>
     public const float QuietLevel = 1e-3f;
 
-    /// <summary>Picks onsets from the envelope; <paramref name="frameRate"/> frames a second, frame 0 at time <paramref name="offset"/>.</summary>
-    public static List<Onset> Pick(float[] envelope, double frameRate, double offset, bool silent)
+    /// <summary>
+    /// Picks onsets from the envelope; <paramref name="frameRate"/> frames a second, frame 0 at time <paramref name="offset"/>;
+    /// <paramref name="sustained"/> tells for each frame whether its flux is followed by a sustained rise.
+    /// </summary>
+    public static List<Onset> Pick(float[] envelope, bool[] sustained, double frameRate, double offset, bool silent)
     {
         var onsets = new List<Onset>();
         if (silent || envelope.Length < 3) return onsets;
@@ -116,6 +167,7 @@ internal static class OnsetDetector
         var before = (int)Math.Round(0.1 * frameRate);
         var after = (int)Math.Round(0.07 * frameRate);
         var minGap = (int)Math.Round(0.05 * frameRate);
+        var swell = (int)Math.Round(SwellTime * frameRate);
         var near = (int)Math.Round(0.03 * frameRate);
         var far = (int)Math.Round(0.08 * frameRate);
         var sorted = (float[])envelope.Clone();
@@ -141,8 +193,14 @@ internal static class OnsetDetector
             for (var k = lo; k <= hi; k++) sum += envelope[k];
             var mean = (float)(sum / (hi - lo + 1));
             if (v < floor) continue;
-            if (v < mean + delta && !(v >= LoneShare * scale && StandsAlone(envelope, t, v, near, far))) continue;
+            if (!(v >= mean + delta && sustained[t]) && !(v >= LoneShare * scale && StandsAlone(envelope, t, v, near, far))) continue;
             if (t - last < minGap) continue;
+            if (t - last < swell)
+            {
+                double between = 0;
+                for (var k = last + 1; k < t; k++) between += envelope[k];
+                if (between / (t - last - 1) >= SwellShare * v) continue;
+            }
             picked.Add((t, v));
             last = t;
         }
@@ -170,6 +228,29 @@ internal static class OnsetDetector
         for (var k = t + near; k <= Math.Min(envelope.Length - 1, t + far); k++) { after += envelope[k]; countAfter++; }
         var around = Math.Max(countBefore > 0 ? before / countBefore : 0, countAfter > 0 ? after / countAfter : 0);
         return v >= LoneFactor * around;
+    }
+
+    /// <summary>
+    /// A peak over the moving mean counts only if the bands stay up after it by at least this share of its height:
+    /// the swell of beating partials in a held pad rises as sharply as a note's attack but falls straight back.
+    /// </summary>
+    const float SustainShare = 0.4f;
+
+    /// <summary>
+    /// A slow attack in a room can peak twice as it swells; a second peak this many seconds after a picked one...
+    /// </summary>
+    const double SwellTime = 0.1;
+    /// <summary>...is the same onset when the envelope between them stays on average above this share of it.</summary>
+    const float SwellShare = 0.65f;
+
+    /// <summary>
+    /// Whether the flux <paramref name="flux"/> of frame <paramref name="k"/> is followed by a sustained rise of at least
+    /// <see cref="SustainShare"/> of it; <paramref name="rises"/> holds <paramref name="levels"/> rises a frame from frame 0 on.
+    /// </summary>
+    public static bool IsSustained(float flux, float[] rises, int k, int level, int levels)
+    {
+        var rise = MathF.Max(rises[(k + Stretch - 1) * levels + level], rises[(k + Stretch) * levels + level]);
+        return rise >= SustainShare * flux;
     }
 
     /// <summary>How many times the envelope's median a peak must reach; steady noise's own peaks stay below about three times.</summary>
