@@ -75,12 +75,19 @@ public static class SongPicture
         throw new ContentException($"{what} is damaged (no frame header)");
     }
 
-    private static readonly uint[] s_crcTable = Enumerable.Range(0, 256).Select(n =>
+    private static readonly uint[] s_crcTable = CrcTable();
+
+    private static uint[] CrcTable()
     {
-        var c = (uint)n;
-        for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-        return c;
-    }).ToArray();
+        var table = new uint[256];
+        for (var n = 0; n < table.Length; n++)
+        {
+            var c = (uint)n;
+            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            table[n] = c;
+        }
+        return table;
+    }
 
     private static uint Crc(ReadOnlySpan<byte> data)
     {

@@ -74,13 +74,16 @@ internal static class TracksReader
     {
         if (reader.TokenType == JsonTokenType.Null) return null;
         if (reader.TokenType != JsonTokenType.StartArray) throw new ContentException($"track '{track}' is {Token(reader.TokenType)}, not a list");
-        var items = new List<T>();
+        // A plain growing array rather than a list: a list of entries would be compiled when the first
+        // song is read, an array is compiled ahead of time with the rest of this reader.
+        var items = new T[64];
+        var count = 0;
         var names = Array.ConvertAll(members, m => System.Text.Encoding.UTF8.GetBytes(m));
         var values = new float[members.Length];
         var found = new bool[members.Length];
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
-            var index = items.Count;
+            var index = count;
             if (reader.TokenType == JsonTokenType.Null) throw TrackRules.Refuse(track, index, "an empty entry");
             if (reader.TokenType != JsonTokenType.StartObject) throw TrackRules.Refuse(track, index, $"{Token(reader.TokenType)} instead of an entry");
             Array.Clear(found);
@@ -98,9 +101,17 @@ internal static class TracksReader
             }
             for (var m = 0; m < members.Length; m++)
                 if (!found[m]) throw new ContentException($"track '{track}' lacks '{members[m]}' at entry {index}");
-            items.Add(make(values));
+            if (count == items.Length)
+            {
+                var grown = new T[count * 2];
+                Array.Copy(items, grown, count);
+                items = grown;
+            }
+            items[count++] = make(values);
         }
-        return items.ToArray();
+        var all = new T[count];
+        Array.Copy(items, all, count);
+        return all;
     }
 
     private static float Number(ref Utf8JsonReader reader, string track, int index, string member)

@@ -15,65 +15,85 @@ public abstract class ClipCurve
     internal abstract void Apply(GameObject target, float time);
 
     /// <summary>The pair of keys around <paramref name="time"/> and the blend between them; before the first and after the last key the end values hold.</summary>
-    protected static (int, int, float) Locate<T>(Keyframe<T>[] keys, float time)
+    protected static (int, int, float) Locate(float[] times, float time)
     {
-        if (time <= keys[0].time) return (0, 0, 0);
-        var last = keys.Length - 1;
-        if (time >= keys[last].time) return (last, last, 0);
+        if (time <= times[0]) return (0, 0, 0);
+        var last = times.Length - 1;
+        if (time >= times[last]) return (last, last, 0);
         var hi = 1;
-        while (keys[hi].time < time) hi++;
-        var span = keys[hi].time - keys[hi - 1].time;
-        return (hi - 1, hi, span <= 0 ? 1 : (time - keys[hi - 1].time) / span);
+        while (times[hi] < time) hi++;
+        var span = times[hi] - times[hi - 1];
+        return (hi - 1, hi, span <= 0 ? 1 : (time - times[hi - 1]) / span);
     }
 
-    protected static Keyframe<T>[] Sorted<T>(Keyframe<T>[] keys)
+    /// <summary>
+    /// The keys' times in order and their values beside them. Kept as plain arrays and sorted by hand:
+    /// a clip's few keys need no general sort, and code over arrays is compiled ahead of time where a
+    /// sort over keyframes of vectors would be compiled at the first clip of every run.
+    /// </summary>
+    protected static (float[] times, T[] values) Sorted<T>(Keyframe<T>[] keys)
     {
         if (keys.Length == 0) throw new ArgumentException("A curve needs at least one key.", nameof(keys));
-        return keys.OrderBy(k => k.time).ToArray();
+        var times = new float[keys.Length];
+        var values = new T[keys.Length];
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var (time, value) = keys[i];
+            // Insertion keeps keys of equal times in their given order, as a stable sort would.
+            var j = i;
+            for (; j > 0 && times[j - 1] > time; j--)
+            {
+                times[j] = times[j - 1];
+                values[j] = values[j - 1];
+            }
+            times[j] = time;
+            values[j] = value;
+        }
+        return (times, values);
     }
 }
 
 public sealed class PositionCurve(string path, Keyframe<Vector3>[] keys) : ClipCurve(path)
 {
-    private readonly Keyframe<Vector3>[] m_keys = Sorted(keys);
+    private readonly (float[] times, Vector3[] values) m_keys = Sorted(keys);
 
     internal override void Apply(GameObject target, float time)
     {
-        var (a, b, f) = Locate(m_keys, time);
-        target.transform.localPosition = Vector3.Lerp(m_keys[a].value, m_keys[b].value, f);
+        var (a, b, f) = Locate(m_keys.times, time);
+        target.transform.localPosition = Vector3.Lerp(m_keys.values[a], m_keys.values[b], f);
     }
 }
 
 public sealed class RotationCurve(string path, Keyframe<Quaternion>[] keys) : ClipCurve(path)
 {
-    private readonly Keyframe<Quaternion>[] m_keys = Sorted(keys);
+    private readonly (float[] times, Quaternion[] values) m_keys = Sorted(keys);
 
     internal override void Apply(GameObject target, float time)
     {
-        var (a, b, f) = Locate(m_keys, time);
-        target.transform.localRotation = Quaternion.Slerp(m_keys[a].value, m_keys[b].value, f);
+        var (a, b, f) = Locate(m_keys.times, time);
+        target.transform.localRotation = Quaternion.Slerp(m_keys.values[a], m_keys.values[b], f);
     }
 }
 
 public sealed class ScaleCurve(string path, Keyframe<Vector3>[] keys) : ClipCurve(path)
 {
-    private readonly Keyframe<Vector3>[] m_keys = Sorted(keys);
+    private readonly (float[] times, Vector3[] values) m_keys = Sorted(keys);
 
     internal override void Apply(GameObject target, float time)
     {
-        var (a, b, f) = Locate(m_keys, time);
-        target.transform.localScale = Vector3.Lerp(m_keys[a].value, m_keys[b].value, f);
+        var (a, b, f) = Locate(m_keys.times, time);
+        target.transform.localScale = Vector3.Lerp(m_keys.values[a], m_keys.values[b], f);
     }
 }
 
 /// <summary>Any float of the target object, written through a setter (an image's fill, a material's alpha).</summary>
 public sealed class FloatCurve(string path, Action<GameObject, float> setter, Keyframe<float>[] keys) : ClipCurve(path)
 {
-    private readonly Keyframe<float>[] m_keys = Sorted(keys);
+    private readonly (float[] times, float[] values) m_keys = Sorted(keys);
 
     internal override void Apply(GameObject target, float time)
     {
-        var (a, b, f) = Locate(m_keys, time);
-        setter(target, m_keys[a].value + (m_keys[b].value - m_keys[a].value) * f);
+        var (a, b, f) = Locate(m_keys.times, time);
+        setter(target, m_keys.values[a] + (m_keys.values[b] - m_keys.values[a]) * f);
     }
 }

@@ -10,7 +10,9 @@ namespace Canvasbeat.Engine;
 internal static class MessageDispatch
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
-    private static readonly ConcurrentDictionary<(Type, string), Receiver[]> s_cache = new();
+    // By type, then by name: dictionaries keyed by objects run on code compiled ahead of time, where a
+    // tuple key would be compiled at the first message of every run.
+    private static readonly ConcurrentDictionary<Type, ConcurrentDictionary<string, Receiver[]>> s_cache = new();
 
     /// <summary>One method that takes a message: with no parameter, or with one of <see cref="Parameter"/>.</summary>
     internal sealed class Receiver(MethodInfo method)
@@ -30,15 +32,16 @@ internal static class MessageDispatch
     }
 
     internal static Receiver[] Find(Type type, string methodName) =>
-        s_cache.GetOrAdd((type, methodName), static key =>
-        {
-            var found = new List<MethodInfo>();
-            for (var t = key.Item1; t != null && t != typeof(object); t = t.BaseType)
-                foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
-                    if (m.Name == key.Item2 && m.GetParameters().Length <= 1 && !found.Exists(f => f.GetBaseDefinition() == m.GetBaseDefinition()))
-                        found.Add(m);
-            return found.Select(m => new Receiver(m)).ToArray();
-        });
+        s_cache.GetOrAdd(type, static _ => new ConcurrentDictionary<string, Receiver[]>(StringComparer.Ordinal))
+            .GetOrAdd(methodName, static (name, type) =>
+            {
+                var found = new List<MethodInfo>();
+                for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+                    foreach (var m in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+                        if (m.Name == name && m.GetParameters().Length <= 1 && !found.Exists(f => f.GetBaseDefinition() == m.GetBaseDefinition()))
+                            found.Add(m);
+                return found.Select(m => new Receiver(m)).ToArray();
+            }, type);
 
     /// <summary>The method a delayed call runs: the first one of that name without parameters.</summary>
     internal static Receiver? FindParameterless(Type type, string methodName)

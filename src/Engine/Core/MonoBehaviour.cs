@@ -15,7 +15,9 @@ public abstract class MonoBehaviour : Behaviour
     internal bool m_isEnabledState;
     // The update passes the script's type overrides: the host calls no empty one.
     internal UpdatePasses m_passes;
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, UpdatePasses> s_passes = new();
+    // The passes boxed in an object: a dictionary of objects runs on the framework's code compiled ahead
+    // of time, a dictionary of these flags is compiled at the first script of every run.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, object> s_passes = new();
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -44,13 +46,15 @@ public abstract class MonoBehaviour : Behaviour
     internal UpdatePasses OverriddenPasses()
     {
         var type = GetType();
-        if (s_passes.TryGetValue(type, out var passes)) return passes;
+        if (s_passes.TryGetValue(type, out var known)) return (UpdatePasses)known;
+        var passes = UpdatePasses.None;
         // A delegate to a virtual method names the override that a call would run.
         static bool Overridden(Action method) => method.Method.DeclaringType != typeof(MonoBehaviour);
         if (Overridden(Update)) passes |= UpdatePasses.Update;
         if (Overridden(LateUpdate)) passes |= UpdatePasses.LateUpdate;
         if (Overridden(FixedUpdate)) passes |= UpdatePasses.FixedUpdate;
-        return s_passes[type] = passes;
+        s_passes[type] = passes;
+        return passes;
     }
 
     /// <summary>Runs the routine to its first wait now, then on the frame loop.</summary>

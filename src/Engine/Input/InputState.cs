@@ -8,11 +8,11 @@ namespace Canvasbeat.Engine.InputSystem;
 /// </summary>
 public sealed class InputState
 {
-    private readonly HashSet<KeyCode> m_held = new();
-    private readonly HashSet<KeyCode> m_pressedPending = new();
-    private readonly HashSet<KeyCode> m_releasedPending = new();
-    private readonly HashSet<KeyCode> m_down = new();
-    private readonly HashSet<KeyCode> m_up = new();
+    private readonly KeySet m_held = new();
+    private readonly KeySet m_pressedPending = new();
+    private readonly KeySet m_releasedPending = new();
+    private readonly KeySet m_down = new();
+    private readonly KeySet m_up = new();
 
     private bool m_pointerHeld;
     private bool m_pointerPressedPending;
@@ -78,10 +78,8 @@ public sealed class InputState
 
     internal void BeginFrame()
     {
-        m_down.Clear();
-        m_up.Clear();
-        m_down.UnionWith(m_pressedPending);
-        m_up.UnionWith(m_releasedPending);
+        m_down.CopyFrom(m_pressedPending);
+        m_up.CopyFrom(m_releasedPending);
         m_pressedPending.Clear();
         m_releasedPending.Clear();
 

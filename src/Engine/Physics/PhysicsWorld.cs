@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Canvasbeat.Engine.Physics;
 
@@ -14,9 +15,29 @@ public sealed class PhysicsWorld
     private readonly List<Collider> m_colliders = new();
     private readonly List<Collider> m_triggers = new();
     private readonly List<Collider> m_solidsWanting = new();
-    private readonly HashSet<(Collider, Collider)> m_touching = new();
-    private readonly List<(Collider, Collider)> m_scratch = new();
-    private static readonly ConcurrentDictionary<Type, bool> s_wantsCollision = new();
+    // Pairs as objects, not tuples: a set of objects runs on the framework's code compiled ahead of time,
+    // a set of tuples is compiled when the first shapes touch. One probe serves the lookups.
+    private readonly HashSet<ColliderPair> m_touching = new();
+    private readonly List<ColliderPair> m_scratch = new();
+    private readonly ColliderPair m_probe = new(null!, null!);
+    // The class that declares a script's OnCollisionEnter, if any.
+    private static readonly ConcurrentDictionary<Type, Type?> s_collisionHandler = new();
+
+    private sealed class ColliderPair(Collider a, Collider b) : IEquatable<ColliderPair>
+    {
+        public Collider A = a, B = b;
+
+        public bool Equals(ColliderPair? other) => other != null && ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
+        public override bool Equals(object? obj) => Equals(obj as ColliderPair);
+        public override int GetHashCode() => RuntimeHelpers.GetHashCode(A) * 31 + RuntimeHelpers.GetHashCode(B);
+    }
+
+    private ColliderPair Probe(Collider a, Collider b)
+    {
+        m_probe.A = a;
+        m_probe.B = b;
+        return m_probe;
+    }
 
     internal PhysicsWorld(GameHost host) => m_host = host;
 
@@ -71,11 +92,11 @@ public sealed class PhysicsWorld
         // Exits of pairs whose shapes went away.
         m_scratch.Clear();
         foreach (var pair in m_touching)
-            if (!pair.Item1.Participates || !pair.Item2.Participates) m_scratch.Add(pair);
+            if (!pair.A.Participates || !pair.B.Participates) m_scratch.Add(pair);
         foreach (var pair in m_scratch)
         {
-            Untouch(pair);
-            if (pair.Item1.isTrigger || pair.Item2.isTrigger) SendExit(pair.Item1, pair.Item2);
+            Untouch(pair.A, pair.B);
+            if (pair.A.isTrigger || pair.B.isTrigger) SendExit(pair.A, pair.B);
         }
 
         foreach (var c in m_colliders)
@@ -89,11 +110,11 @@ public sealed class PhysicsWorld
 
     private static bool Order(Collider a, Collider b) => a.m_id < b.m_id;
 
-    private void Untouch((Collider, Collider) pair)
+    private void Untouch(Collider a, Collider b)
     {
-        if (!m_touching.Remove(pair)) return;
-        pair.Item1.m_touchCount--;
-        pair.Item2.m_touchCount--;
+        if (!m_touching.Remove(Probe(a, b))) return;
+        a.m_touchCount--;
+        b.m_touchCount--;
     }
 
     private void CheckPair(Collider a, Collider b, bool trigger)
@@ -105,20 +126,19 @@ public sealed class PhysicsWorld
         var half = ah + bh;
         var d1 = ac - bc;
         var overlapNow = Overlaps(a, ah, b, bh, d1);
-        var key = (a, b);
-        var wasTouching = a.m_touchCount > 0 && b.m_touchCount > 0 && m_touching.Contains(key);
+        var wasTouching = a.m_touchCount > 0 && b.m_touchCount > 0 && m_touching.Contains(Probe(a, b));
         if (overlapNow)
         {
             if (!wasTouching)
             {
-                if (m_touching.Add(key)) { a.m_touchCount++; b.m_touchCount++; }
+                if (m_touching.Add(new ColliderPair(a, b))) { a.m_touchCount++; b.m_touchCount++; }
                 if (trigger) SendEnter(a, b); else SendCollision(a, b);
             }
             return;
         }
         if (wasTouching)
         {
-            Untouch(key);
+            Untouch(a, b);
             if (trigger) SendExit(a, b);
             return;
         }
@@ -282,8 +302,8 @@ public sealed class PhysicsWorld
     private static bool WantsCollision(GameObject go)
     {
         foreach (var c in go.m_components)
-            if (c is MonoBehaviour mb && s_wantsCollision.GetOrAdd(mb.GetType(), t =>
-                    t.GetMethod("OnCollisionEnter", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.DeclaringType != typeof(MonoBehaviour)))
+            if (c is MonoBehaviour mb && s_collisionHandler.GetOrAdd(mb.GetType(), t =>
+                    t.GetMethod("OnCollisionEnter", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)?.DeclaringType) != typeof(MonoBehaviour))
                 return true;
         return false;
     }

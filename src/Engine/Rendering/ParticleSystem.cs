@@ -31,7 +31,10 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Seconds after which a one-shot system counts as finished; 0 never.</summary>
     public float duration = 1f;
 
-    internal List<Particle> m_particles = new();
+    // An array and a count rather than a list: a list of particles would be compiled at the first burst
+    // of every run, code over an array is compiled ahead of time.
+    internal Particle[] m_particles = new Particle[32];
+    internal int m_particleCount;
     private bool m_playing;
     private bool m_pendingBurst;
     private double m_lastSimulated = double.NaN;
@@ -39,7 +42,8 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Seeded on first use, from the scene the system is in by then.</summary>
     private Random? m_random;
 
-    public IReadOnlyList<Particle> particles => m_particles;
+    /// <summary>The live particles now.</summary>
+    public IReadOnlyList<Particle> particles => new ArraySegment<Particle>(m_particles, 0, m_particleCount);
     public bool isPlaying => m_playing;
 
     public void Play()
@@ -76,7 +80,7 @@ public sealed class ParticleSystem : Renderer
         }
         // Expired particles are dropped in one pass, keeping the order of the rest.
         var kept = 0;
-        for (var i = 0; i < m_particles.Count; i++)
+        for (var i = 0; i < m_particleCount; i++)
         {
             var p = m_particles[i];
             p.Age += dt;
@@ -85,7 +89,7 @@ public sealed class ParticleSystem : Renderer
             p.Position += p.Velocity * dt;
             m_particles[kept++] = p;
         }
-        m_particles.RemoveRange(kept, m_particles.Count - kept);
+        m_particleCount = kept;
     }
 
     private void Spawn(int count)
@@ -97,14 +101,20 @@ public sealed class ParticleSystem : Renderer
         {
             var dir = new Vector3(Rand(random), Rand(random) * 0.5f + 0.5f, Rand(random));
             if (dir.LengthSquared() < 1e-4f) dir = Vector3.UnitY;
-            m_particles.Add(new Particle
+            if (m_particleCount == m_particles.Length)
+            {
+                var grown = new Particle[m_particleCount * 2];
+                Array.Copy(m_particles, grown, m_particleCount);
+                m_particles = grown;
+            }
+            m_particles[m_particleCount++] = new Particle
             {
                 Position = origin,
                 Velocity = Vector3.Normalize(dir) * startSpeed * (0.5f + 0.5f * (float)random.NextDouble()),
                 Lifetime = startLifetime * (0.7f + 0.3f * (float)random.NextDouble()),
                 Size = startSize,
                 Color = startColor,
-            });
+            };
         }
     }
 
@@ -113,7 +123,8 @@ public sealed class ParticleSystem : Renderer
     internal override void ResetEngineState()
     {
         base.ResetEngineState();
-        m_particles = new List<Particle>();
+        m_particles = new Particle[32];
+        m_particleCount = 0;
         m_playing = false;
         m_pendingBurst = false;
         m_lastSimulated = double.NaN;

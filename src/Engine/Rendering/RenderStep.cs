@@ -91,6 +91,8 @@ public sealed class RenderStep
         var components = go.m_components;
         for (var i = 0; i < components.Count; i++)
         {
+            // The kinds that are drawn are sealed: testing for each is a compare, where a test for any
+            // renderer would be a call for every component of every object on every frame.
             switch (components[i])
             {
                 case { m_destroyed: true }:
@@ -99,31 +101,18 @@ public sealed class RenderStep
                     camera = c;
                     break;
                 // The walk skips inactive branches, so an enabled renderer met here is visible.
-                case Renderer r when r.enabled && !r.m_pendingDestroy:
-                    Sort(r);
+                case MeshRenderer m when m.enabled && !m.m_pendingDestroy:
+                    (m.material.color.a < 0.999f ? m_transparent : m_opaque).Add(m);
+                    break;
+                case TrailRenderer t when t.enabled && !t.m_pendingDestroy:
+                    m_trails.Add(t);
+                    break;
+                case ParticleSystem p when p.enabled && !p.m_pendingDestroy:
+                    m_particles.Add(p);
                     break;
             }
         }
         var children = go.transform.m_children;
         for (var i = 0; i < children.Count; i++) Visit(children[i].gameObject, ref camera);
-    }
-
-    private void Sort(Renderer r)
-    {
-        switch (r)
-        {
-            case MeshRenderer m when m.material.color.a < 0.999f:
-                m_transparent.Add(m);
-                break;
-            case MeshRenderer m:
-                m_opaque.Add(m);
-                break;
-            case TrailRenderer t:
-                m_trails.Add(t);
-                break;
-            case ParticleSystem p:
-                m_particles.Add(p);
-                break;
-        }
     }
 }

@@ -31,11 +31,15 @@ public sealed class TrailRenderer : Renderer
     public float startWidth = 0.2f;
     public float endWidth = 0f;
     public bool emitting = true;
-    internal List<(Vector3 Point, double At)> m_points = new();
+    // An array and a count rather than a list: a list of these tuples would be compiled at the first
+    // trail of every run, code over an array is compiled ahead of time.
+    internal (Vector3 Point, double At)[] m_points = new (Vector3, double)[16];
+    internal int m_pointCount;
 
-    public IReadOnlyList<(Vector3 Point, double At)> points => m_points;
+    /// <summary>The points now, oldest first.</summary>
+    public IReadOnlyList<(Vector3 Point, double At)> points => new ArraySegment<(Vector3, double)>(m_points, 0, m_pointCount);
 
-    public void Clear() => m_points.Clear();
+    public void Clear() => m_pointCount = 0;
 
     /// <summary>Records where the object is now and forgets points older than <see cref="time"/>.</summary>
     internal void Sample(double now)
@@ -43,18 +47,30 @@ public sealed class TrailRenderer : Renderer
         if (emitting && isVisible)
         {
             var p = transform.position;
-            if (m_points.Count == 0 || Vector3.DistanceSquared(m_points[^1].Point, p) > 1e-6f) m_points.Add((p, now));
+            if (m_pointCount == 0 || Vector3.DistanceSquared(m_points[m_pointCount - 1].Point, p) > 1e-6f)
+            {
+                if (m_pointCount == m_points.Length)
+                {
+                    var grown = new (Vector3, double)[m_pointCount * 2];
+                    Array.Copy(m_points, grown, m_pointCount);
+                    m_points = grown;
+                }
+                m_points[m_pointCount++] = (p, now);
+            }
         }
         // Points are recorded in time order, so the expired ones are a prefix.
         var expired = 0;
-        while (expired < m_points.Count && now - m_points[expired].At > time) expired++;
-        m_points.RemoveRange(0, expired);
+        while (expired < m_pointCount && now - m_points[expired].At > time) expired++;
+        if (expired == 0) return;
+        m_pointCount -= expired;
+        Array.Copy(m_points, expired, m_points, 0, m_pointCount);
     }
 
     internal override void ResetEngineState()
     {
         base.ResetEngineState();
         // A copy must not inherit the template's ribbon.
-        m_points = new List<(Vector3, double)>();
+        m_points = new (Vector3, double)[16];
+        m_pointCount = 0;
     }
 }

@@ -44,7 +44,12 @@ public sealed class Texture2D
         Array.Copy(source, pixels, pixels.Length);
     }
 
-    public void Fill(Color32 c) => Array.Fill(pixels, c);
+    public void Fill(Color32 c)
+    {
+        // A plain loop: the framework's fill over pixels would be compiled at the first cover of every run.
+        var p = pixels;
+        for (var i = 0; i < p.Length; i++) p[i] = c;
+    }
 
     /// <summary>Marks the pixels changed, so the next frame shows them.</summary>
     public void Apply() => version++;

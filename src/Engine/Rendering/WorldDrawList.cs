@@ -67,27 +67,29 @@ public sealed class WorldDrawList
     internal void AddTrail(TrailRenderer trail, double now, Vector3 eye)
     {
         var points = trail.m_points;
-        if (points.Count < 2 || trail.time <= 0) return;
+        var count = trail.m_pointCount;
+        if (count < 2 || trail.time <= 0) return;
         var c = trail.material.color;
         var first = m_ribbonVertices.Count;
-        for (var i = 0; i < points.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             var (p, at) = points[i];
-            var dir = i + 1 < points.Count ? points[i + 1].Point - p : p - points[i - 1].Point;
+            var dir = i + 1 < count ? points[i + 1].Point - p : p - points[i - 1].Point;
             var side = Vector3.Cross(dir, eye - p);
             side = side.LengthSquared() > 1e-10f ? Vector3.Normalize(side) : Vector3.UnitX;
             var fresh = Math.Clamp(1f - (float)((now - at) / trail.time), 0f, 1f);
             var half = (trail.endWidth + (trail.startWidth - trail.endWidth) * fresh) * 0.5f;
             m_ribbonVertices.Add(new TrailVertex(p - side * half, p + side * half, new Color(c.r, c.g, c.b, c.a * fresh)));
         }
-        m_ribbons.Add(new TrailRibbon(first, points.Count));
+        m_ribbons.Add(new TrailRibbon(first, count));
     }
 
     /// <summary>A system's live particles, fading out over their lifetime.</summary>
     internal void AddParticles(ParticleSystem system)
     {
-        foreach (var p in system.m_particles)
+        for (var i = 0; i < system.m_particleCount; i++)
         {
+            ref readonly var p = ref system.m_particles[i];
             var life = p.Lifetime > 0 ? Math.Clamp(1f - p.Age / p.Lifetime, 0f, 1f) : 0f;
             m_particles.Add(new ParticleDraw(p.Position, p.Size, new Color(p.Color.r, p.Color.g, p.Color.b, p.Color.a * life)));
         }

@@ -1,11 +1,10 @@
-using System.Runtime.InteropServices;
-
 namespace Canvasbeat.Engine.Timing;
 
 /// <summary>
 /// Delayed calls by method name, counted in game time, run on the frame loop before the routines.
-/// Pending calls are plain values in one list, run in the order they were made and compacted in the
-/// same pass that runs them, so a frame with hundreds pending neither allocates nor rescans.
+/// Pending calls are plain values in one array, run in the order they were made and compacted in the
+/// same pass that runs them, so a frame with hundreds pending neither allocates nor rescans. An array
+/// and a count rather than a list: this code is then compiled ahead of time, a list of entries is not.
 /// </summary>
 public sealed class InvokeScheduler
 {
@@ -20,7 +19,8 @@ public sealed class InvokeScheduler
     }
 
     private readonly GameHost m_host;
-    private readonly List<Entry> m_entries = new();
+    private Entry[] m_entries = new Entry[16];
+    private int m_count;
     // No pending call is due before this, and nothing was cancelled since the last pass: a frame can skip the list.
     private double m_nextDue = double.PositiveInfinity;
     private bool m_cancelledAny;
@@ -33,7 +33,7 @@ public sealed class InvokeScheduler
         get
         {
             var n = 0;
-            foreach (var e in CollectionsMarshal.AsSpan(m_entries)) if (!e.Cancelled) n++;
+            for (var i = 0; i < m_count; i++) if (!m_entries[i].Cancelled) n++;
             return n;
         }
     }
@@ -48,24 +48,36 @@ public sealed class InvokeScheduler
             return;
         }
         var due = m_host.GameTimeNow + Math.Max(0, delay);
-        m_entries.Add(new Entry { Owner = owner, Method = method, Receiver = receiver, DueAt = due, Repeat = repeat });
+        if (m_count == m_entries.Length)
+        {
+            var grown = new Entry[m_count * 2];
+            Array.Copy(m_entries, grown, m_count);
+            m_entries = grown;
+        }
+        m_entries[m_count++] = new Entry { Owner = owner, Method = method, Receiver = receiver, DueAt = due, Repeat = repeat };
         if (due < m_nextDue) m_nextDue = due;
     }
 
     internal void Cancel(MonoBehaviour owner, string? method)
     {
-        foreach (ref var e in CollectionsMarshal.AsSpan(m_entries))
+        for (var i = 0; i < m_count; i++)
+        {
+            ref var e = ref m_entries[i];
             if (e.Owner == owner && (method == null || e.Method == method) && !e.Cancelled)
             {
                 e.Cancelled = true;
                 m_cancelledAny = true;
             }
+        }
     }
 
     internal bool IsInvoking(MonoBehaviour owner, string method)
     {
-        foreach (var e in CollectionsMarshal.AsSpan(m_entries))
+        for (var i = 0; i < m_count; i++)
+        {
+            ref readonly var e = ref m_entries[i];
             if (!e.Cancelled && e.Owner == owner && e.Method == method) return true;
+        }
         return false;
     }
 
@@ -77,20 +89,20 @@ public sealed class InvokeScheduler
         var nextDue = double.PositiveInfinity;
         // Calls made while this runs are appended past `n` and wait for the next frame. Kept entries move
         // down to `kept`; the slot an entry leaves is marked cancelled, so look-ups during a call never
-        // see it twice. A call may grow the list, so the span is taken again after each one.
-        var n = m_entries.Count;
+        // see it twice. A call may grow the array, so it is taken again after each one.
+        var n = m_count;
         var kept = 0;
-        var span = CollectionsMarshal.AsSpan(m_entries);
+        var entries = m_entries;
         for (var i = 0; i < n; i++)
         {
-            ref var slot = ref span[i];
+            ref var slot = ref entries[i];
             if (slot.Cancelled) continue;
             if (slot.DueAt > now)
             {
                 if (slot.DueAt < nextDue) nextDue = slot.DueAt;
                 if (kept != i)
                 {
-                    span[kept] = slot;
+                    entries[kept] = slot;
                     slot.Cancelled = true;
                 }
                 kept++;
@@ -103,19 +115,21 @@ public sealed class InvokeScheduler
             {
                 e.DueAt += e.Repeat;
                 if (e.DueAt < nextDue) nextDue = e.DueAt;
-                span[kept++] = e;
+                entries[kept++] = e;
             }
             try { e.Receiver.Call(e.Owner, null); }
             catch (Exception ex) { m_host.ReportException(e.Owner, "Invoke " + e.Method, ex); }
-            span = CollectionsMarshal.AsSpan(m_entries);
+            entries = m_entries;
         }
-        var added = m_entries.Count - n;
+        var added = m_count - n;
         for (var j = 0; j < added; j++)
         {
-            span[kept + j] = span[n + j];
-            if (!span[kept + j].Cancelled && span[kept + j].DueAt < nextDue) nextDue = span[kept + j].DueAt;
+            entries[kept + j] = entries[n + j];
+            if (!entries[kept + j].Cancelled && entries[kept + j].DueAt < nextDue) nextDue = entries[kept + j].DueAt;
         }
-        m_entries.RemoveRange(kept + added, n - kept);
+        // The slots past the kept and added calls are left behind; they hold nothing any more.
+        Array.Clear(entries, kept + added, n - kept);
+        m_count = kept + added;
         m_nextDue = nextDue;
     }
 }

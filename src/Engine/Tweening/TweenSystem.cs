@@ -48,8 +48,19 @@ public sealed class TweenSystem
     /// <summary>Moves along the waypoints from the current position at constant speed.</summary>
     public Tween Path(Transform transform, IReadOnlyList<Vector3> waypoints, float duration, PathType type, int resolution = 10)
     {
-        var points = new List<Vector3>(waypoints.Count + 1) { transform.position };
-        points.AddRange(waypoints);
+        // Waypoints come as an array: copied as one, without going through the list interface.
+        Vector3[] points;
+        if (waypoints is Vector3[] array)
+        {
+            points = new Vector3[array.Length + 1];
+            Array.Copy(array, 0, points, 1, array.Length);
+        }
+        else
+        {
+            points = new Vector3[waypoints.Count + 1];
+            for (var i = 0; i < waypoints.Count; i++) points[i + 1] = waypoints[i];
+        }
+        points[0] = transform.position;
         var curve = new PathCurve(points, type, resolution);
         return Add(transform.gameObject, duration, f => transform.position = curve.Evaluate(f));
     }

@@ -4,5 +4,6 @@ public sealed class FeatureTrack<T>(T[] features) where T : struct
     public T[] features { get; } = features;
     public int count => features.Length;
 
-    public FeatureTrack() : this([]) { }
+    // A new empty array, not the framework's shared one, whose generic code would be compiled at start.
+    public FeatureTrack() : this(new T[0]) { }
 }

@@ -13,7 +13,8 @@ public sealed class Autoplayer
 {
     private readonly InputState m_input;
     private readonly ScreenState m_screen;
-    private readonly HashSet<int> m_letPass;
+    // A run lets a few drops pass at most: a list is enough, and its code is compiled ahead of time.
+    private readonly List<int> m_letPass;
     private readonly HashSet<MoveToDestinationBasedOnPath> m_taken = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<MoveToDestinationBasedOnPath, int> m_order = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<MoveToDestinationBasedOnPath> m_resolved = new(ReferenceEqualityComparer.Instance);
@@ -29,7 +30,7 @@ public sealed class Autoplayer
     {
         m_input = input;
         m_screen = screen;
-        m_letPass = new HashSet<int>(letPass ?? []);
+        m_letPass = new List<int>(letPass ?? []);
     }
 
     public bool Pressed { get; private set; }

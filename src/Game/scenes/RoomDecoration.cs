@@ -16,10 +16,10 @@ public static class RoomDecoration
     {
         var templates = parent.CreateChild("DecorationTemplates");
         templates.SetActive(false);
-        var floors = new[] { new Color(0.20f, 0.18f, 0.24f), new Color(0.24f, 0.20f, 0.22f), new Color(0.17f, 0.20f, 0.24f), new Color(0.22f, 0.22f, 0.19f) }
-            .Select((c, i) => Slab(templates, $"Floor{i}", new Vector3(5.5f, 0.1f, 26f), c)).ToList();
-        var walls = new[] { new Color(0.27f, 0.22f, 0.30f), new Color(0.22f, 0.26f, 0.30f), new Color(0.30f, 0.25f, 0.22f) }
-            .Select((c, i) => Slab(templates, $"Wall{i}", new Vector3(0.3f, 12f, 26f), c)).ToList();
+        var floors = Slabs(templates, "Floor", new Vector3(5.5f, 0.1f, 26f),
+            [new Color(0.20f, 0.18f, 0.24f), new Color(0.24f, 0.20f, 0.22f), new Color(0.17f, 0.20f, 0.24f), new Color(0.22f, 0.22f, 0.19f)]);
+        var walls = Slabs(templates, "Wall", new Vector3(0.3f, 12f, 26f),
+            [new Color(0.27f, 0.22f, 0.30f), new Color(0.22f, 0.26f, 0.30f), new Color(0.30f, 0.25f, 0.22f)]);
 
         var areas = new[]
         {
@@ -59,6 +59,14 @@ public static class RoomDecoration
         end.EndAnimation = animator;
         end.stringEndAnimation = [EndFlagGlow, EndFlagPulse];
         return end;
+    }
+
+    // A loop, not a query over the colours: a query over colours is compiled at every start.
+    private static List<GameObject> Slabs(GameObject parent, string name, Vector3 size, Color[] colors)
+    {
+        var slabs = new List<GameObject>(colors.Length);
+        for (var i = 0; i < colors.Length; i++) slabs.Add(Slab(parent, $"{name}{i}", size, colors[i]));
+        return slabs;
     }
 
     private static GameObject Slab(GameObject parent, string name, Vector3 size, Color color)

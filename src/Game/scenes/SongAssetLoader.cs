@@ -72,11 +72,26 @@ public static class SongAssetLoader
         try { song.texture = new Sprite(PictureLoader.Decode(folder.Picture, file.Picture), file.Title); }
         catch (ContentException e) { throw new ContentException(e.Message) { Song = file.Title }; }
         var t = folder.Tracks;
-        song.onsets = new FeatureTrack<OnsetFeature>(Array.ConvertAll(t.Onsets, o => new OnsetFeature(o.Time, o.Strength)));
-        song.chromas = new FeatureTrack<ChromaFeature>(Array.ConvertAll(t.Chromas, c => new ChromaFeature(c.Time, c.Length, c.Note)));
-        song.beats = new FeatureTrack<BeatFeature>(Array.ConvertAll(t.Beats, b => new BeatFeature(b.Time, b.Bpm)));
-        song.segments = new FeatureTrack<ValueFeature>(Array.ConvertAll(t.Segments, v => new ValueFeature(v.Time, v.Length, v.Value)));
-        song.volumes = new FeatureTrack<ValueFeature>(Array.ConvertAll(t.Volumes, v => new ValueFeature(v.Time, v.Length, v.Value)));
+        // Loops rather than Array.ConvertAll: the framework's generic copy would be compiled for each
+        // track's types on every start, these loops are compiled ahead of time.
+        var onsets = new OnsetFeature[t.Onsets.Length];
+        for (var i = 0; i < onsets.Length; i++) onsets[i] = new OnsetFeature(t.Onsets[i].Time, t.Onsets[i].Strength);
+        var chromas = new ChromaFeature[t.Chromas.Length];
+        for (var i = 0; i < chromas.Length; i++) chromas[i] = new ChromaFeature(t.Chromas[i].Time, t.Chromas[i].Length, t.Chromas[i].Note);
+        var beats = new BeatFeature[t.Beats.Length];
+        for (var i = 0; i < beats.Length; i++) beats[i] = new BeatFeature(t.Beats[i].Time, t.Beats[i].Bpm);
+        song.onsets = new FeatureTrack<OnsetFeature>(onsets);
+        song.chromas = new FeatureTrack<ChromaFeature>(chromas);
+        song.beats = new FeatureTrack<BeatFeature>(beats);
+        song.segments = new FeatureTrack<ValueFeature>(Values(t.Segments));
+        song.volumes = new FeatureTrack<ValueFeature>(Values(t.Volumes));
         return song;
+    }
+
+    private static ValueFeature[] Values(ValueEntry[] entries)
+    {
+        var values = new ValueFeature[entries.Length];
+        for (var i = 0; i < values.Length; i++) values[i] = new ValueFeature(entries[i].Time, entries[i].Length, entries[i].Value);
+        return values;
     }
 }

@@ -41,6 +41,24 @@ public class AnimatorTests
         Assert.True(animator.GetCurrentStateInfo(0).IsName("PadleAnimation"));
     }
 
+    [Theory]
+    [InlineData(0.5f, 2f)]
+    [InlineData(1.5f, 6f)]
+    [InlineData(3f, 8f)]
+    public void KeysGivenOutOfOrderArePlayedInTimeOrder(float time, float x)
+    {
+        using var host = TestHost.Create();
+        var clip = new AnimationClip("shuffled", 3)
+            .AddPosition("", new Keyframe<Vector3>(2, new(8, 0, 0)), new Keyframe<Vector3>(0, Vector3.Zero), new Keyframe<Vector3>(1, new(4, 0, 0)));
+        var go = new GameObject("Shuffled");
+        var animator = go.AddComponent<Animator>();
+        animator.controller = new AnimatorController().AddState("Shuffled", clip);
+        animator.speed = 0;
+
+        animator.Play("Shuffled", 0, time / 3);
+        Assert.Equal(x, go.transform.localPosition.X, 4);
+    }
+
     [Fact]
     public void PlaybackAdvancesByTheFrameTimeAndHoldsTheEndOfAClipPlayedOnce()
     {
