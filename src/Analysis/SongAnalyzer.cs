@@ -57,6 +57,7 @@ public static class SongAnalyzer
         var frames = blocks.Sum(b => b.OnsetCount);
         var envelope = new float[frames];
         var beatEnvelope = new float[frames];
+        var highEnvelope = new float[frames];
         var waveform = wantWaveform ? new float[2 * frames] : [];
         var chromaCount = blocks.Sum(b => b.ChromaCount);
         var notes = new int[chromaCount];
@@ -77,6 +78,7 @@ public static class SongAnalyzer
                 var f = (int)block.OnsetFirst + k;
                 envelope[f] = block.Onset[k * block.Levels + level];
                 beatEnvelope[f] = block.Beat[k * block.Levels + level];
+                highEnvelope[f] = block.High[k * block.Levels + level];
                 if (!wantWaveform) continue;
                 waveform[2 * f] = block.WaveLow[k] * gain;
                 waveform[2 * f + 1] = block.WaveHigh[k] * gain;
@@ -97,7 +99,7 @@ public static class SongAnalyzer
 
         var frameRate = layout.FrameRate;
         var fineHop = layout.FineHop / (double)rate;
-        var onsets = OnsetDetector.Pick(envelope, frameRate, -OnsetLag, silent)
+        var onsets = OnsetDetector.Pick(envelope, highEnvelope, frameRate, -OnsetLag, silent)
             .Select(o => o with { Time = (float)Math.Max(0, FineLevel.Refine(o.Time, fine, fineHop)) }).ToList();
         var chromas = ChromaTracker.Merge(notes, layout.ChromaHop / (double)rate, length);
         var beats = BeatTracker.Track(beatEnvelope, frameRate, -OnsetLag, onsets);

@@ -13,6 +13,8 @@ internal sealed class BlockFeatures
     /// samples read so far ask for, so higher ones are never needed.
     /// </summary>
     public float[] Onset = [], Beat = [];
+    /// <summary>The part of the onset flux above the high bands' edge, at the same gains: a hat's own rise, which a loud mix would bury.</summary>
+    public float[] High = [];
     public int Levels;
     /// <summary>The onset frames this block holds; the frames' onset flux is already zero where the quiet gate shuts.</summary>
     public int OnsetCount;
@@ -59,6 +61,7 @@ internal sealed class BlockFeatures
         var levels = result.Levels;
         result.Onset = new float[count * levels];
         result.Beat = new float[count * levels];
+        result.High = new float[count * levels];
         result.OnsetCount = count;
         if (waveform)
         {
@@ -74,23 +77,29 @@ internal sealed class BlockFeatures
         state.Frame = from;
         Span<float> onset = stackalloc float[levels];
         Span<float> beat = stackalloc float[levels];
+        Span<float> highFlux = stackalloc float[levels];
         var half = layout.OnsetSize / 2;
         var reach = FrameLayout.GateReach * hop;
         for (var f = from; f < last; f++)
         {
             var centre = f * hop;
             var magnitude = work.Onset.Of(samples.AsSpan((int)(centre - half - origin), layout.OnsetSize));
-            OnsetDetector.FluxOfFrame(magnitude, layout.BandOfBin, state, onset, beat);
+            OnsetDetector.FluxOfFrame(magnitude, layout.BandOfBin, layout.HighBand, state, onset, highFlux, beat);
             if (f < first) continue;
             var k = (int)(f - first);
             onset.CopyTo(result.Onset.AsSpan(k * levels));
             beat.CopyTo(result.Beat.AsSpan(k * levels));
+            highFlux.CopyTo(result.High.AsSpan(k * levels));
 
             var lo = Math.Max(0, centre - reach);
             var hi = Math.Min(available, centre + reach);
             double sum = 0;
             for (var i = lo; i < hi; i++) { var s = samples[i - origin]; sum += s * s; }
-            if ((float)(sum / Math.Max(1, hi - lo)) < gateFloor) result.Onset.AsSpan(k * levels, levels).Clear();
+            if ((float)(sum / Math.Max(1, hi - lo)) < gateFloor)
+            {
+                result.Onset.AsSpan(k * levels, levels).Clear();
+                result.High.AsSpan(k * levels, levels).Clear();
+            }
 
             if (!waveform) continue;
             float low = 0, high = 0;
