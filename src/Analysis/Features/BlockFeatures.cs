@@ -72,7 +72,7 @@ internal sealed class BlockFeatures
         var gateFloor = OnsetDetector.QuietLevel * OnsetDetector.QuietLevel;
         if (count == 0) return;
         // The flux compares with frames before the block, so those are run first and not kept.
-        var from = Math.Max(0, first - OnsetDetector.Lag);
+        var from = Math.Max(0, first - OnsetDetector.History);
         var state = work.Bands;
         state.Frame = from;
         Span<float> onset = stackalloc float[levels];

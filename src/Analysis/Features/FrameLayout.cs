@@ -18,7 +18,7 @@ internal sealed class FrameLayout
         VolumeSize = Math.Max(1, (int)Math.Round(VolumeMeter.Window * sampleRate));
         // Blocks hold whole volume windows; about 3 s each keeps every core busy without holding much.
         BlockSize = VolumeSize * Math.Max(1, (int)Math.Ceiling(3.0 * sampleRate / VolumeSize));
-        Margin = Math.Max(ChromaSize / 2, OnsetSize / 2 + (OnsetDetector.Lag + GateReach) * OnsetHop) + 1;
+        Margin = Math.Max(ChromaSize / 2, OnsetSize / 2 + (OnsetDetector.History + GateReach) * OnsetHop) + 1;
         BandOfBin = OnsetDetector.BandOfBin(OnsetSize, sampleRate);
         HighBand = OnsetDetector.HighBandOf(sampleRate);
     }

@@ -29,8 +29,8 @@ internal static class OnsetDetector
         return bins;
     }
 
-    /// <summary>Hats and cymbals live above this frequency, where little else in a mix does.</summary>
-    const float HighFrequency = 4000f;
+    /// <summary>Hats and cymbals live above this frequency, where a voice's or an instrument's partials seldom reach.</summary>
+    const float HighFrequency = 5000f;
 
     /// <summary>The first band above <see cref="HighFrequency"/> (<see cref="BandCount"/> when the bands stop below it).</summary>
     public static int HighBandOf(int sampleRate)
@@ -75,13 +75,23 @@ internal static class OnsetDetector
 
     /// <summary>Comparing with two frames back sums an attack that is spread over neighbouring frames, while noise does not add up.</summary>
     public const int Lag = 2;
+    /// <summary>The frames before the current one the flux reads: the high bands' fall is measured over the lag before.</summary>
+    public const int History = 2 * Lag;
+    /// <summary>
+    /// A high band that fell over the lag before (a snare's or a room's tail) is taken to go on falling, by at
+    /// most this much (log units a lag), so a soft hat under the tail counts by how far it rises over where
+    /// the tail would be...
+    /// </summary>
+    const float TailFall = 0.1f;
+    /// <summary>...where the band holds a tail (its level a lag back at least this) and rises again, not where a sound dies away.</summary>
+    const float TailLevel = 2f;
     /// <summary>How far above the moving mean a peak must stand, as a share of the typical peak height.</summary>
     const float Delta = 0.15f;
 
     /// <summary>
     /// The rise of each band over the frame <see cref="Lag"/> frames before, where the ring keeps the last frames;
-    /// <paramref name="high"/> is the rise of the bands from <paramref name="highBand"/> up, weighted by the share
-    /// of them that rise: a hat lifts them all at once, while a partial wavering in a room's tail lifts one or two.
+    /// <paramref name="high"/> is the rise of the bands from <paramref name="highBand"/> up, weighted by the root of
+    /// the share of them that rise: a hat lifts them all at once, while a partial wavering in a room's tail lifts one or two.
     /// </summary>
     static float Flux(float[] raw, float compression, float[][] ring, long frame, int highBand, out float high)
     {
@@ -89,6 +99,7 @@ internal static class OnsetDetector
         var rising = 0;
         var bands = ring[frame % ring.Length];
         var previous = frame >= Lag ? ring[(frame - Lag) % ring.Length] : null;
+        var earlier = frame >= History ? ring[(frame - History) % ring.Length] : null;
         for (var i = 0; i < BandCount; i++) bands[i] = MathF.Log(1 + compression * raw[i]);
         if (previous == null) return 0;
         float flux = 0;
@@ -98,17 +109,23 @@ internal static class OnsetDetector
             if (i > 0 && previous[i - 1] > reference) reference = previous[i - 1];
             if (i < BandCount - 1 && previous[i + 1] > reference) reference = previous[i + 1];
             var rise = bands[i] - reference;
+            if (i >= highBand)
+            {
+                var highRise = rise;
+                if (earlier != null && previous[i] >= TailLevel && bands[i] >= previous[i])
+                    highRise += Math.Clamp(earlier[i] - previous[i], 0, TailFall);
+                if (highRise > 0) { high += highRise; rising++; }
+            }
             if (rise <= 0) continue;
             flux += rise;
-            if (i >= highBand) { high += rise; rising++; }
         }
-        if (highBand < BandCount) high *= (float)rising / (BandCount - highBand);
+        if (highBand < BandCount) high *= MathF.Sqrt((float)rising / (BandCount - highBand));
         return flux;
     }
 
     /// <summary>
     /// The bands of the last frames; <see cref="Frame"/> is the song's frame index the next frame has. One per
-    /// thread, reused from block to block: a block starts <see cref="Lag"/> frames early, so what is left
+    /// thread, reused from block to block: a block starts <see cref="History"/> frames early, so what is left
     /// from the last block is overwritten before any flux that is kept reads it.
     /// </summary>
     public sealed class BandState(long frame = 0)
@@ -118,7 +135,7 @@ internal static class OnsetDetector
         public readonly float[][][] Beat = Rings();
         public long Frame = frame;
 
-        static float[][][] Rings() => Enumerable.Range(0, Levels).Select(_ => Enumerable.Range(0, 4).Select(_ => new float[BandCount]).ToArray()).ToArray();
+        static float[][][] Rings() => Enumerable.Range(0, Levels).Select(_ => Enumerable.Range(0, History + 1).Select(_ => new float[BandCount]).ToArray()).ToArray();
     }
 
     /// <summary>
@@ -144,9 +161,8 @@ internal static class OnsetDetector
         if (highScale >= HighScaleShare * scale)
         {
             var minGap = (int)Math.Round(MinGap * frameRate);
-            foreach (var (frame, value) in highPicked)
+            foreach (var (frame, _) in highPicked)
             {
-                if (value < HighShare * scale) continue;
                 var at = frames.BinarySearch(frame);
                 if (at >= 0) continue;
                 at = ~at;
@@ -169,9 +185,7 @@ internal static class OnsetDetector
     /// is at least this share of the whole envelope's (hats, a drum kit; not a voice, pads or strings)...
     /// </summary>
     const float HighScaleShare = 0.3f;
-    /// <summary>...each such hit reaches at least this share of the whole envelope's typical peak...</summary>
-    const float HighShare = 0.02f;
-    /// <summary>...and stands further clear of the high bands' median: steady hiss up there spikes more, over fewer bands.</summary>
+    /// <summary>...and each such hit stands further clear of the high bands' median: steady hiss up there spikes more, over fewer bands.</summary>
     const float HighNoiseFloorFactor = 8f;
 
     /// <summary>Peaks of <paramref name="envelope"/> that stand above its moving mean (or alone) and its noise floor; <paramref name="scale"/> is its typical peak height.</summary>
