@@ -41,9 +41,9 @@ public class AccuracyTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Where the onsets are still weakest: slow pads (their beating partials read as onsets), and ghost hats
-    /// just after a snare, whose tail (longer still in a room) covers them even in the high bands. The bar
-    /// guards what is reached today; the table shows each kind.
+    /// Where the onsets are still weakest: slow pads (their beating partials read as onsets), ghost hats just
+    /// after a snare in a room, whose tail covers them even in the high bands, and the softer notes of a band
+    /// in a room. The bar guards what is reached today; the table shows each kind.
     /// </summary>
     [Fact]
     public void OnsetsOfMoreKindsOfSoundAreFoundWithin_50Ms()
@@ -58,7 +58,7 @@ public class AccuracyTests(ITestOutputHelper output)
         }
         var total = OnsetScore.Sum(scores);
         output.WriteLine($"{"all",-40} F {total.F:0.000}  P {total.Precision:0.000}  R {total.Recall:0.000}  lag {total.MeanErrorMs:0.0} ms");
-        Assert.True(total.F >= 0.92, $"F-measure {total.F:0.000}");
+        Assert.True(total.F >= 0.93, $"F-measure {total.F:0.000}");
     }
 
     [Fact]
