@@ -61,6 +61,7 @@ public static class SongAnalyzer
         var envelope = new float[frames];
         var beatEnvelope = new float[frames];
         var sustained = new bool[frames];
+        var highEnvelope = new float[frames];
         var waveform = wantWaveform ? new float[2 * frames] : [];
         var chromaCount = blocks.Sum(b => b.ChromaCount);
         var notes = new int[chromaCount];
@@ -82,6 +83,7 @@ public static class SongAnalyzer
                 envelope[f] = block.Onset[k * block.Levels + level];
                 beatEnvelope[f] = block.Beat[k * block.Levels + level];
                 sustained[f] = (block.Sustained[k] >> level & 1) != 0;
+                highEnvelope[f] = block.High[k * block.Levels + level];
                 if (!wantWaveform) continue;
                 waveform[2 * f] = block.WaveLow[k] * gain;
                 waveform[2 * f + 1] = block.WaveHigh[k] * gain;
@@ -105,7 +107,7 @@ public static class SongAnalyzer
         GC.Collect(2, GCCollectionMode.Forced, blocking: true);
         var frameRate = layout.FrameRate;
         var fineHop = layout.FineHop / (double)rate;
-        var onsets = OnsetDetector.Pick(envelope, sustained, frameRate, -OnsetLag, silent)
+        var onsets = OnsetDetector.Pick(envelope, sustained, highEnvelope, frameRate, -OnsetLag, silent)
             .Select(o => o with { Time = (float)Math.Max(0, FineLevel.Refine(o.Time, fine, fineHop)) }).ToList();
         var chromas = ChromaTracker.Merge(notes, layout.ChromaHop / (double)rate, length);
         var beats = BeatTracker.Track(beatEnvelope, frameRate, -OnsetLag, onsets);

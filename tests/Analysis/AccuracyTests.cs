@@ -41,10 +41,10 @@ public class AccuracyTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Where the onsets are still weakest: soft hats in a room and the band in a room, whose onsets the reverberation
-    /// blurs (recall about 0.55 to 0.70), and a sung line in a room, whose vibrato ripples the partials through the
-    /// room's echoes. Slow pads no longer read their beating partials as onsets. The bar guards what is reached today;
-    /// the table shows each kind.
+    /// F at least 0.95, precision and recall at least 0.93 over all kinds. Where the onsets are still weakest: the band
+    /// in a room (recall about 0.72: ghost hats right after the snare, soft notes under the wet mix), hats in a room
+    /// (recall about 0.88), and a sung line in a room, whose vibrato ripples the partials through the room's echoes
+    /// (precision 0.78 to 0.90). The table shows each kind.
     /// </summary>
     [Fact]
     public void OnsetsOfMoreKindsOfSoundAreFoundWithin_50Ms()
@@ -59,7 +59,7 @@ public class AccuracyTests(ITestOutputHelper output)
         }
         var total = OnsetScore.Sum(scores);
         output.WriteLine($"{"all",-40} F {total.F:0.000}  P {total.Precision:0.000}  R {total.Recall:0.000}  lag {total.MeanErrorMs:0.0} ms");
-        Assert.True(total.F >= 0.91, $"F-measure {total.F:0.000}");
+        Assert.True(total.F >= 0.95 && total.Precision >= 0.93 && total.Recall >= 0.93, $"F {total.F:0.000}, P {total.Precision:0.000}, R {total.Recall:0.000}");
     }
 
     /// <summary>The partials of a held chord beat every few tens of milliseconds, each swell as sharp as an attack.</summary>

@@ -18,6 +18,8 @@ internal sealed class BlockFeatures
     /// (<see cref="OnsetDetector.IsSustained"/>): one byte a frame for all the gains.
     /// </summary>
     public byte[] Sustained = [];
+    /// <summary>The part of the onset flux above the high bands' edge, at the same gains: a hat's own rise, which a loud mix would bury.</summary>
+    public float[] High = [];
     public int Levels;
     /// <summary>The onset frames this block holds; the frames' onset flux is already zero where the quiet gate shuts.</summary>
     public int OnsetCount;
@@ -65,6 +67,7 @@ internal sealed class BlockFeatures
         result.Onset = new float[count * levels];
         result.Beat = new float[count * levels];
         result.Sustained = new byte[count];
+        result.High = new float[count * levels];
         result.OnsetCount = count;
         if (waveform)
         {
@@ -80,6 +83,7 @@ internal sealed class BlockFeatures
         state.Frame = from;
         Span<float> onset = stackalloc float[levels];
         Span<float> beat = stackalloc float[levels];
+        Span<float> highFlux = stackalloc float[levels];
         Span<float> sustain = stackalloc float[levels];
         // The sustained rise of the block's frames and of the few after them, which tell whether the last frames' flux is sustained.
         var ahead = OnsetDetector.SustainAhead;
@@ -97,18 +101,23 @@ internal sealed class BlockFeatures
                 continue;
             }
             var magnitude = work.Onset.Of(samples.AsSpan((int)(centre - half - origin), layout.OnsetSize));
-            OnsetDetector.FluxOfFrame(magnitude, layout.BandOfBin, state, onset, beat, sustain);
+            OnsetDetector.FluxOfFrame(magnitude, layout.BandOfBin, layout.HighBand, state, onset, highFlux, beat, sustain);
             if (f < first) continue;
             sustain.CopyTo(rises.AsSpan(k * levels));
             if (f >= last) continue;
             onset.CopyTo(result.Onset.AsSpan(k * levels));
             beat.CopyTo(result.Beat.AsSpan(k * levels));
+            highFlux.CopyTo(result.High.AsSpan(k * levels));
 
             var lo = Math.Max(0, centre - reach);
             var hi = Math.Min(available, centre + reach);
             double sum = 0;
             for (var i = lo; i < hi; i++) { var s = samples[i - origin]; sum += s * s; }
-            if ((float)(sum / Math.Max(1, hi - lo)) < gateFloor) result.Onset.AsSpan(k * levels, levels).Clear();
+            if ((float)(sum / Math.Max(1, hi - lo)) < gateFloor)
+            {
+                result.Onset.AsSpan(k * levels, levels).Clear();
+                result.High.AsSpan(k * levels, levels).Clear();
+            }
 
             if (!waveform) continue;
             float low = 0, high = 0;

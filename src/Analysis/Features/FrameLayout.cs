@@ -20,6 +20,7 @@ internal sealed class FrameLayout
         BlockSize = VolumeSize * Math.Max(1, (int)Math.Ceiling(3.0 * sampleRate / VolumeSize));
         Margin = Math.Max(ChromaSize / 2, OnsetSize / 2 + (Math.Max(OnsetDetector.History, OnsetDetector.SustainAhead) + GateReach) * OnsetHop) + 1;
         BandOfBin = OnsetDetector.BandOfBin(OnsetSize, sampleRate);
+        HighBand = OnsetDetector.HighBandOf(sampleRate);
     }
 
     /// <summary>The quiet gate looks this many hops either side of a frame's centre.</summary>
@@ -39,6 +40,7 @@ internal sealed class FrameLayout
     public int Margin { get; }
 
     public int[] BandOfBin { get; }
+    public int HighBand { get; }
 
     public double FrameRate => (double)SampleRate / OnsetHop;
 

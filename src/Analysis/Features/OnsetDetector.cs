@@ -29,6 +29,17 @@ internal static class OnsetDetector
         return bins;
     }
 
+    /// <summary>Hats and cymbals live above this frequency, where a voice's or an instrument's partials seldom reach.</summary>
+    const float HighFrequency = 5000f;
+
+    /// <summary>The first band above <see cref="HighFrequency"/> (<see cref="BandCount"/> when the bands stop below it).</summary>
+    public static int HighBandOf(int sampleRate)
+    {
+        var top = Math.Min(MaxFrequency, sampleRate * 0.45f);
+        if (top <= HighFrequency) return BandCount;
+        return (int)Math.Ceiling(BandCount * Math.Log(HighFrequency / MinFrequency) / Math.Log(top / MinFrequency));
+    }
+
     /// <summary>
     /// The song's level is known only once it has been read, so the flux is worked out for a ladder of
     /// gains, a factor of <see cref="LevelStep"/> apart, and the one nearest the song's peak normalisation is kept.
@@ -44,7 +55,7 @@ internal static class OnsetDetector
     /// The flux of one frame at the first gains of the ladder (as many as <paramref name="onset"/> holds), strongly compressed for onsets (quiet notes count)
     /// and weakly for the beat (loud drums outweigh soft hats); <paramref name="state"/> keeps the previous frames' bands.
     /// </summary>
-    public static void FluxOfFrame(float[] magnitude, int[] bandOfBin, BandState state, Span<float> onset, Span<float> beat, Span<float> sustain)
+    public static void FluxOfFrame(float[] magnitude, int[] bandOfBin, int highBand, BandState state, Span<float> onset, Span<float> high, Span<float> beat, Span<float> sustain)
     {
         var raw = state.Raw;
         Array.Clear(raw);
@@ -56,23 +67,40 @@ internal static class OnsetDetector
         for (var level = 0; level < onset.Length; level++)
         {
             var gain = LevelGain(level);
-            onset[level] = Flux(raw, Compression * gain, state.Onset[level], state.Frame);
+            onset[level] = Flux(raw, Compression * gain, state.Onset[level], state.Frame, highBand, out high[level]);
             sustain[level] = Sustain(state.Onset[level], state.Mean[level], state.Frame);
-            beat[level] = Flux(raw, BeatCompression * gain, state.Beat[level], state.Frame);
+            beat[level] = Flux(raw, BeatCompression * gain, state.Beat[level], state.Frame, BandCount, out _);
         }
         state.Frame++;
     }
 
     /// <summary>Comparing with two frames back sums an attack that is spread over neighbouring frames, while noise does not add up.</summary>
     public const int Lag = 2;
+    /// <summary>How far back the high bands' fall is read: over the lag before the one the flux compares with.</summary>
+    const int TailBack = 2 * Lag;
+    /// <summary>
+    /// A high band that fell over the lag before (a snare's or a room's tail) is taken to go on falling, by at
+    /// most this much (log units a lag), so a soft hat under the tail counts by how far it rises over where
+    /// the tail would be...
+    /// </summary>
+    const float TailFall = 0.1f;
+    /// <summary>...where the band holds a tail (its level a lag back at least this) and rises again, not where a sound dies away.</summary>
+    const float TailLevel = 2f;
     /// <summary>How far above the moving mean a peak must stand, as a share of the typical peak height.</summary>
     const float Delta = 0.15f;
 
-    /// <summary>The rise of each band over the frame <see cref="Lag"/> frames before, where the ring keeps the last frames.</summary>
-    static float Flux(float[] raw, float compression, float[][] ring, long frame)
+    /// <summary>
+    /// The rise of each band over the frame <see cref="Lag"/> frames before, where the ring keeps the last frames;
+    /// <paramref name="high"/> is the rise of the bands from <paramref name="highBand"/> up, weighted by the root of
+    /// the share of them that rise: a hat lifts them all at once, while a partial wavering in a room's tail lifts one or two.
+    /// </summary>
+    static float Flux(float[] raw, float compression, float[][] ring, long frame, int highBand, out float high)
     {
+        high = 0;
+        var rising = 0;
         var bands = ring[frame % ring.Length];
         var previous = frame >= Lag ? ring[(frame - Lag) % ring.Length] : null;
+        var earlier = frame >= TailBack ? ring[(frame - TailBack) % ring.Length] : null;
         for (var i = 0; i < BandCount; i++) bands[i] = MathF.Log(1 + compression * raw[i]);
         if (previous == null) return 0;
         float flux = 0;
@@ -82,8 +110,17 @@ internal static class OnsetDetector
             if (i > 0 && previous[i - 1] > reference) reference = previous[i - 1];
             if (i < BandCount - 1 && previous[i + 1] > reference) reference = previous[i + 1];
             var rise = bands[i] - reference;
-            if (rise > 0) flux += rise;
+            if (i >= highBand)
+            {
+                var highRise = rise;
+                if (earlier != null && previous[i] >= TailLevel && bands[i] >= previous[i])
+                    highRise += Math.Clamp(earlier[i] - previous[i], 0, TailFall);
+                if (highRise > 0) { high += highRise; rising++; }
+            }
+            if (rise <= 0) continue;
+            flux += rise;
         }
+        if (highBand < BandCount) high *= MathF.Sqrt((float)rising / (BandCount - highBand));
         return flux;
     }
 
@@ -94,7 +131,7 @@ internal static class OnsetDetector
     /// t + <see cref="Stretch"/>: a block runs this many frames past its own.
     /// </summary>
     public const int SustainAhead = Stretch;
-    /// <summary>The frames before a frame that its flux and sustained rise read.</summary>
+    /// <summary>The frames before a frame that its flux, its high bands' fall (<see cref="TailBack"/>) and its sustained rise read.</summary>
     public const int History = 2 * Stretch + Lag - 2;
     const int RingLength = 8;
 
@@ -156,29 +193,73 @@ internal static class OnsetDetector
     public const float QuietLevel = 1e-3f;
 
     /// <summary>
-    /// Picks onsets from the envelope; <paramref name="frameRate"/> frames a second, frame 0 at time <paramref name="offset"/>;
+    /// Picks onsets from the envelope, and adds the hits that only the high bands' envelope
+    /// (<paramref name="high"/>) shows: a soft hat under the tail of a snare or a room, or in a loud mix, rises
+    /// far above what the high bands held just before while the whole spectrum's flux hardly moves.
+    /// <paramref name="frameRate"/> frames a second, frame 0 at time <paramref name="offset"/>;
     /// <paramref name="sustained"/> tells for each frame whether its flux is followed by a sustained rise.
     /// </summary>
-    public static List<Onset> Pick(float[] envelope, bool[] sustained, double frameRate, double offset, bool silent)
+    public static List<Onset> Pick(float[] envelope, bool[] sustained, float[] high, double frameRate, double offset, bool silent)
     {
         var onsets = new List<Onset>();
         if (silent || envelope.Length < 3) return onsets;
+        var picked = PickFrames(envelope, sustained, frameRate, NoiseFloorFactor, out var scale);
+        if (picked.Count == 0) return onsets;
+        var frames = picked.Select(p => p.frame).ToList();
+        var highPicked = PickFrames(high, null, frameRate, HighNoiseFloorFactor, out var highScale);
+        if (highScale >= HighScaleShare * scale)
+        {
+            var minGap = (int)Math.Round(MinGap * frameRate);
+            foreach (var (frame, _) in highPicked)
+            {
+                var at = frames.BinarySearch(frame);
+                if (at >= 0) continue;
+                at = ~at;
+                if (at > 0 && frame - frames[at - 1] < minGap) continue;
+                if (at < frames.Count && frames[at] - frame < minGap) continue;
+                frames.Insert(at, frame);
+            }
+        }
+        var strongest = picked.Max(p => p.value);
+        foreach (var frame in frames)
+            onsets.Add(new Onset((float)Math.Max(0, frame / frameRate + offset), Math.Min(1, envelope[frame] / strongest)));
+        return onsets;
+    }
+
+    /// <summary>Two onsets are at least this far apart, in seconds.</summary>
+    const double MinGap = 0.05;
+
+    /// <summary>
+    /// The high bands' own hits count only where the high bands carry hits of their own: their typical peak
+    /// is at least this share of the whole envelope's (hats, a drum kit; not a voice, pads or strings)...
+    /// </summary>
+    const float HighScaleShare = 0.3f;
+    /// <summary>...and each such hit stands further clear of the high bands' median: steady hiss up there spikes more, over fewer bands.</summary>
+    const float HighNoiseFloorFactor = 8f;
+
+    /// <summary>
+    /// Peaks of <paramref name="envelope"/> that stand above its moving mean (or alone) and its noise floor; <paramref name="scale"/> is its typical peak height.
+    /// Where <paramref name="sustained"/> is given, a peak over the moving mean must also leave the bands raised, and a swell's second peak is dropped;
+    /// the high bands' hits are too short-lived for either.
+    /// </summary>
+    static List<(int frame, float value)> PickFrames(float[] envelope, bool[]? sustained, double frameRate, float floorFactor, out float scale)
+    {
+        var picked = new List<(int frame, float value)>();
         var around = (int)Math.Round(0.03 * frameRate);
         var before = (int)Math.Round(0.1 * frameRate);
         var after = (int)Math.Round(0.07 * frameRate);
-        var minGap = (int)Math.Round(0.05 * frameRate);
+        var minGap = (int)Math.Round(MinGap * frameRate);
         var swell = (int)Math.Round(SwellTime * frameRate);
         var near = (int)Math.Round(0.03 * frameRate);
         var far = (int)Math.Round(0.08 * frameRate);
         var sorted = (float[])envelope.Clone();
         Array.Sort(sorted);
-        var scale = RobustScale(sorted);
-        if (scale <= 0) return onsets;
+        scale = RobustScale(sorted);
+        if (scale <= 0) return picked;
         var delta = Delta * scale;
         // Steady noise fills the envelope up to its median; a peak must stand well clear of that floor.
-        var floor = NoiseFloorFactor * sorted[sorted.Length / 2];
+        var floor = floorFactor * sorted[sorted.Length / 2];
         var last = -1_000_000;
-        var picked = new List<(int frame, float value)>();
         for (var t = 1; t < envelope.Length - 1; t++)
         {
             var v = envelope[t];
@@ -193,9 +274,9 @@ internal static class OnsetDetector
             for (var k = lo; k <= hi; k++) sum += envelope[k];
             var mean = (float)(sum / (hi - lo + 1));
             if (v < floor) continue;
-            if (!(v >= mean + delta && sustained[t]) && !(v >= LoneShare * scale && StandsAlone(envelope, t, v, near, far))) continue;
+            if (!(v >= mean + delta && (sustained == null || sustained[t])) && !(v >= LoneShare * scale && StandsAlone(envelope, t, v, near, far))) continue;
             if (t - last < minGap) continue;
-            if (t - last < swell)
+            if (sustained != null && t - last < swell)
             {
                 double between = 0;
                 for (var k = last + 1; k < t; k++) between += envelope[k];
@@ -204,11 +285,7 @@ internal static class OnsetDetector
             picked.Add((t, v));
             last = t;
         }
-        if (picked.Count == 0) return onsets;
-        var strongest = picked.Max(p => p.value);
-        foreach (var (frame, value) in picked)
-            onsets.Add(new Onset((float)Math.Max(0, frame / frameRate + offset), value / strongest));
-        return onsets;
+        return picked;
     }
 
     /// <summary>
