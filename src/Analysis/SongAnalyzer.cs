@@ -41,8 +41,9 @@ public static class SongAnalyzer
         var layout = new FrameLayout(stream.SampleRate);
         var (blocks, samples, peak) = BlockPipeline.Run(stream, layout, threads ?? Environment.ProcessorCount, progress, waveform);
         // The decoder's buffers and the blocks' sample copies are large objects, which only a full collection
-        // returns; one now keeps them from lying under a long song's features and tracks until the end.
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        // returns; one now, handing the freed memory back to the system, keeps them from lying under a long
+        // song's features and tracks until the end.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var result = Tracks(layout, blocks, samples, peak, waveform);
         progress?.Report(1.0);
         return result;
@@ -103,8 +104,8 @@ public static class SongAnalyzer
         }
 
         // The blocks' features, copied out but for the fine levels, lived long enough to need a full collection;
-        // made now, it lets the picking's arrays take their place rather than grow the heap.
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        // made now (and given back to the system), the picking's arrays take their place rather than add to them.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var frameRate = layout.FrameRate;
         var fineHop = layout.FineHop / (double)rate;
         var onsets = OnsetDetector.Pick(envelope, sustained, highEnvelope, frameRate, -OnsetLag, silent)

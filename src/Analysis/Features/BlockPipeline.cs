@@ -45,6 +45,7 @@ internal static class BlockPipeline
                 }
                 if (fill < span) continue;
                 results.Add(Dispatch(layout, buffer, span, start, start + size, read, LevelsFor(peak), slots, workspaces, free, waveform));
+                if (results.Count % CollectEvery == 0) GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                 buffer.AsSpan(size, 2 * margin).CopyTo(buffer);
                 fill = 2 * margin;
                 start += size;
@@ -61,6 +62,13 @@ internal static class BlockPipeline
             workspaces.Dispose();
         }
     }
+
+    /// <summary>
+    /// Every this many blocks (about a minute of audio) the heap is collected whole: a decoder's short-lived buffers
+    /// that a young collection catches in use pile up in the old generation, and over a long song they would
+    /// raise the peak with its length. A collection of a heap this small takes a few milliseconds.
+    /// </summary>
+    const int CollectEvery = 20;
 
     /// <summary>The peak of the samples; samples that are not numbers (a damaged float WAV) become silence.</summary>
     static float Clean(Span<float> samples)
