@@ -81,11 +81,11 @@ internal static class OnsetDetector
     /// <summary>
     /// A high band that fell over the lag before (a snare's or a room's tail) is taken to go on falling, by at
     /// most this much (log units a lag), so a soft hat under the tail counts by how far it rises over where
-    /// the tail would be...
+    /// the tail would be, even when the tail still masks it and the band ends up lower than a lag before...
     /// </summary>
-    const float TailFall = 0.1f;
-    /// <summary>...where the band holds a tail (its level a lag back at least this) and rises again, not where a sound dies away.</summary>
-    const float TailLevel = 2f;
+    const float TailFall = 0.2f;
+    /// <summary>...where the band holds a tail: its level a lag back at least this, well above an empty band's.</summary>
+    const float TailLevel = 1f;
     /// <summary>How far above the moving mean a peak must stand, as a share of the typical peak height.</summary>
     const float Delta = 0.15f;
 
@@ -113,7 +113,7 @@ internal static class OnsetDetector
             if (i >= highBand)
             {
                 var highRise = rise;
-                if (earlier != null && previous[i] >= TailLevel && bands[i] >= previous[i])
+                if (earlier != null && previous[i] >= TailLevel)
                     highRise += Math.Clamp(earlier[i] - previous[i], 0, TailFall);
                 if (highRise > 0) { high += highRise; rising++; }
             }
