@@ -41,9 +41,11 @@ public class AccuracyTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// F at least 0.95, precision and recall at least 0.93 over all kinds. Where the onsets are still weakest: the band
-    /// in a room (recall about 0.72: ghost hats right after the snare, soft notes under the wet mix), hats in a room
-    /// (recall about 0.88), and a sung line in a room, whose vibrato ripples the partials through the room's echoes
+    /// F at least 0.95, precision and recall at least 0.93 over all kinds (this set scores F 0.964, P 0.980, R 0.948;
+    /// other seeds F 0.951 to 0.963, the least recall 0.936). Where the onsets are still weakest: the band in a room
+    /// (recall about 0.79: ghost hats right after the snare, soft notes under the wet mix), hats in a room (recall
+    /// about 0.90, the ghost hat right after the snare), pads in a room, where a low chord's beating partials can peak
+    /// like attacks, and a sung line in a room, whose vibrato ripples the partials through the room's echoes
     /// (precision 0.78 to 0.90). The table shows each kind.
     /// </summary>
     [Fact]
