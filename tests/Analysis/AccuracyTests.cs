@@ -51,8 +51,15 @@ public class AccuracyTests(ITestOutputHelper output)
     [Fact]
     public void OnsetsOfMoreKindsOfSoundAreFoundWithin_50Ms()
     {
+        var (_, total) = ScoreEach(InstrumentBenchmark());
+        Assert.True(total.F >= 0.95 && total.Precision >= 0.93 && total.Recall >= 0.93, $"F {total.F:0.000}, P {total.Precision:0.000}, R {total.Recall:0.000}");
+    }
+
+    /// <summary>Each signal's score, printed a line each, and the sum over all of them.</summary>
+    private (List<OnsetScore> scores, OnsetScore total) ScoreEach(IEnumerable<BenchmarkSignals.Labelled> signals)
+    {
         var scores = new List<OnsetScore>();
-        foreach (var signal in InstrumentBenchmark())
+        foreach (var signal in signals)
         {
             var tracks = SongAnalyzer.Analyze(signal.Samples, BenchmarkSignals.Rate);
             var score = OnsetScore.Of(signal.Onsets, tracks.Onsets.Select(o => (double)o.Time).ToList());
@@ -61,7 +68,7 @@ public class AccuracyTests(ITestOutputHelper output)
         }
         var total = OnsetScore.Sum(scores);
         output.WriteLine($"{"all",-40} F {total.F:0.000}  P {total.Precision:0.000}  R {total.Recall:0.000}  lag {total.MeanErrorMs:0.0} ms");
-        Assert.True(total.F >= 0.95 && total.Precision >= 0.93 && total.Recall >= 0.93, $"F {total.F:0.000}, P {total.Precision:0.000}, R {total.Recall:0.000}");
+        return (scores, total);
     }
 
     /// <summary>The partials of a held chord beat every few tens of milliseconds, each swell as sharp as an attack.</summary>
@@ -80,16 +87,7 @@ public class AccuracyTests(ITestOutputHelper output)
     [Fact]
     public void OnsetsAreFoundWithin_50MsWithAnFMeasureOfAtLeast_0_90()
     {
-        var scores = new List<OnsetScore>();
-        foreach (var signal in OnsetBenchmark())
-        {
-            var tracks = SongAnalyzer.Analyze(signal.Samples, BenchmarkSignals.Rate);
-            var score = OnsetScore.Of(signal.Onsets, tracks.Onsets.Select(o => (double)o.Time).ToList());
-            output.WriteLine($"{signal.Name,-40} F {score.F:0.000}  P {score.Precision:0.000}  R {score.Recall:0.000}  lag {score.MeanErrorMs:0.0} ms");
-            scores.Add(score);
-        }
-        var total = OnsetScore.Sum(scores);
-        output.WriteLine($"{"all",-40} F {total.F:0.000}  P {total.Precision:0.000}  R {total.Recall:0.000}  lag {total.MeanErrorMs:0.0} ms");
+        var (scores, total) = ScoreEach(OnsetBenchmark());
         Assert.True(total.F >= 0.90, $"F-measure {total.F:0.000}");
         Assert.All(scores, s => Assert.True(s.F >= 0.80, $"a variant scores F {s.F:0.000}"));
     }
