@@ -11,9 +11,6 @@ public partial class QuickClickTests
     private static partial IntPtr XOpenDisplay(IntPtr name);
 
     [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
     private static partial int XSync(IntPtr display, int discard);
 
     [LibraryImport("libXtst.so.6")]
@@ -22,10 +19,15 @@ public partial class QuickClickTests
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
 
+    /// <summary>
+    /// The test's own connection to the display, opened once and kept until the process ends: closing it
+    /// around the window library's start and end left the X library unable to open the next window.
+    /// </summary>
+    private static readonly Lazy<IntPtr> s_display = new(() => XOpenDisplay(IntPtr.Zero));
+
     /// <summary>Moves the pointer onto the window, then presses and releases the left button with nothing in between.</summary>
     private sealed class Clicker : MonoBehaviour
     {
-        public IntPtr Display;
         public int ClickFrame = 6;
         public int Frame;
         public readonly List<int> Downs = new(), Ups = new();
@@ -38,15 +40,15 @@ public partial class QuickClickTests
             if (Frame == 2)
             {
                 var at = Raylib_cs.Raylib.GetWindowPosition();
-                XTestFakeMotionEvent(Display, -1, (int)at.X + 100, (int)at.Y + 100, 0);
-                XSync(Display, 0);
+                XTestFakeMotionEvent(s_display.Value, -1, (int)at.X + 100, (int)at.Y + 100, 0);
+                XSync(s_display.Value, 0);
             }
             if (Frame == ClickFrame)
             {
-                XTestFakeButtonEvent(Display, 1, 1, 0);
-                XTestFakeButtonEvent(Display, 1, 0, 0);
+                XTestFakeButtonEvent(s_display.Value, 1, 1, 0);
+                XTestFakeButtonEvent(s_display.Value, 1, 0, 0);
                 // Both reach the server before the window's next poll, so they land in one frame.
-                XSync(Display, 0);
+                XSync(s_display.Value, 0);
             }
         }
     }
@@ -55,24 +57,19 @@ public partial class QuickClickTests
     public void AClickWhosePressAndReleaseFallBetweenTwoFramesIsStillATouch()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display (./test starts Xvfb).");
-        var display = XOpenDisplay(IntPtr.Zero);
-        Skip.If(display == IntPtr.Zero, "The display cannot be opened.");
-        try
+        Skip.If(s_display.Value == IntPtr.Zero, "The display cannot be opened.");
+        // A second window gets its callbacks afresh; its clicks must be kept as well.
+        for (var window = 1; window <= 2; window++)
         {
-            // A second window gets its callbacks afresh; its clicks must be kept as well.
-            for (var window = 1; window <= 2; window++)
-            {
-                var clicker = RunClickedWindow(display);
-                var down = Assert.Single(clicker.Downs);
-                var up = Assert.Single(clicker.Ups);
-                Assert.True(down > clicker.ClickFrame, $"window {window}: the press was seen in frame {down}, before the click");
-                Assert.Equal(down, up);
-            }
+            var clicker = RunClickedWindow();
+            var down = Assert.Single(clicker.Downs);
+            var up = Assert.Single(clicker.Ups);
+            Assert.True(down > clicker.ClickFrame, $"window {window}: the press was seen in frame {down}, before the click");
+            Assert.Equal(down, up);
         }
-        finally { XCloseDisplay(display); }
     }
 
-    private static Clicker RunClickedWindow(IntPtr display)
+    private static Clicker RunClickedWindow()
     {
         using var host = new GameHost();
         Clicker? clicker = null;
@@ -80,7 +77,6 @@ public partial class QuickClickTests
         {
             new GameObject("Camera").AddComponent<Camera>();
             clicker = new GameObject("Clicker").AddComponent<Clicker>();
-            clicker.Display = display;
         });
         host.Scenes.LoadSceneAsync("Clicks");
         using (var window = DesktopWindow.Open(host, new DesktopOptions { Width = 300, Height = 300, Frames = 16, Sound = false }))
