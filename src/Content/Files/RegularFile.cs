@@ -40,6 +40,40 @@ public static class RegularFile
         return new FileStream(handle, FileAccess.Read, 1 << 16);
     }
 
+    /// <summary>
+    /// A handle that appends to a regular file, made when missing. Anything else in its place (a FIFO, a device, a
+    /// folder, a symbolic link) is refused without waiting on it or writing through it.
+    /// </summary>
+    /// <exception cref="FileRefusedException">Something other than a regular file is there, or it cannot be written.</exception>
+    public static SafeFileHandle OpenAppend(string path, string what)
+    {
+        FileRefusedException Refused(string reason) => new(path, what, reason);
+        if (string.IsNullOrEmpty(path) || path.Contains('\0')) throw Refused("has no usable name");
+        if (!OperatingSystem.IsLinux())
+        {
+            if (Directory.Exists(path)) throw Refused(NotRegular(FileKind.Folder));
+            try { return File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw Refused($"cannot be written: {e.Message}"); }
+        }
+        // Looked at first, so a device is never opened at all.
+        if (Libc.Status(path, followLinks: false, out _) is { Kind: not FileKind.Regular } before) throw Refused(NotRegular(before.Kind));
+        var fd = Libc.OpenForAppend(path, out var error);
+        if (fd < 0)
+        {
+            // The open says only that it failed; the name's own status says what is there instead.
+            var there = Libc.Status(path, followLinks: false, out _);
+            throw Refused(there is { Kind: not FileKind.Regular } ? NotRegular(there.Kind) : $"cannot be written: {Libc.Describe(error)}");
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var opened = Libc.Status(fd);
+        if (opened is not { Kind: FileKind.Regular })
+        {
+            handle.Dispose();
+            throw Refused(opened == null ? "cannot be written" : NotRegular(opened.Kind));
+        }
+        return handle;
+    }
+
     private static SafeFileHandle Open(string path, long limit, string what, out long size)
     {
         FileRefusedException Refused(string reason, bool missing = false) => new(path, what, reason, missing);

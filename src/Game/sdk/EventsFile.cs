@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Canvasbeat.Content.Files;
 using Canvasbeat.Engine;
+using Microsoft.Win32.SafeHandles;
 
 namespace Canvasbeat.Game.Sdk;
 
@@ -25,22 +27,50 @@ public static class EventsFile
         var folder = AppEnvironment.CurrentOrNull?.DataFolder;
         if (folder == null) return;
         var line = Format(sdk, fields);
-        var path = PathIn(folder);
+        AppendLine(PathIn(folder), line, Debug.LogWarning);
+    }
+
+    /// <summary>
+    /// Appends one line to the events file at <paramref name="path"/>. Something other than a regular file in its place
+    /// is moved aside with one warning and a new file started, so a FIFO there never holds the game up.
+    /// </summary>
+    internal static void AppendLine(string path, string line, Action<string> warn)
+    {
+        var bytes = Encoding.UTF8.GetBytes(line + "\n");
         lock (s_lock)
         {
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.AppendAllText(path, line + "\n");
+                SafeFileHandle handle;
+                try { handle = RegularFile.OpenAppend(path, path); }
+                catch (FileRefusedException e) when (FileStatus.Of(path, followLinks: false) is { Kind: not FileKind.Regular })
+                {
+                    var kept = SetAside(path);
+                    warn($"{e.Message}; kept as {Path.GetFileName(kept)} and a new one started");
+                    handle = RegularFile.OpenAppend(path, path);
+                }
+                using (handle) RandomAccess.Write(handle, bytes, RandomAccess.GetLength(handle));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FileRefusedException)
             {
                 // A full disk loses analytics lines, never the game; say so once per file.
                 if (s_failedPath == path) return;
                 s_failedPath = path;
-                Debug.LogWarning($"Cannot write {path}: {e.Message}");
+                warn($"Cannot write {path}: {e.Message}");
             }
         }
+    }
+
+    private static string SetAside(string path)
+    {
+        var stem = $"{path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
+        var target = stem;
+        for (var n = 2; FileStatus.Of(target, followLinks: false) != null; n++) target = $"{stem}-{n}";
+        // A rename moves the name only: a FIFO is not opened, a link's target is not touched.
+        if (FileStatus.Of(path, followLinks: false) is { Kind: FileKind.Folder }) Directory.Move(path, target);
+        else File.Move(path, target);
+        return target;
     }
 
     internal static string Format(string sdk, IEnumerable<KeyValuePair<string, object?>> fields)
