@@ -1,6 +1,8 @@
 using Canvasbeat.Analysis.Decoding.Flac;
 using Canvasbeat.Analysis.Decoding.Qoa;
 using Canvasbeat.Analysis.Decoding.Streams;
+using Canvasbeat.Content;
+using Canvasbeat.Content.Files;
 
 namespace Canvasbeat.Analysis.Decoding;
 
@@ -20,9 +22,14 @@ public static class AudioDecoder
         byte[] head;
         try
         {
-            using var file = File.OpenRead(path);
+            // Only a regular file is looked into: opening a FIFO would wait for a writer, and a device may never end.
+            using var file = RegularFile.OpenRead(path, ContentLimits.AudioBytes, path);
             head = new byte[64];
             head = head[..file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false)];
+        }
+        catch (FileRefusedException e)
+        {
+            throw new AudioFormatException($"{path}: {e.Reason}", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using Canvasbeat.Analysis;
 using Canvasbeat.Analysis.Decoding;
 using Canvasbeat.Analysis.Import;
+using Canvasbeat.Content.Files;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Storage;
 
@@ -31,6 +32,7 @@ public static class ImportList
                 files.AddRange(audio);
             }
             else if (Sniff(path) != null) files.Add(path);
+            else if (FileNames.IsUnreadable(path)) { Console.Error.WriteLine($"import: {FileNames.ShownPath(path)}: it {RegularFile.UnreadableName}"); failed++; }
             else if (!File.Exists(path)) { Console.Error.WriteLine($"import: {path}: no such file or folder"); failed++; }
             else { Console.Error.WriteLine($"import: {path}: not an audio file (WAV, OGG, MP3, FLAC or QOA)"); failed++; }
         }

@@ -20,6 +20,15 @@ internal static unsafe class Libc
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
+    [DllImport("libc", EntryPoint = "opendir", SetLastError = true)]
+    private static extern IntPtr OpenDir([MarshalAs(UnmanagedType.LPUTF8Str)] string path);
+
+    [DllImport("libc", EntryPoint = "readdir")]
+    private static extern byte* ReadDir(IntPtr dir);
+
+    [DllImport("libc", EntryPoint = "closedir")]
+    private static extern int CloseDir(IntPtr dir);
+
     [DllImport("libc", EntryPoint = "close")]
     public static extern int Close(int fd);
 
@@ -52,6 +61,22 @@ internal static unsafe class Libc
         var fd = Open(path, O_WRONLY | O_APPEND | O_CREAT | O_NOFOLLOW | O_NONBLOCK | O_CLOEXEC | O_NOCTTY, 0b110_100_100);
         error = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
         return fd;
+    }
+
+    /// <summary>The names in a folder as the file system holds them (bytes, not always UTF-8), or null when it cannot be listed.</summary>
+    public static List<byte[]>? FolderEntries(string folder)
+    {
+        var dir = OpenDir(folder);
+        if (dir == IntPtr.Zero) return null;
+        try
+        {
+            var names = new List<byte[]>();
+            // glibc's 64-bit dirent: inode, offset, record length and type come before the name, at byte 19.
+            for (var entry = ReadDir(dir); entry != null; entry = ReadDir(dir))
+                names.Add(MemoryMarshal.CreateReadOnlySpanFromNullTerminated(entry + 19).ToArray());
+            return names;
+        }
+        finally { CloseDir(dir); }
     }
 
     /// <summary>Flushes a folder's entries (a rename in it) to the device; a folder that cannot be opened is left to the system.</summary>

@@ -83,6 +83,7 @@ public static class RegularFile
         {
             // Looked at before opening, so a device is never opened at all (opening some has effects) ...
             var before = Libc.Status(path, followLinks: true, out var error);
+            if (before == null && error == Libc.ENOENT && FileNames.IsUnreadable(path)) throw Refused(UnreadableName);
             if (before == null) throw error == Libc.ENOENT ? Refused("is missing", missing: true) : Refused($"cannot be read: {Libc.Describe(error)}");
             if (before.Kind != FileKind.Regular) throw Refused(NotRegular(before.Kind));
             var fd = Libc.OpenWithoutBlocking(path, out error);
@@ -112,6 +113,9 @@ public static class RegularFile
         }
         return handle;
     }
+
+    /// <summary>The reason given for a name whose bytes are not UTF-8: the file may well be there, but that name cannot reach it.</summary>
+    public const string UnreadableName = "cannot be opened: its name is not valid UTF-8; rename the file";
 
     private static string NotRegular(FileKind kind) => $"is {kind.Describe()}, not a regular file";
 }
