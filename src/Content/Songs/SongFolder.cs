@@ -40,6 +40,7 @@ public sealed record SongFolder(string Folder, string Slug, SongFile Song, strin
             if (tracksReal == null) throw new ContentException($"{TracksFile.Name} is missing");
             if (!FolderPath.IsWithin(tracksReal, real)) throw new ContentException($"{TracksFile.Name} links to a file outside the song's folder");
             var tracks = TracksFile.Parse(RegularFile.ReadAll(tracksReal, ContentLimits.TracksBytes, TracksFile.Name));
+            TrackRules.CheckWithin(tracks, song.Length);
             return new SongFolder(real, slug, song, audio, picturePath, picture, tracks);
         }
         catch (ContentException e) when (e.Song == null)
