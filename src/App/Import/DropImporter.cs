@@ -1,7 +1,7 @@
 using System.Numerics;
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 using Canvasbeat.Analysis.Import;
-using Canvasbeat.Content.Files;
+using Canvasbeat.Files;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Rendering;
 using Canvasbeat.Engine.UI;
