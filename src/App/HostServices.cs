@@ -1,4 +1,4 @@
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 using Canvasbeat.Desktop.Audio;
 using Canvasbeat.Engine;
 using Canvasbeat.Game.Sdk;
