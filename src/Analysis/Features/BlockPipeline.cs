@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 
 using Canvasbeat.Analysis.Features.Onsets;
 
