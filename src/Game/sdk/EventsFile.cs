@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Canvasbeat.Engine.Logging;
 using Canvasbeat.Files;
-using Canvasbeat.Engine;
 using Microsoft.Win32.SafeHandles;
 
 namespace Canvasbeat.Game.Sdk;
@@ -21,13 +21,12 @@ public static class EventsFile
 
     public static string PathIn(string dataFolder) => Path.Combine(dataFolder, "analytics", "events.jsonl");
 
-    /// <summary>Appends one line: the time, the stand-in that received it, and the given fields in order.</summary>
-    public static void Append(string sdk, IEnumerable<KeyValuePair<string, object?>> fields)
+    /// <summary>Appends one line: the time, the stand-in that received it, and the given fields in order. Without a data folder nothing is kept.</summary>
+    public static void Append(string? folder, Log? log, string sdk, IEnumerable<KeyValuePair<string, object?>> fields)
     {
-        var folder = AppEnvironment.CurrentOrNull?.DataFolder;
         if (folder == null) return;
         var line = Format(sdk, fields);
-        AppendLine(PathIn(folder), line, Debug.LogWarning);
+        AppendLine(PathIn(folder), line, text => log?.Warning(text));
     }
 
     /// <summary>
