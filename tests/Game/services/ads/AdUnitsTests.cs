@@ -240,6 +240,18 @@ public sealed class AdUnitsTests : IDisposable
     }
 
     [Fact]
+    public void TheWindowLosingTheFocusPausesTheMediationAndItsReturnResumesIt()
+    {
+        Start();
+        m_world.Host.Input.WindowFocused = false;
+        m_world.Host.Step();
+        Assert.True(AdMediationAgent.Instance.ApplicationPaused);
+        m_world.Host.Input.WindowFocused = true;
+        m_world.Host.Step();
+        Assert.False(AdMediationAgent.Instance.ApplicationPaused);
+    }
+
+    [Fact]
     public void WithoutAnalyticsTheAdFlowGoesOn()
     {
         var units = new GameObject("Ads");
