@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Canvasbeat.Content.Files;
+using Canvasbeat.Files;
 using Canvasbeat.Engine;
 
 namespace Canvasbeat.Game.Sdk;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 using Canvasbeat.Analysis.Features;
 using Canvasbeat.Analysis.Tracks;
 using Canvasbeat.Desktop.Audio;
