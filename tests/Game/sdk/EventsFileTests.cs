@@ -29,8 +29,8 @@ public sealed class EventsFileTests
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, "{\"time\": \"2026-01-01T00:00:00.000Z\", \"sdk\": \"analytics\", \"event\": \"whole\"}\n{\"time\": \"2026-01-0");
 
-        EventsFile.Append("analytics", [new("event", "next")]);
-        EventsFile.Append("analytics", [new("event", "after")]);
+        EventsFile.Append(world.DataFolder, null, "analytics", [new("event", "next")]);
+        EventsFile.Append(world.DataFolder, null, "analytics", [new("event", "after")]);
 
         var lines = File.ReadAllLines(path);
         Assert.Equal(4, lines.Length);
