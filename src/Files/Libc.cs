@@ -8,7 +8,7 @@ namespace Canvasbeat.Files;
 /// </summary>
 internal static unsafe class Libc
 {
-    private const int O_RDONLY = 0, O_WRONLY = 1, O_CREAT = 0x40, O_NOCTTY = 0x100, O_APPEND = 0x400, O_NONBLOCK = 0x800;
+    private const int O_RDONLY = 0, O_RDWR = 2, O_CREAT = 0x40, O_NOCTTY = 0x100, O_APPEND = 0x400, O_NONBLOCK = 0x800;
     private const int O_DIRECTORY = 0x10000, O_NOFOLLOW = 0x20000, O_CLOEXEC = 0x80000;
     private const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100, AT_EMPTY_PATH = 0x1000;
     private const uint STATX_BASIC_STATS = 0x7ff;
@@ -53,12 +53,12 @@ internal static unsafe class Libc
     }
 
     /// <summary>
-    /// A descriptor appending to the file, made (rw-r--r--) when missing, or -1 with <paramref name="error"/> set. A FIFO
+    /// A descriptor appending to the file (and reading it, so its end can be looked at), made (rw-r--r--) when missing, or -1 with <paramref name="error"/> set. A FIFO
     /// without a reader fails at once instead of waiting for one, and a symbolic link is refused, never written through.
     /// </summary>
     public static int OpenForAppend(string path, out int error)
     {
-        var fd = Open(path, O_WRONLY | O_APPEND | O_CREAT | O_NOFOLLOW | O_NONBLOCK | O_CLOEXEC | O_NOCTTY, 0b110_100_100);
+        var fd = Open(path, O_RDWR | O_APPEND | O_CREAT | O_NOFOLLOW | O_NONBLOCK | O_CLOEXEC | O_NOCTTY, 0b110_100_100);
         error = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
         return fd;
     }

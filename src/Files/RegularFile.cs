@@ -52,7 +52,7 @@ public static class RegularFile
         if (!OperatingSystem.IsLinux())
         {
             if (Directory.Exists(path)) throw Refused(NotRegular(FileKind.Folder));
-            try { return File.OpenHandle(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite); }
+            try { return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw Refused($"cannot be written: {e.Message}"); }
         }
         // Looked at first, so a device is never opened at all.

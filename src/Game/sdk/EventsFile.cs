@@ -18,6 +18,8 @@ public static class EventsFile
 
     private static readonly object s_lock = new();
     private static string? s_failedPath;
+    // The file whose end is known to be a line's end; any other, or this one after a failed write, is looked at first.
+    private static string? s_endsWithLine;
 
     public static string PathIn(string dataFolder) => Path.Combine(dataFolder, "analytics", "events.jsonl");
 
@@ -49,7 +51,14 @@ public static class EventsFile
                     warn($"{e.Message}; kept as {Path.GetFileName(kept)} and a new one started");
                     handle = RegularFile.OpenAppend(path, path);
                 }
-                using (handle) RandomAccess.Write(handle, bytes, RandomAccess.GetLength(handle));
+                using (handle)
+                {
+                    var size = RandomAccess.GetLength(handle);
+                    var text = s_endsWithLine == path || EndsWithLine(handle, size) ? line + "\n" : "\n" + line + "\n";
+                    s_endsWithLine = null;
+                    RandomAccess.Write(handle, Encoding.UTF8.GetBytes(text), size);
+                    s_endsWithLine = path;
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FileRefusedException)
             {
@@ -70,6 +79,35 @@ public static class EventsFile
         if (FileStatus.Of(path, followLinks: false) is { Kind: FileKind.Folder }) Directory.Move(path, target);
         else File.Move(path, target);
         return target;
+    }
+
+    /// <summary>
+    /// Whether what is there ends a line: a write cut short by a full disk or a kill leaves a fragment, and
+    /// the next event must not be glued onto it.
+    /// </summary>
+    private static bool EndsWithLine(SafeFileHandle handle, long size)
+    {
+        if (size == 0) return true;
+        Span<byte> last = stackalloc byte[1];
+        return RandomAccess.Read(handle, last, size - 1) == 1 && last[0] == '\n';
+    }
+
+    /// <summary>The events in a file, each line parsed; a torn line (a write cut short) is skipped.</summary>
+    public static List<JsonElement> Read(string path)
+    {
+        var events = new List<JsonElement>();
+        if (!File.Exists(path)) return events;
+        foreach (var line in File.ReadLines(path))
+        {
+            if (line.Length == 0) continue;
+            try
+            {
+                using var doc = JsonDocument.Parse(line);
+                if (doc.RootElement.ValueKind == JsonValueKind.Object) events.Add(doc.RootElement.Clone());
+            }
+            catch (JsonException) { }
+        }
+        return events;
     }
 
     internal static string Format(string sdk, IEnumerable<KeyValuePair<string, object?>> fields)
