@@ -281,4 +281,35 @@ public sealed class WholeAppTests : IDisposable
         var reread = new Canvasbeat.Engine.Storage.SettingsStore(app.Environment.Settings.FilePath, null);
         Assert.Equal((0, -120), (reread.GetInt("LEVEL_1", 0), reread.GetInt(AudioOffsetSetting.KEY_AUDIO_OFFSET, 0)));
     }
+
+    // Another window holds the focus from before the first run: the run pauses as it starts, and stays paused.
+    [Fact]
+    public void AutoplayLeavesARunPausedByTheFocusUntilTheFocusComesBack()
+    {
+        var app = Boot();
+        var d = app.Driver;
+        var autoplay = new Autoplay(d, new PaddleRunPlayer(), songs: 1);
+        app.Host.Input.WindowFocused = false;
+        var runsStarted = 0;
+        var playingUnfocused = 0;
+        double? pausedSince = null;
+        CState? last = null;
+        app.Host.FrameEnded += () =>
+        {
+            if (d.CurrentState != last && d.CurrentState is StatePlay) runsStarted++;
+            last = d.CurrentState;
+            if (d.CurrentState is not StatePlay || EngineObject.FindObjectOfType<PauseController>() is not { } pause) return;
+            if (!app.Host.Input.WindowFocused && !pause.IsPaused) playingUnfocused++;
+            pausedSince ??= pause.IsPaused ? Time.unscaledTimeAsDouble : null;
+            // Half a minute away, then the player comes back to the window.
+            if (pausedSince is { } since && Time.unscaledTimeAsDouble - since > 30) app.Host.Input.WindowFocused = true;
+        };
+
+        app.Do(autoplay.Steps(), 400);
+
+        Assert.NotNull(pausedSince);
+        Assert.Equal((1, 1, 0), (autoplay.RunsFinished, runsStarted, playingUnfocused));
+        Assert.IsType<StateResult>(d.CurrentState);
+        Assert.True(app.Environment.Settings.GetInt("LEVEL_1", 0) > 0);
+    }
 }
