@@ -83,15 +83,16 @@ public sealed class GameLauncher(PlayOptions options)
         log.Info($"Data folder: {dataFolder}; platform {(int)Platform} ({Platform})");
         host.Scenes.LoadSceneAsync(RegisterScenes(this, host));
         // Ctrl+C or a polite kill ends the game like the close button, so the settings are flushed.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOn(host));
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOn(host));
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOn(host, Environment.Settings));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOn(host, Environment.Settings));
         return options.Headless ? RunHeadless(host) : RunWindow(host);
     }
 
-    private static Action<PosixSignalContext> QuitOn(GameHost host) => signal =>
+    private Action<PosixSignalContext> QuitOn(GameHost host, SettingsStore settings) => signal =>
     {
         signal.Cancel = true;
         host.Input.QuitRequested = true;
+        QuitDeadline.Start(host, settings, ExitCode);
     };
 
     /// <summary>The player's settings reach the disk however the game ends.</summary>
