@@ -1,4 +1,7 @@
+using Canvasbeat.App;
 using Canvasbeat.App.Commands;
+
+WindowsConsole.JoinParentConsole();
 
 // Songs are analysed with the decoder that plays them, where the window library has one.
 Canvasbeat.Analysis.Decoding.AudioDecoder.Native = Canvasbeat.Desktop.Audio.RaylibAudioDecoder.TryCreate();
