@@ -1,4 +1,4 @@
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 using Canvasbeat.Analysis.Features;
 using Canvasbeat.Analysis.Tracks;
 

@@ -4,5 +4,5 @@ using Canvasbeat.App.Commands;
 WindowsConsole.JoinParentConsole();
 
 // Songs are analysed with the decoder that plays them, where the window library has one.
-Canvasbeat.Analysis.Decoding.AudioDecoder.Native = Canvasbeat.Desktop.Audio.RaylibAudioDecoder.TryCreate();
+Canvasbeat.Audio.AudioDecoder.Native = Canvasbeat.Desktop.Audio.RaylibAudioDecoder.TryCreate();
 return CommandLine.Run(args);

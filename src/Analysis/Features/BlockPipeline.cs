@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 
 namespace Canvasbeat.Analysis.Features;
 
@@ -40,6 +40,15 @@ internal static class BlockPipeline
                 if (n == 0)
                 {
                     Array.Clear(buffer, fill, span - fill);
+                    // A song that ends within the buffer's last margin has frames whose windows reach past it:
+                    // the block is sent as a whole one and the end goes in a block of its own.
+                    if (read + 1 > start + size)
+                    {
+                        results.Add(Dispatch(layout, buffer, span, start, start + size, read, LevelsFor(peak), slots, workspaces, free, waveform));
+                        buffer.AsSpan(size, 2 * margin).CopyTo(buffer);
+                        buffer.AsSpan(2 * margin).Clear();
+                        start += size;
+                    }
                     results.Add(Dispatch(layout, buffer, span, start, read + 1, read, LevelsFor(peak), slots, workspaces, free, waveform));
                     break;
                 }

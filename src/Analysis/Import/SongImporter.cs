@@ -1,14 +1,12 @@
 using System.Text;
 using Canvasbeat.Analysis.Artwork;
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 using Canvasbeat.Analysis.Tracks;
 using Canvasbeat.Content;
 using Canvasbeat.Content.Catalogue;
-using Canvasbeat.Content.Files;
+using Canvasbeat.Files;
 using Canvasbeat.Content.Songs;
 using Canvasbeat.Content.Tracks;
-using DataFolder = Canvasbeat.Engine.Storage.DataFolder;
-using DataFolderException = Canvasbeat.Engine.Storage.DataFolderException;
 
 namespace Canvasbeat.Analysis.Import;
 
@@ -38,17 +36,17 @@ public static class SongImporter
         if (name.Length > MaxTitleLength) throw new ImportException($"the song's name is {name.Length} characters long; at most {MaxTitleLength} fit");
         CheckName(Catalogue(request), name);
         string songs;
-        try { songs = Path.Combine(DataFolder.Prepare(request.DataFolder), "songs"); Directory.CreateDirectory(songs); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderException)
+        try { songs = Directory.CreateDirectory(Path.Combine(request.DataFolder, "songs")).FullName; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ImportException(e.Message);
+            throw new ImportException($"the data folder {request.DataFolder} cannot be written: {e.Message}");
         }
 
         var picture = string.IsNullOrEmpty(request.PicturePath) ? null : PictureFitter.Fit(request.PicturePath);
         // Only a regular file is decoded: a FIFO would block the decoder and a device would never end.
         if (!Directory.Exists(request.AudioPath))
         {
-            try { RegularFile.Check(request.AudioPath, ContentLimits.AudioBytes, request.AudioPath); }
+            try { ContentFile.Check(request.AudioPath, ContentLimits.AudioBytes, request.AudioPath); }
             catch (ContentException e) { throw new ImportException(e.Message); }
         }
         var kind = AudioDecoder.Detect(request.AudioPath);

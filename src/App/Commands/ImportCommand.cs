@@ -1,6 +1,6 @@
 using System.Globalization;
 using Canvasbeat.Analysis;
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 using Canvasbeat.Analysis.Import;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Storage;

@@ -1,5 +1,5 @@
 using Canvasbeat.Analysis;
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 using Canvasbeat.Analysis.Import;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Storage;
@@ -76,7 +76,7 @@ public static class ImportList
         try
         {
             // Only a regular file is looked into (opening a FIFO would wait for a writer); a missing one is no audio.
-            using var file = Canvasbeat.Content.Files.RegularFile.OpenRead(path, CommandFiles.MaxAudioBytes, path);
+            using var file = Canvasbeat.Files.RegularFile.OpenRead(path, CommandFiles.MaxAudioBytes, path);
             var head = new byte[64];
             var n = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
             return AudioKinds.Sniff(head.AsSpan(0, n));

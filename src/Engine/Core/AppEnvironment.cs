@@ -50,15 +50,13 @@ public sealed class AppEnvironment
 
     /// <summary>
     /// The environment of a launch from the command line: <paramref name="platformCode"/> (--platform) or the
-    /// machine's own code, the data folder from --data-dir or its defaults (created when missing), the found assets.
+    /// machine's own code, over the data and assets folders the program found.
     /// </summary>
     /// <exception cref="FormatException">An unknown platform code; the message lists the known ones.</exception>
-    /// <exception cref="DataFolderException">The data folder cannot be written.</exception>
-    public static AppEnvironment Launch(string? platformCode, string? dataDirArgument, Logging.Log? log = null)
+    public static AppEnvironment Launch(string? platformCode, string dataFolder, string assetsFolder, Logging.Log? log = null)
     {
         var platform = platformCode == null ? PlatformInfo.Detect() : PlatformInfo.Parse(platformCode);
-        var data = Storage.DataFolder.Prepare(Storage.DataFolder.Resolve(dataDirArgument));
-        return Open(platform, data, Engine.AssetsFolder.Find(), log);
+        return Open(platform, dataFolder, assetsFolder, log);
     }
 
     public RuntimePlatform Platform { get; }

@@ -1,4 +1,4 @@
-using Canvasbeat.Content.Files;
+using Canvasbeat.Files;
 using Canvasbeat.Engine.Logging;
 
 namespace Canvasbeat.Engine.Storage;

@@ -27,10 +27,10 @@ internal static class SdkDataFile
         try
         {
             // Only a regular file within the limit is read: a FIFO in its place must not hang the start.
-            var text = Encoding.UTF8.GetString(Canvasbeat.Content.Files.RegularFile.ReadAll(path, MaxBytes, fileName)).TrimStart((char)0xFEFF);
+            var text = Encoding.UTF8.GetString(Canvasbeat.Files.RegularFile.ReadAll(path, MaxBytes, fileName)).TrimStart((char)0xFEFF);
             return Json.FromJson<T>(text) ?? throw new JsonFormatException("the file holds null");
         }
-        catch (ContentException e)
+        catch (Canvasbeat.Files.FileRefusedException e)
         {
             Debug.LogWarning($"{e.Message}; using the defaults.");
         }
