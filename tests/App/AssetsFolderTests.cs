@@ -1,16 +1,14 @@
-using Canvasbeat.Engine.Tests.Storage;
-
-namespace Canvasbeat.Engine.Tests.Resources;
+namespace Canvasbeat.App.Tests;
 
 public sealed class AssetsFolderTests : IDisposable
 {
-    private readonly TempFolder m_folder = new();
+    private readonly string m_folder = Directory.CreateTempSubdirectory("canvasbeat-assets").FullName;
 
-    public void Dispose() => m_folder.Dispose();
+    public void Dispose() => Directory.Delete(m_folder, true);
 
     private string Assets(string relative)
     {
-        var folder = Path.Combine(m_folder.Path, relative);
+        var folder = Path.Combine(m_folder, relative);
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "songlist.json"), "[]");
         return folder;
@@ -25,7 +23,7 @@ public sealed class AssetsFolderTests : IDisposable
     {
         var expected = Assets(assets);
         Assets("elsewhere/assets");
-        var found = AssetsFolder.Find(null, Path.Combine(m_folder.Path, program), Path.Combine(m_folder.Path, "elsewhere"));
+        var found = AssetsFolder.Find(null, Path.Combine(m_folder, program), Path.Combine(m_folder, "elsewhere"));
         Assert.Equal(expected, found);
     }
 
@@ -35,6 +33,6 @@ public sealed class AssetsFolderTests : IDisposable
         var mine = Assets("mine");
         var program = Path.GetDirectoryName(Assets("game/assets"))!;
         Assert.Equal(mine, AssetsFolder.Find(mine, program, program));
-        Assert.Equal(Path.Combine(program, "assets"), AssetsFolder.Find(Path.Combine(m_folder.Path, "missing"), program, program));
+        Assert.Equal(Path.Combine(program, "assets"), AssetsFolder.Find(Path.Combine(m_folder, "missing"), program, program));
     }
 }
