@@ -3,7 +3,10 @@ using System.Xml.Linq;
 
 namespace Canvasbeat.App.Tests.Package;
 
-/// <summary>The Windows and macOS releases, built side by side once for the whole class.</summary>
+/// <summary>
+/// The Windows and macOS releases, built once for the whole class, one after another in the background while
+/// the other tests run: side by side they would load the machine enough to slow the window tests' screen.
+/// </summary>
 public sealed class ReleaseArchives : IDisposable
 {
     public static readonly string[] Rids = ["win-x64", "osx-arm64", "osx-x64"];
@@ -13,9 +16,14 @@ public sealed class ReleaseArchives : IDisposable
 
     public ReleaseArchives()
     {
+        Task previous = Task.CompletedTask;
         foreach (var rid in Rids)
-            m_builds[rid] = Task.Run(() => PackageTool.Run(PackageTool.Script, PackageTool.RepoRoot(), 600, null,
-                "-o", Path.Combine(m_folder, rid), "--version", "0.0.1", "--rid", rid));
+        {
+            var build = previous.ContinueWith(_ => PackageTool.Run(PackageTool.Script, PackageTool.RepoRoot(), 600, null,
+                "-o", Path.Combine(m_folder, rid), "--version", "0.0.1", "--rid", rid), TaskScheduler.Default);
+            m_builds[rid] = build;
+            previous = build;
+        }
     }
 
     public string Folder => m_folder;
