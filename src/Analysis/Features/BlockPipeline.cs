@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using Canvasbeat.Audio;
 
+using Canvasbeat.Analysis.Features.Onsets;
+
 namespace Canvasbeat.Analysis.Features;
 
 /// <summary>
@@ -93,7 +95,7 @@ internal static class BlockPipeline
     }
 
     /// <summary>The ladder's gains the song may still need, given the peak read so far.</summary>
-    static int LevelsFor(float peak) => 1 + OnsetDetector.LevelOf(peak > 0 ? 1.0 / peak : double.MaxValue);
+    static int LevelsFor(float peak) => 1 + GainLadder.LevelOf(peak > 0 ? 1.0 / peak : double.MaxValue);
 
     static Task<BlockFeatures> Dispatch(FrameLayout layout, float[] buffer, int span, long start, long end, long available, int levels,
         SemaphoreSlim slots, ThreadLocal<BlockFeatures.Workspace> workspaces, ConcurrentBag<float[]> free, bool waveform)

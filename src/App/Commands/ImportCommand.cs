@@ -54,7 +54,8 @@ public static class ImportCommand
         CommandFiles.Input("import", "picture", positional[1], CommandFiles.MaxPictureBytes);
         try
         {
-            var request = new ImportRequest(positional[0], positional[1], name, level, ads, DataFolder.Resolve(dataDir), AssetsFolder.Find());
+            var request = new ImportRequest(positional[0], positional[1], name, level, ads, DataFolder.Resolve(dataDir), AssetsFolder.Find(),
+                HostServices.NativeDecoder());
             ImportedSong imported;
             using (var bar = new ConsoleProgressBar("analyzing"))
                 imported = SongImporter.Import(request, bar);

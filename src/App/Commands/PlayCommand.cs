@@ -1,6 +1,5 @@
 using System.CommandLine;
 using Canvasbeat.App.Play;
-using Canvasbeat.Game.Sdk;
 
 namespace Canvasbeat.App.Commands;
 
@@ -25,7 +24,6 @@ public static class PlayCommand
 
     public static int Run(PlayOptions options)
     {
-        AdMediationAgent.CommandLineMode = options.Ads;
         var launcher = new GameLauncher(options);
         ShellLaunch.Apply(launcher);
         Import.DropImporter.Attach(launcher);
