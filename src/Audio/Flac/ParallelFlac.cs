@@ -27,7 +27,9 @@ internal static class ParallelFlac
         var capacity = FramesPerChunk * info.MaxBlockSize;
         var handle = File.OpenHandle(path);
         return new ChunkedAudioStream(info.SampleRate, info.Channels, length, count, capacity,
-            (k, mono) => Decode(handle, info, index, length, k, mono), dispose: handle.Dispose);
+            (k, mono) => Decode(handle, info, index, length, k, mono), dispose: handle.Dispose,
+            // A piece decodes several times faster than the analysis reads it: a few in flight keep it fed.
+            ahead: Math.Max(2, Environment.ProcessorCount / 4));
     }
 
     static int Decode(Microsoft.Win32.SafeHandles.SafeFileHandle handle, FlacInfo info, FlacIndex index, long length, int chunk, float[] mono)
