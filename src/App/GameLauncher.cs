@@ -50,6 +50,9 @@ public sealed class GameLauncher(PlayOptions options)
     /// <summary>Runs when the game stops, window or headless, before anything is unloaded.</summary>
     public Action<GameHost>? OnQuit { get; set; }
 
+    /// <summary>Whether the command has a form without the window, which a missing display then suggests.</summary>
+    public bool CanRunHeadless { get; init; } = true;
+
     /// <summary>The exit code of a run that ended by itself: set when what it was asked to do failed.</summary>
     public int ExitCode { get; set; }
 
@@ -75,8 +78,8 @@ public sealed class GameLauncher(PlayOptions options)
         using var heldLock = folderLock;
         using var log = new Log(dataFolder);
         Environment = AppEnvironment.Open(Platform, dataFolder, AssetsFolder.Find(), log);
-        AppEnvironment.Current = Environment;
         using var host = new GameHost(options.Headless ? new SteppedClock() : new MonotonicClock(), log);
+        HostServices.Register(host, Environment, options.Ads, HostServices.NativeDecoder());
         host.Screen.width = options.Width;
         host.Screen.height = options.Height;
         host.Audio.OutputLatency = Quorvel.Framework.AudioOffsetSetting.Seconds(Quorvel.Framework.AudioOffsetSetting.Read(Environment.Settings));
@@ -140,7 +143,7 @@ public sealed class GameLauncher(PlayOptions options)
         }
         catch (WindowUnavailableException e)
         {
-            Console.Error.WriteLine("[error] " + e.Message);
+            Console.Error.WriteLine("[error] " + e.Message + (CanRunHeadless ? " Use --headless to run without one." : ""));
             return 1;
         }
         using (window)

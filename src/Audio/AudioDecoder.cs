@@ -5,15 +5,12 @@ using Canvasbeat.Audio.Streams;
 namespace Canvasbeat.Audio;
 
 /// <summary>
-/// Opens WAV, OGG, MP3, FLAC and QOA files as mono streams. The game's own player decodes first
-/// (<see cref="Native"/>, set by the launcher), so the tracks are timed on the samples that are heard;
-/// the managed decoders read what it cannot, and everything when it is not there.
+/// Opens WAV, OGG, MP3, FLAC and QOA files as mono streams. The game's own player decodes first (the
+/// native decoder the caller hands in), so the tracks are timed on the samples that are heard; the
+/// managed decoders read what it cannot, and everything when it is not there.
 /// </summary>
 public static class AudioDecoder
 {
-    /// <summary>The player's decoder; null in runs without the window library (tests, tools).</summary>
-    public static IAudioDecoder? Native { get; set; }
-
     public static AudioKind Detect(string path)
     {
         if (Directory.Exists(path)) throw new AudioFormatException($"{path}: is a folder, not a file");
@@ -35,9 +32,10 @@ public static class AudioDecoder
             ?? throw new AudioFormatException($"{path}: not a supported audio file (WAV, OGG, MP3, FLAC or QOA)");
     }
 
-    /// <summary>Opens the file for reading in blocks; read errors later surface as <see cref="AudioFormatException"/> too.</summary>
-    public static AudioStream Open(string path) => Open(path, Native);
-
+    /// <summary>
+    /// Opens the file for reading in blocks, through <paramref name="native"/> (the player's decoder; null in runs
+    /// without the window library) where it can; read errors later surface as <see cref="AudioFormatException"/> too.
+    /// </summary>
     public static AudioStream Open(string path, IAudioDecoder? native)
     {
         var kind = Detect(path);
@@ -81,7 +79,7 @@ public static class AudioDecoder
     /// <summary>The whole song in memory, for the plot of the demo songs and for tests; the analysis streams instead.</summary>
     public static (float[] samples, int sampleRate) DecodeMono(string path)
     {
-        using var stream = Open(path);
+        using var stream = Open(path, null);
         var all = new List<float>(stream.Length is > 0 and < int.MaxValue ? (int)stream.Length : 1 << 20);
         var block = new float[1 << 16];
         int n;

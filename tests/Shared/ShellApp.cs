@@ -6,6 +6,7 @@ using Canvasbeat.Engine.Scenes;
 using Canvasbeat.Engine.Storage;
 using Canvasbeat.Engine.Timing;
 using Canvasbeat.Game.Scenes;
+using Canvasbeat.Game.Sdk;
 using Canvasbeat.Testing;
 
 namespace Quorvel.Framework.Driving;
@@ -29,21 +30,21 @@ public sealed class ShellApp : IDisposable
 
     /// <summary>Boots into the boot scene and runs its first frame. <paramref name="seed"/> may put settings in place first, as a returning player's.</summary>
     public static ShellApp Boot(string dataFolder, Action<Scene>? gameScene = null, Action<SettingsStore>? seed = null,
-        int width = 540, int height = 960, RuntimePlatform platform = RuntimePlatform.LinuxPlayer)
+        int width = 540, int height = 960, RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string? adsMode = null)
     {
         Directory.CreateDirectory(dataFolder);
         var log = new Log(null, TextWriter.Null);
         var assets = RepoAssets.Folder;
         var environment = AppEnvironment.Open(platform, dataFolder, assets, log);
-        AppEnvironment.Current = environment;
         seed?.Invoke(environment.Settings);
-        var host = new GameHost(new SteppedClock(), log);
+        var host = new GameHost(new SteppedClock(), log) { Environment = environment };
+        StandIns.Register(host, adsMode);
         host.Screen.width = width;
         host.Screen.height = height;
         gameScene ??= RealGameScene(assets, dataFolder);
         host.Scenes.LoadSceneAsync(BootScene.Register(host.Scenes.Registry, gameScene));
         var app = new ShellApp(host, environment);
-        app.Driver.Run(app.Driver.WaitFor(() => Bootstrap_Booted(), 5, "the boot scene"));
+        app.Driver.Run(app.Driver.WaitFor(() => host.Services.TryGet<Quorvel.Tessaro.Core.Bootstrap>() != null, 5, "the boot scene"));
         return app;
     }
 
@@ -57,11 +58,5 @@ public sealed class ShellApp : IDisposable
     /// <summary>Plays the steps to their end on the stepped clock.</summary>
     public void Do(IEnumerator steps, double maxSeconds = 900) => Driver.Run(steps, maxSeconds);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        if (AppEnvironment.CurrentOrNull == Environment) AppEnvironment.Current = null!;
-    }
-
-    private static bool Bootstrap_Booted() => Quorvel.Tessaro.Core.Bootstrap.Instance != null;
+    public void Dispose() => Host.Dispose();
 }

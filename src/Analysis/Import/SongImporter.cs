@@ -10,8 +10,12 @@ using Canvasbeat.Content.Tracks;
 
 namespace Canvasbeat.Analysis.Import;
 
-/// <summary>An empty <see cref="PicturePath"/> means the song has no picture of its own: one is painted from its analysis.</summary>
-public sealed record ImportRequest(string AudioPath, string PicturePath, string? Name, int? Level, bool Ads, string DataFolder, string AssetsFolder);
+/// <summary>
+/// An empty <see cref="PicturePath"/> means the song has no picture of its own: one is painted from its analysis.
+/// <see cref="Decoder"/> is the player's own decoder, when the window library is there.
+/// </summary>
+public sealed record ImportRequest(string AudioPath, string PicturePath, string? Name, int? Level, bool Ads, string DataFolder, string AssetsFolder,
+    IAudioDecoder? Decoder = null);
 
 public sealed record ImportedSong(string Folder, SongFile Song, SongTracks Tracks);
 
@@ -51,7 +55,7 @@ public static class SongImporter
         }
         var kind = AudioDecoder.Detect(request.AudioPath);
         AnalysisResult analysis;
-        using (var stream = AudioDecoder.Open(request.AudioPath)) analysis = SongAnalyzer.AnalyzeDetailed(stream, progress);
+        using (var stream = AudioDecoder.Open(request.AudioPath, request.Decoder)) analysis = SongAnalyzer.AnalyzeDetailed(stream, progress);
         // The game refuses a song whose length is not above zero, and a shorter one could not be played anyway.
         if (analysis.Length < 1)
             throw new ImportException($"{request.AudioPath}: the audio is {analysis.Length:0.###} s long; a song must last at least 1 s");

@@ -43,11 +43,12 @@ public static class ImportList
         var console = new object();
         // Each song's analysis already spreads over the cores; a few at once keep them busy while others read files.
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) };
+        var decoder = HostServices.NativeDecoder();
         Parallel.ForEach(files, options, file =>
         {
             try
             {
-                var request = new ImportRequest(file, "", name, level, ads, data, assets);
+                var request = new ImportRequest(file, "", name, level, ads, data, assets, decoder);
                 ImportedSong imported;
                 // One song alone shows its progress; several at once would tangle their bars.
                 if (files.Count == 1)

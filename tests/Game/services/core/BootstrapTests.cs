@@ -149,7 +149,7 @@ public sealed class LaunchPlatformTests
     public void ThePlatformGivenOnTheCommandLineChoosesTheAttributionVariant(string? code, Type? attribution)
     {
         using var world = new KitWorld();
-        AppEnvironment.Current = AppEnvironment.Launch(code, world.DataFolder, world.AssetsFolder, world.Log);
+        world.Host.Environment = AppEnvironment.Launch(code, world.DataFolder, world.AssetsFolder, world.Log);
         new GameObject("Boot").AddComponent<Bootstrap>();
         world.Host.Step();
 
