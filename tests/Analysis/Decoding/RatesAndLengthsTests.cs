@@ -49,7 +49,7 @@ public class RatesAndLengthsTests(ITestOutputHelper output)
                 output.WriteLine($"{where}: {tracks.Length:0.000} s, {tracks.Tracks.Onsets.Count} onsets, the last at {tracks.Tracks.Onsets[^1].Time:0.000} s");
                 Assert.True(TracksJson.Serialize(tracks.Tracks) == TracksJson.Serialize(again.Tracks), $"{where}: the tracks differ with the cores");
                 if (format == "flac")
-                    Assert.True(TracksJson.Serialize(tracks.Tracks) == TracksJson.Serialize(SongAnalyzer.Analyze(AudioDecoder.Open(Path.ChangeExtension(path, "wav")))),
+                    Assert.True(TracksJson.Serialize(tracks.Tracks) == TracksJson.Serialize(SongAnalyzer.Analyze(AudioDecoder.Open(Path.ChangeExtension(path, "wav"), decoder))),
                         $"{where}: the tracks differ from the WAV's");
             }
         }

@@ -65,7 +65,7 @@ public class DemoContentTests
             var flac = Path.ChangeExtension(wav, "flac");
             Skip.IfNot(Encoders.Run("flac", $"--silent -f -o \"{flac}\" \"{wav}\""), "flac is not installed (tools/setup-debian flac)");
             foreach (var path in new[] { wav, flac })
-                Assert.True(committed == TracksJson.Serialize(SongAnalyzer.Analyze(AudioDecoder.Open(path))), $"{entry.Name}: {Path.GetExtension(path)} tracks differ");
+                Assert.True(committed == TracksJson.Serialize(SongAnalyzer.Analyze(AudioDecoder.Open(path, null))), $"{entry.Name}: {Path.GetExtension(path)} tracks differ");
         }
     }
 
