@@ -104,4 +104,34 @@ public class DecoderTests
         Assert.Contains(reason, e.Message);
         Assert.DoesNotContain('\n', e.Message);
     }
+
+    [Fact]
+    public void AnOpusFileDecodesAt48KHzWithoutTheEncodersDelayAndEndsWhereTheSongEnds()
+    {
+        var (samples, rate) = AudioDecoder.DecodeMono(AudioFiles.Fixture("mono.opus"));
+        Assert.Equal(48000, rate);
+        Assert.InRange(samples.Length, 47990, 48010);
+        // Silence for the first quarter second, the tone after it: the pre-skip is not left in front.
+        Assert.True(samples.AsSpan(0, 11000).ToArray().Max(MathF.Abs) < 0.01f);
+        var tone = samples.AsSpan(13000, 24000).ToArray();
+        Assert.InRange(MathF.Sqrt(tone.Average(v => v * v)), 0.15f, 0.2f); // 8000/32768 as RMS of a sine
+    }
+
+    [Fact]
+    public void OpusOfMoreThanTwoChannelsAndAFileCutShortAreOneClearLine()
+    {
+        var e = Assert.Throws<AudioFormatException>(() => AudioDecoder.DecodeMono(AudioFiles.Fixture("surround.opus")));
+        Assert.Contains("6 channels", e.Message);
+
+        using var files = new AudioFiles();
+        var cut = files.Path("cut.opus");
+        var whole = File.ReadAllBytes(AudioFiles.Fixture("mono.opus"));
+        foreach (var length in new[] { 60, whole.Length / 2, whole.Length - 7 })
+        {
+            File.WriteAllBytes(cut, whole[..length]);
+            // What the whole pages hold plays; with none, the file is refused in one line.
+            try { Assert.InRange(AudioDecoder.DecodeMono(cut).samples.Length, 1, 48010); }
+            catch (AudioFormatException refused) { Assert.DoesNotContain('\n', refused.Message); }
+        }
+    }
 }
