@@ -68,8 +68,8 @@ public static class AudioDecoder
         AudioKind.Ogg => ParallelVorbis.Open(path),
         AudioKind.Mp3 => new MpegStream(path),
         AudioKind.Opus => new OpusStream(path),
-        // FLAC and QOA files are small next to their samples; they are decoded whole.
-        AudioKind.Flac => Whole(FlacDecoder.Decode(File.ReadAllBytes(path))),
+        AudioKind.Flac => ParallelFlac.Open(path),
+        // QOA files are small next to their samples; they are decoded whole.
         _ => Whole(QoaDecoder.Decode(File.ReadAllBytes(path))),
     };
 
