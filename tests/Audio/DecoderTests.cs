@@ -78,8 +78,8 @@ public class DecoderTests
         { "cut.flac", [.. File.ReadAllBytes(AudioFiles.Fixture("mono.flac")).AsSpan(0, 2000)], "cut short" },
         { "huge.qoa", Patched(QoaEncoder.Encode(AudioFiles.FixtureSignal(1), 1, 22050), 4, [0xFF, 0xFF, 0xFF, 0xFF]), "more than the file can hold" },
         { "huge.flac", Patched(File.ReadAllBytes(AudioFiles.Fixture("mono.flac")), 21, [0x0F, 0xFF, 0xFF, 0xFF, 0xFF]), "more than the file can hold" },
-        { "song.aiff", [.. "FORM"u8, 0, 0, 0, 50, .. "AIFF"u8, .. "COMM"u8], "AIFF audio is not supported" },
-        { "song.m4a", [0, 0, 0, 32, .. "ftypM4A "u8, 0, 0, 0, 0], "MP4 / M4A (AAC) audio is not supported" },
+        { "song.aiff", [.. "FORM"u8, 0, 0, 0, 50, .. "AIFF"u8, .. "COMM"u8], "AIFF audio is not read" },
+        { "song.m4a", [0, 0, 0, 32, .. "ftypM4A "u8, 0, 0, 0, 0], "MP4 / M4A (AAC) audio is not read" },
         { "header.wav", [.. "RIFF"u8, 36, 0, 0, 0, .. "WAVE"u8, .. "fmt "u8, 2, 0, 0, 0], "WAV" },
     };
 
