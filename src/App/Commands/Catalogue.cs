@@ -19,6 +19,8 @@ public static class Catalogue
     {
         repository.LoadSongList();
         var songs = repository.GetEntities().OfType<SongData>().ToList();
-        return title == null ? songs.FirstOrDefault() : songs.FirstOrDefault(s => s.Name == title);
+        // Titles are unique in any case, as the game's own lookup takes them; the invariant rules keep i and I one letter in every locale.
+        return title == null ? songs.FirstOrDefault()
+            : songs.FirstOrDefault(s => s.Name == title) ?? songs.FirstOrDefault(s => string.Equals(s.Name, title, StringComparison.OrdinalIgnoreCase));
     }
 }

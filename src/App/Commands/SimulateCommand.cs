@@ -60,24 +60,24 @@ public static class SimulateCommand
         // Letting chosen drops pass means catching the others.
         autoplay |= missAt.Count > 0;
 
+        var folders = AppFolders.Find(dataDir);
         string dataFolder;
-        try { dataFolder = DataFolder.Prepare(DataFolder.Resolve(dataDir)); }
+        try { dataFolder = DataFolder.Prepare(folders.Data); }
         catch (DataFolderException e) { return CommandLine.Fail("[error] " + e.Message); }
-        var assets = AssetsFolder.Find();
         // The run reads the player's settings but keeps its own: a simulation changes nothing on disk.
         var log = new Log(console: TextWriter.Null);
-        var environment = AppEnvironment.Open(PlatformInfo.Detect(), dataFolder, assets, log);
+        var environment = AppEnvironment.Open(PlatformInfo.Detect(), dataFolder, folders.Assets, log);
 
         var entry = Catalogue.Find(title, environment, log);
         if (entry == null)
             return CommandLine.Fail(title == null ? "simulate: the catalogue has no songs." : $"simulate: no song titled \"{title}\" (see `canvasbeat songs`).");
         // Reading the song's picture and tracks is part of the run's wall time, though done before the scene is built.
         var loading = Stopwatch.StartNew();
-        var folders = GameSceneOptions.ForFolders(assets, dataFolder);
-        var simulation = new RunSimulation(new GameSceneOptions { SongRoots = folders.SongRoots, Songs = OnlyTheSong(folders.SongRoots, entry, log), SplashFolder = folders.SplashFolder, Seed = 1 },
-            new SimulationPlayer { Autoplay = autoplay, MissAt = missAt });
+        var only = OnlyTheSong(GameSceneOptions.ForFolders(folders.Assets, dataFolder).SongRoots, entry, log);
+        var launch = new LaunchOptions { Start = FirstScreen.Game, Headless = true, Songs = only };
+        var simulation = new RunSimulation(host => GameComposition.Compose(host, environment, launch), new SimulationPlayer { Autoplay = autoplay, MissAt = missAt });
         loading.Stop();
-        var result = simulation.Run(entry, log, host => HostServices.Register(host, environment));
+        var result = simulation.Run(entry, log);
         result = result with { WallSeconds = loading.Elapsed.TotalSeconds + result.WallSeconds };
         Console.WriteLine(json ? Json(result) : Text(result));
         return 0;
