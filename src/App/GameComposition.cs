@@ -5,6 +5,7 @@ using Canvasbeat.Engine;
 using Canvasbeat.Engine.Scenes;
 using Canvasbeat.Game.Scenes;
 using Canvasbeat.Game.Sdk;
+using Canvasbeat.Game.Songs;
 using Quorvel.Framework;
 using Quorvel.Framework.Driving;
 
@@ -37,8 +38,8 @@ public sealed record LaunchOptions
     public int? Runs { get; init; }
     /// <summary>The player's decoder (the window library's), for songs imported while the game runs.</summary>
     public IAudioDecoder? Decoder { get; init; }
-    /// <summary>The game scene's songs when the caller has read them already; null reads every song folder.</summary>
-    public IReadOnlyList<SongsData>? Songs { get; init; }
+    /// <summary>The songs when the caller has read the catalogue already; null reads it from the environment's folders.</summary>
+    public SongLibrary? Library { get; init; }
     /// <summary>Builds the game scene instead of the real one: how a test of the screens plays a scripted game.</summary>
     public Action<Scene>? GameScene { get; init; }
 }
@@ -54,7 +55,7 @@ public sealed class ComposedGame(string firstScene)
 
 /// <summary>
 /// The one place the game is put together on a host: its services (the environment, the SDK stand-ins and the
-/// ad agent, the decoder), the audio offset and difficulty the player saved, the scenes, and the director of
+/// ad agent, the decoder, the song library), the audio offset and difficulty the player saved, the scenes, and the director of
 /// --song and --autoplay. play, calibrate, simulate and the tests' whole-app driver all compose through it.
 /// </summary>
 public static class GameComposition
@@ -64,6 +65,7 @@ public static class GameComposition
         host.Environment = environment;
         StandIns.Register(host, options.Ads);
         if (options.Decoder != null) host.Services.Add(options.Decoder);
+        host.Services.Add(options.Library ?? new SongLibrary(environment.AssetsFolder, environment.DataFolder, host.Log));
         host.Audio.OutputLatency = AudioOffsetSetting.Seconds(AudioOffsetSetting.Read(environment.Settings));
 
         var registry = host.Scenes.Registry;
@@ -90,12 +92,9 @@ public static class GameComposition
         var difficulty = DifficultySetting.Read(environment.Settings);
         var threshold = DifficultySetting.Threshold(difficulty);
         host.Log.Info($"Difficulty {difficulty}: strength threshold {threshold.ToString(CultureInfo.InvariantCulture)}{(options.DebugKeys ? "; debug keys on" : "")}");
-        var folders = GameSceneOptions.ForFolders(environment.AssetsFolder, environment.DataFolder);
         return new()
         {
-            SongRoots = folders.SongRoots,
-            Songs = options.Songs,
-            SplashFolder = folders.SplashFolder,
+            SplashFolder = GameSceneOptions.ForFolders(environment.AssetsFolder).SplashFolder,
             Seed = options.Headless ? 1 : null,
             DebugKeys = options.DebugKeys,
             StrengthThreshold = threshold,

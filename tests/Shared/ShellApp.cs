@@ -48,10 +48,10 @@ public sealed class ShellApp : IDisposable
         return app;
     }
 
-    public static Action<Scene> RealGameScene(string assets, string? dataFolder)
+    /// <summary>The game's own scene over the host's songs, with the splash shapes of <paramref name="assets"/>.</summary>
+    public static Action<Scene> RealGameScene(string assets)
     {
-        var folders = GameSceneOptions.ForFolders(assets, dataFolder);
-        var options = new GameSceneOptions { SongRoots = folders.SongRoots, SplashFolder = folders.SplashFolder, Seed = 1 };
+        var options = new GameSceneOptions { SplashFolder = GameSceneOptions.ForFolders(assets).SplashFolder, Seed = 1 };
         return scene => GameScene.Build(scene, options);
     }
 
