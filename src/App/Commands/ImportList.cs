@@ -93,9 +93,20 @@ public static class ImportList
 
     static readonly Dictionary<string, string> UnreadExtensions = new()
     {
-        [".m4a"] = "MP4 / M4A (AAC)", [".aac"] = "AAC", [".mp4"] = "MP4 / M4A (AAC)", [".alac"] = "ALAC", [".wma"] = "WMA",
-        [".aiff"] = "AIFF", [".aif"] = "AIFF", [".ape"] = "Monkey's Audio", [".wv"] = "WavPack", [".mid"] = "MIDI", [".midi"] = "MIDI",
-        [".dsf"] = "DSD", [".mka"] = "Matroska audio", [".ac3"] = "AC-3",
+        [".m4a"] = "MP4 / M4A (AAC)",
+        [".aac"] = "AAC",
+        [".mp4"] = "MP4 / M4A (AAC)",
+        [".alac"] = "ALAC",
+        [".wma"] = "WMA",
+        [".aiff"] = "AIFF",
+        [".aif"] = "AIFF",
+        [".ape"] = "Monkey's Audio",
+        [".wv"] = "WavPack",
+        [".mid"] = "MIDI",
+        [".midi"] = "MIDI",
+        [".dsf"] = "DSD",
+        [".mka"] = "Matroska audio",
+        [".ac3"] = "AC-3",
     };
 
     internal static void Report(ImportedSong imported, bool ads)
