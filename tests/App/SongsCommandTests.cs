@@ -2,6 +2,7 @@ using Canvasbeat.Content;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Logging;
 using Canvasbeat.Game.Scenes;
+using Canvasbeat.Game.Songs;
 
 namespace Canvasbeat.App.Tests;
 
@@ -58,9 +59,10 @@ public sealed class SongsCommandTests : IDisposable
         Assert.Single(run.ErrLines, l => l.Contains(Path.Combine("songs", "taken")) && l.Contains("its title belongs to the built-in song \"Tundrel\""));
         Assert.DoesNotContain("System.", run.StdErr);
 
-        // The game scene carries exactly the songs that `songs` lists.
-        var carried = SongAssetLoader.LoadAll([Path.Combine(AssetsFolder.Find(), "songs"), Path.Combine(m_data, "songs")], new Log());
+        // The game carries the songs that `songs` lists; one whose tracks break their rules is refused only when it is played.
+        var library = new SongLibrary(AssetsFolder.Find(), m_data, new Log());
         Assert.DoesNotContain("NoId", names);
-        Assert.Equal(names.Order(), carried.Select(s => Printable.Cut(s.title, 60)).Order());
+        Assert.Equal(names.Append("Broken").Order(), library.Songs.Select(s => Printable.Cut(s.Title, 60)).Order());
+        Assert.False(library.Use(library.Songs.Single(s => s.Title == "Broken").Asset));
     }
 }
