@@ -45,10 +45,7 @@ public static class ImportList
         }
         if (name != null && (files.Count > 1 || paths.Any(Directory.Exists)))
             throw new UsageException("import: --name names one song; several files take their own names", showUsage: false);
-        string data;
-        try { data = DataFolder.Resolve(dataDir); }
-        catch (DataFolderException e) { return CommandLine.Fail($"import: {e.Message}"); }
-        var assets = AssetsFolder.Find();
+        var (data, assets) = AppFolders.Find(dataDir);
         var console = new object();
         // Each song's analysis already spreads over the cores; a few at once keep them busy while others read files.
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) };
