@@ -15,7 +15,7 @@ internal static partial class QuitDeadline
     public static readonly TimeSpan Grace = TimeSpan.FromSeconds(2);
     private static int s_started;
 
-    public static void Start(GameHost host, SettingsStore? settings, int exitCode)
+    public static void Start(GameHost host, SettingsStore? settings, Func<int> exitCode)
     {
         if (Interlocked.Exchange(ref s_started, 1) == 1) return;
         new Thread(() =>
@@ -27,7 +27,7 @@ internal static partial class QuitDeadline
             catch (SettingsStoreException e) { host.Log.Error(e.Message); }
             host.Log.Dispose();
             Console.Error.Flush();
-            Exit(exitCode);
+            Exit(exitCode());
         })
         { IsBackground = true, Name = "quit deadline" }.Start();
     }
