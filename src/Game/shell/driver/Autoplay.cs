@@ -35,6 +35,8 @@ public sealed class Autoplay(ShellDriver driver, IRunPlayer player, int? songs =
                 Played.Add(Bootstrap.GetService<IUserData>()?.CurrentSong?.Name ?? "?");
                 yield return PlayRun();
                 RunsFinished++;
+                // A long session's memory is watched run by run (tools/soak reads this line).
+                driver.Host.Log.Info($"Autoplay: run {RunsFinished} done; managed heap {GC.GetTotalMemory(false) / 1e6:0.0} MB");
                 continue;
             }
             yield return null;
