@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Canvasbeat.Engine;
@@ -7,6 +6,7 @@ using Canvasbeat.Engine.Logging;
 using Canvasbeat.Engine.Platform;
 using Canvasbeat.Engine.Storage;
 using Canvasbeat.Game.Scenes;
+using Canvasbeat.Game.Songs;
 using Quorvel.Framework;
 
 namespace Canvasbeat.App.Commands;
@@ -68,43 +68,17 @@ public static class SimulateCommand
         var log = new Log(console: TextWriter.Null);
         var environment = AppEnvironment.Open(PlatformInfo.Detect(), dataFolder, assets, log);
 
-        var entry = Catalogue.Find(title, environment, log);
+        var library = new SongLibrary(assets, dataFolder, log);
+
+        var entry = Catalogue.Find(title, library, environment.Settings);
         if (entry == null)
             return CommandLine.Fail(title == null ? "simulate: the catalogue has no songs." : $"simulate: no song titled \"{title}\" (see `canvasbeat songs`).");
-        // Reading the song's picture and tracks is part of the run's wall time, though done before the scene is built.
-        var loading = Stopwatch.StartNew();
-        var folders = GameSceneOptions.ForFolders(assets, dataFolder);
-        var simulation = new RunSimulation(new GameSceneOptions { SongRoots = folders.SongRoots, Songs = OnlyTheSong(folders.SongRoots, entry, log), SplashFolder = folders.SplashFolder, Seed = 1 },
+        // The scene carries every song by name; only the played one's picture and tracks are read, within the run's wall time.
+        var simulation = new RunSimulation(new GameSceneOptions { SplashFolder = GameSceneOptions.ForFolders(assets).SplashFolder, Seed = 1 },
             new SimulationPlayer { Autoplay = autoplay, MissAt = missAt });
-        loading.Stop();
-        var result = simulation.Run(entry, log, host => HostServices.Register(host, environment));
-        result = result with { WallSeconds = loading.Elapsed.TotalSeconds + result.WallSeconds };
+        var result = simulation.Run(entry, log, host => HostServices.Register(host, environment, library: library));
         Console.WriteLine(json ? Json(result) : Text(result));
         return 0;
-    }
-
-    /// <summary>
-    /// The played song's asset alone, from its folder: the scene would pick it by title among all of
-    /// them anyway, and decoding the others costs more than the run. Null (all songs) when it is not found there.
-    /// </summary>
-    private static IReadOnlyList<SongsData>? OnlyTheSong(IReadOnlyList<string> roots, SongData entry, Log log)
-    {
-        if (string.IsNullOrEmpty(entry.fileName) || entry.fileName.IndexOfAny(['/', '\\']) >= 0 || entry.fileName is "." or "..") return null;
-        foreach (var root in roots)
-        {
-            var folder = Path.Combine(root, entry.fileName);
-            if (!Directory.Exists(folder)) continue;
-            try
-            {
-                var song = SongAssetLoader.Load(folder);
-                if (song.title == entry.Name) return [song];
-            }
-            catch (Exception e) when (e is SongAssetException or IOException)
-            {
-                log.Warning($"simulate: {folder}: {e.Message}");
-            }
-        }
-        return null;
     }
 
     public static string Json(SimulationResult r)
