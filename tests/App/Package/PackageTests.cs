@@ -89,7 +89,10 @@ public sealed class PackageTests(DebianPackage package, ITestOutputHelper output
         {
             var shot = Path.Combine(package.Folder, "shot.png");
             var window = Run(game, elsewhere, 120, "--frames", "5", "--screenshot", shot);
-            Assert.True(window.code == 0, window.stderr);
+            // As in CanvasbeatProcess: a loaded virtual screen may turn the window library away once.
+            if (window.code == 139 && window.stdout.Contains("Failed to open display", StringComparison.Ordinal))
+                window = Run(game, elsewhere, 120, "--frames", "5", "--screenshot", shot);
+            Assert.True(window.code == 0, $"exit {window.code}: {window.stderr}\n[stdout] {window.stdout}");
             Assert.True(File.Exists(shot));
             Assert.DoesNotContain("Quick clicks", window.stderr);
         }
