@@ -112,7 +112,8 @@ public static class ImportList
     internal static void Report(ImportedSong imported, bool ads)
     {
         var song = imported.Song;
-        Console.WriteLine($"imported \"{song.Title}\" as song {song.Id}, level {song.Level}{(ads ? ", unlocked by a video" : "")}: "
+        var by = song.Artist == null ? "" : $" by {song.Artist}";
+        Console.WriteLine($"imported \"{song.Title}\"{by} as song {song.Id}, level {song.Level}{(ads ? ", unlocked by a video" : "")}: "
             + $"{imported.Tracks.Onsets.Count} onsets in {song.Length:0.0} s, in {imported.Folder}");
     }
 
