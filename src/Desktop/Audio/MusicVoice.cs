@@ -11,6 +11,13 @@ namespace Canvasbeat.Desktop.Audio;
 /// </summary>
 public sealed unsafe class MusicVoice : IAudioVoice, IFedStream
 {
+    /// <summary>
+    /// Frames in each half of a stream's buffer (about 0.37 s at 44.1 kHz): the feeder refills a half as it
+    /// is played, so only a feeder kept from running this long by a busy machine could leave a gap. The
+    /// position and a move are unaffected by the size; a move drops what was buffered.
+    /// </summary>
+    public const int HalfBufferFrames = 16384;
+
     private readonly RaylibAudioBackend m_owner;
     private readonly AudioClip m_clip;
     private readonly object m_gate;
@@ -24,6 +31,11 @@ public sealed unsafe class MusicVoice : IAudioVoice, IFedStream
     // Where a voice that is not playing stands; a paused voice that was moved restarts from there.
     private double m_held;
     private bool m_movedWhilePaused;
+    // The last of the clip is buffered: the feeder refills no more and waits for it to play out.
+    private bool m_drained;
+    private double m_lastFed;
+    // Frames the decoder has handed to the stream, counted from the clip's start.
+    private long m_decoded;
 
     internal MusicVoice(RaylibAudioBackend owner, AudioClip clip, object gate)
     {
@@ -32,6 +44,7 @@ public sealed unsafe class MusicVoice : IAudioVoice, IFedStream
         m_gate = gate;
         lock (m_gate)
         {
+            Raylib.SetAudioStreamBufferSizeDefault(HalfBufferFrames);
             if (clip.filePath != null)
             {
                 if (!File.Exists(clip.filePath)) throw new FileNotFoundException($"No audio file at {clip.filePath}.");
@@ -101,7 +114,9 @@ public sealed unsafe class MusicVoice : IAudioVoice, IFedStream
         {
             Raylib.PlayMusicStream(m_music);
             if (m_held > 0) Raylib.SeekMusicStream(m_music, (float)m_held);
-            Raylib.UpdateMusicStream(m_music);
+            m_decoded = (long)(m_held * m_music.Stream.SampleRate);
+            m_drained = false;
+            Refill(2);
             m_ended = false;
             m_playing = true;
         }
@@ -141,6 +156,7 @@ public sealed unsafe class MusicVoice : IAudioVoice, IFedStream
             Raylib.StopMusicStream(m_music);
             m_playing = false;
             m_paused = false;
+            m_drained = false;
             m_movedWhilePaused = false;
             m_held = 0;
         }
@@ -166,16 +182,56 @@ public sealed unsafe class MusicVoice : IAudioVoice, IFedStream
     {
         Raylib.StopAudioStream(m_music.Stream);
         Raylib.SeekMusicStream(m_music, (float)target);
-        Raylib.UpdateMusicStream(m_music);
         Raylib.PlayMusicStream(m_music);
+        m_decoded = (long)(target * m_music.Stream.SampleRate);
+        m_drained = false;
+        Refill(2);
     }
 
     /// <summary>On the feeder's thread: refills what the device has played; notices the end of a clip that does not loop.</summary>
     void IFedStream.Feed()
     {
         if (m_disposed || !m_playing) return;
-        Raylib.UpdateMusicStream(m_music);
+        var rate = (double)m_music.Stream.SampleRate;
+        var played = (double)Raylib.GetMusicTimePlayed(m_music);
+        if (m_drained)
+        {
+            // Past the last frame the buffer holds silence and raylib's count starts over from 0.
+            if (played * rate >= m_music.FrameCount - 1 || played < m_lastFed - 0.25) End();
+            else m_lastFed = played;
+            return;
+        }
+        m_lastFed = played;
+        if (!Raylib.IsAudioStreamProcessed(m_music.Stream)) return;
+        // Both halves are free only when the stream has played all it was given.
+        Refill(m_decoded - played * rate < 32 ? 2 : 1);
         if (!Raylib.IsMusicStreamPlaying(m_music)) m_ended = true;
+    }
+
+    /// <summary>Refills the free halves of the buffer (both after a start or a move) from where the decoder stands.</summary>
+    private void Refill(int halves)
+    {
+        if (m_music.Looping || m_music.FrameCount - m_decoded > (long)halves * HalfBufferFrames)
+        {
+            Raylib.UpdateMusicStream(m_music);
+            m_decoded += (long)halves * HalfBufferFrames;
+            return;
+        }
+        // raylib stops a stream that does not loop as soon as its last frames are queued, dropping what
+        // it still had to play, but leaves a paused one alone: the last refill runs paused, and the stream
+        // then plays out to its end. (The refill is quick; the device misses at most one period of it.)
+        Raylib.PauseMusicStream(m_music);
+        Raylib.UpdateMusicStream(m_music);
+        Raylib.ResumeMusicStream(m_music);
+        m_drained = true;
+    }
+
+    private void End()
+    {
+        Raylib.StopAudioStream(m_music.Stream);
+        Raylib.StopMusicStream(m_music);
+        m_drained = false;
+        m_ended = true;
     }
 
     private void Ended()

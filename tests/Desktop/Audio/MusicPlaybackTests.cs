@@ -106,6 +106,27 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
         Assert.False(voice.IsPlaying);
     }
 
+    /// <summary>The stream's buffer holds far more than the last stretch of a clip: all of it is still heard.</summary>
+    [SkippableTheory]
+    [InlineData(0.5)]
+    [InlineData(2.0)]
+    public void AClipPlaysToItsLastFrameThenStops(double seconds)
+    {
+        Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
+        using var voice = m_device!.CreateVoice(FileClip(seconds));
+        voice.Play();
+        var furthest = 0.0;
+        var watch = Stopwatch.StartNew();
+        while (voice.IsPlaying && watch.Elapsed.TotalSeconds < seconds + 2)
+        {
+            furthest = Math.Max(furthest, voice.Position);
+            Thread.Sleep(1);
+        }
+        Assert.False(voice.IsPlaying);
+        Assert.InRange(furthest, seconds - 0.05, seconds);
+        Assert.InRange(watch.Elapsed.TotalSeconds, seconds - 0.05, seconds + 0.3);
+    }
+
     [SkippableFact]
     public void APositionSetBeforePlayingIsWhereItStarts()
     {
