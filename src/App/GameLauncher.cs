@@ -77,6 +77,9 @@ public sealed class GameLauncher(PlayOptions options)
         Environment = AppEnvironment.Open(Platform, dataFolder, AssetsFolder.Find(), log);
         using var host = new GameHost(options.Headless ? new SteppedClock() : new MonotonicClock(), log);
         HostServices.Register(host, Environment, options.Ads, HostServices.NativeDecoder());
+        using var timing = OpenTimingLog();
+        if (options.TimingLog != null && timing == null) return 1;
+        if (timing != null) host.Services.Add(timing);
         host.Screen.width = options.Width;
         host.Screen.height = options.Height;
         host.Audio.OutputLatency = Quorvel.Framework.AudioOffsetSetting.Seconds(Quorvel.Framework.AudioOffsetSetting.Read(Environment.Settings));
@@ -86,6 +89,17 @@ public sealed class GameLauncher(PlayOptions options)
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOn(host));
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOn(host));
         return options.Headless ? RunHeadless(host) : RunWindow(host);
+    }
+
+    private TimingLog? OpenTimingLog()
+    {
+        if (options.TimingLog is not { } path) return null;
+        try { return new TimingLog(Path.GetFullPath(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[error] Cannot write the timing log {path}: {e.Message}");
+            return null;
+        }
     }
 
     private static Action<PosixSignalContext> QuitOn(GameHost host) => signal =>

@@ -6,6 +6,7 @@ public static class CommandLine
     public const string Usage = """
         canvasbeat [play] [--song TITLE] [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--platform CODE]
                          [--ads fill|none|fail] [--autoplay [--songs N]] [--headless] [--debug]
+                         [--timing-log FILE]
                          keys: Esc pause/back, Space hold to play, Left/Right (A/D) swing, F11 full screen;
                          --debug makes A, D, R (paint, clear) and L (strike) the canvas's test keys
         canvasbeat simulate [SONG] [--autoplay] [--miss-at K[,K...]] [--idle] [--json] [--data-dir DIR]

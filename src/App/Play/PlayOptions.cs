@@ -23,6 +23,8 @@ public sealed record PlayOptions
     public bool Headless { get; init; }
     /// <summary>The canvas's paint keys A, D, R and the strike key L work; without it A and D swing the paddle.</summary>
     public bool Debug { get; init; }
+    /// <summary>A file to write each frame's show time and each drop's timing to, for measuring sync (off when null).</summary>
+    public string? TimingLog { get; init; }
     /// <summary>--size was given: the window takes it rather than the remembered size.</summary>
     public bool SizeGiven { get; init; }
 
@@ -49,12 +51,15 @@ public sealed record PlayOptions
                 "--songs" => o with { Songs = PositiveInt(arg, Value()) },
                 "--headless" => o with { Headless = true },
                 "--debug" => o with { Debug = true },
+                "--timing-log" => o with { TimingLog = Value() is { Length: > 0 } log ? log : throw new UsageException("--timing-log needs a file name, not an empty one.", showUsage: false) },
                 _ => throw new UsageException($"Unknown option '{arg}' for play."),
             };
         }
         if (o.Songs != null && !o.Autoplay) throw new UsageException("--songs counts the runs of --autoplay; add --autoplay.", showUsage: false);
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; it cannot be used with --headless.", showUsage: false);
         if (o.Screenshot != null && CommandFiles.OutputRefusal(o.Screenshot) is { } why) throw new UsageException($"--screenshot {o.Screenshot}: {why}.", showUsage: false);
+        if (o.TimingLog != null && o.Headless) throw new UsageException("--timing-log times the frames shown in the window; it cannot be used with --headless.", showUsage: false);
+        if (o.TimingLog != null && CommandFiles.OutputRefusal(o.TimingLog) is { } refusal) throw new UsageException($"--timing-log {o.TimingLog}: {refusal}.", showUsage: false);
         if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N (the frame to save).", showUsage: false);
         return o;
     }

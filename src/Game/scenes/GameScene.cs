@@ -118,6 +118,8 @@ public static class GameScene
         BuildPlayerControls(game, run, music, hud, paddle, miss, options);
 
         installer.InstallBindings(scene, new SceneInstances(scene.host.Services));
+        if (scene.host.Services.TryGet<Canvasbeat.Engine.Logging.TimingLog>() is { } timing)
+            DropTimingLog.Attach(timing, music, scheduler, spawner, paddle.GetComponentInChildren<GetPaletteColision>());
         log.Info($"Game scene carries {songs.Length} song(s).");
     }
 
