@@ -22,6 +22,8 @@ static class SyncReport
             Console.Error.WriteLine($"[error] The song is at {rate} Hz and the recording at {recorded.Rate} Hz: record at the song's rate.");
             return 1;
         }
+        if (recorded.Drift() is var drift and > 0.005)
+            Console.WriteLine($"warning: the recording's clock drifts {drift * 1000:F0} ms from its sample count: the recorder lost sound, and times after it are off");
         var log = timingLog == "-" ? null : TimingLogFile.Load(timingLog);
         var aligner = new Aligner(samples, recorded.Samples, rate);
         var lag = aligner.Global();
@@ -85,6 +87,24 @@ sealed class Recording(float[] samples, long[] counts, double[] walls, int rate)
     }
 
     /// <summary>
+    /// How far apart the earliest stamps of the recording's stretches (of about 5 s) lie, once each is carried
+    /// back to sample 0: more than a few milliseconds and the recorder lost sound. The first seconds are left
+    /// out: the server starts the recording with a jump.
+    /// </summary>
+    public double Drift()
+    {
+        var stretch = Math.Max(1, 5 * rate / 240);
+        var starts = new List<double>();
+        for (var from = counts.Length / 10; from + stretch <= counts.Length; from += stretch)
+        {
+            var start = double.MaxValue;
+            for (var k = from; k < from + stretch; k++) start = Math.Min(start, walls[k] - counts[k] / (double)rate);
+            starts.Add(start);
+        }
+        return starts.Count < 2 ? 0 : starts.Max() - starts.Min();
+    }
+
+    /// <summary>
     /// When sample <paramref name="index"/> was captured. A stamp can only be late (the reader woke after the
     /// block came), never early, so the earliest of the stamps around it, each carried to the sample at the
     /// rate, is the closest to the truth.
@@ -93,8 +113,8 @@ sealed class Recording(float[] samples, long[] counts, double[] walls, int rate)
     {
         var i = Array.BinarySearch(counts, index);
         if (i < 0) i = ~i;
-        var lo = Math.Max(0, i - 200);
-        var hi = Math.Min(counts.Length - 1, i + 200);
+        var lo = Math.Max(0, i - 50);
+        var hi = Math.Min(counts.Length - 1, i + 50);
         var start = double.MaxValue;
         for (var k = lo; k <= hi; k++) start = Math.Min(start, walls[k] - counts[k] / (double)rate);
         return start + index / (double)rate;

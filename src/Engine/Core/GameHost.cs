@@ -166,9 +166,10 @@ public sealed class GameHost : IDisposable
 
     private void ReportStall(double skipped)
     {
-        var slow = skipped > 1e-9;
+        // The wait before the first frame (the launch, the window opening) is no stall of the game's.
+        var slow = skipped > 1e-9 && TimeState.frameCount > 1;
         if (slow && !IsRunningSlowly)
-            Log.Warning($"The game is running slowly: frame {TimeState.frameCount} skipped {skipped * 1000:F0} ms of game time.");
+            Log.Info($"The game is running slowly: frame {TimeState.frameCount} skipped {skipped * 1000:F0} ms of game time.");
         IsRunningSlowly = slow;
     }
 
