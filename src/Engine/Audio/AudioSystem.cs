@@ -28,12 +28,6 @@ public sealed class AudioSystem : IDisposable
         set => m_outputLatency = double.IsFinite(value) ? Math.Clamp(value, -MaxOutputLatency, MaxOutputLatency) : 0;
     }
 
-    /// <summary>
-    /// How long after the device reports a position it reaches the speakers (its own buffer), as the backend
-    /// tells it; 0 without a device.
-    /// </summary>
-    public double DeviceLatency => m_backend?.OutputLatency ?? 0;
-
     private double m_presentationLead;
 
     /// <summary>
@@ -47,7 +41,7 @@ public sealed class AudioSystem : IDisposable
     }
 
     /// <summary>All that lies between the device's position and what the player sees and hears at once.</summary>
-    internal double HeardLatency => Math.Clamp(m_outputLatency + DeviceLatency - m_presentationLead, -MaxOutputLatency, MaxOutputLatency);
+    internal double HeardLatency => Math.Clamp(m_outputLatency - m_presentationLead, -MaxOutputLatency, MaxOutputLatency);
 
     public void UseBackend(IAudioBackend? backend)
     {
