@@ -29,7 +29,7 @@ public static class GameScene
         Random Chooser(int salt) => options.Seed is { } s ? new Random(unchecked(s * 31 + salt)) : new Random();
         var songs = options.Songs?.ToArray() ?? SongAssetLoader.LoadAll(options.SongRoots, log).ToArray();
 
-        BuildCamera();
+        var shake = BuildCamera();
         BuildStage();
 
         // The canvas: picture behind, cover in front (the camera looks along +z, so in front is -z).
@@ -116,6 +116,7 @@ public static class GameScene
         var title = hud.Title;
         title.gameObject.AddComponent<SongTitleLabel>().music = music;
         BuildPlayerControls(game, run, music, hud, paddle, miss, options);
+        FeedbackRig.Build(game, field, paddle, hud.Progress.gameObject, spawner, miss, shake);
 
         installer.InstallBindings(scene, new SceneInstances());
         log.Info($"Game scene carries {songs.Length} song(s).");
@@ -153,7 +154,7 @@ public static class GameScene
         return r;
     }
 
-    private static void BuildCamera()
+    private static CameraMenager BuildCamera()
     {
         // The rig slides sideways with the paddle; the camera sits in it at the framing offset.
         var rig = new GameObject("CameraRig");
@@ -169,6 +170,7 @@ public static class GameScene
         camera.backgroundColor = new Color(0.13f, 0.12f, 0.16f);
         var shake = go.AddComponent<CameraMenager>();
         shake.cam = camera;
+        return shake;
     }
 
     /// <summary>The table the drops bounce on, the paddle line, and a backing board behind the canvas.</summary>
