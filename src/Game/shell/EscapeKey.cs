@@ -28,6 +28,9 @@ public class EscapeKey : MonoBehaviour
             case StateSetting:
                 FindObjectOfType<SettingController>()?.Back();
                 break;
+            case StateGallery:
+                FindObjectOfType<Canvasbeat.Game.Paintings.GalleryController>()?.Back();
+                break;
             case StateResult:
                 FindObjectOfType<ResultScreenController>()?.Home();
                 break;

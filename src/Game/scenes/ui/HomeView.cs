@@ -5,7 +5,7 @@ using Quorvel.Framework;
 
 namespace Canvasbeat.Game.Scenes.UI;
 
-/// <summary>The home screen's view in pack01: title, settings and skin buttons, the song list and the start button.</summary>
+/// <summary>The home screen's view in pack01: title, settings, gallery and skin buttons, the song list and the start button.</summary>
 public static class HomeView
 {
     public const string Tag = "home";
@@ -29,6 +29,7 @@ public static class HomeView
         tagline.gameObject.Centred(190, 900, 60);
 
         Ui.Button(column, "NextSkinButton", "Skin", Palette.CardSelected, 150, 110, home.NextSkin, 38).gameObject.At(40, 75, 150, 110);
+        Ui.Button(column, "GalleryButton", "Gallery", Palette.CardSelected, 200, 110, home.UI_GalleryClick, 38).gameObject.At(210, 75, 200, 110);
         Ui.Button(column, "SettingsButton", "Settings", Palette.CardSelected, 210, 110, home.UI_SettingClick, 38).gameObject.At(830, 75, 210, 110);
 
         var listArea = Ui.Child(column, "ListArea");
