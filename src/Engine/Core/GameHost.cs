@@ -28,8 +28,6 @@ public sealed class GameHost : IDisposable
 
     public static GameHost? CurrentOrNull => s_current.Value;
 
-    private AppEnvironment? m_environment;
-
     private double m_lastClock;
     private long m_fixedSteps;
 
@@ -47,11 +45,18 @@ public sealed class GameHost : IDisposable
     public Log Log { get; }
     public ScreenState Screen { get; } = new();
 
-    /// <summary>What the app was started with; unless set, the one set for this flow (<see cref="AppEnvironment.Current"/>).</summary>
+    /// <summary>The host's services: the environment, the stand-ins of outside SDKs, what the launcher composed in.</summary>
+    public Injection.ServiceContainer Services { get; } = new();
+
+    /// <summary>What the app was started with, among the services; null in a host composed without one.</summary>
     public AppEnvironment? Environment
     {
-        get => m_environment ?? AppEnvironment.FlowEnvironment;
-        set => m_environment = value;
+        get => Services.TryGet<AppEnvironment>();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            Services.Add(value);
+        }
     }
 
     /// <summary>Errors thrown by game callbacks; they are logged and the frame goes on.</summary>

@@ -118,7 +118,7 @@ public static class GameScene
         BuildPlayerControls(game, run, music, hud, paddle, miss, options);
         FeedbackRig.Build(game, field, paddle, hud.Progress.gameObject, spawner, miss, shake);
 
-        installer.InstallBindings(scene, new SceneInstances());
+        installer.InstallBindings(scene, new SceneInstances(scene.host.Services));
         log.Info($"Game scene carries {songs.Length} song(s).");
     }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Canvasbeat.Engine;
+using Canvasbeat.Engine.Logging;
 
 namespace Canvasbeat.Game.Sdk;
 
@@ -19,10 +19,9 @@ public static class EventsFile
 
     public static string PathIn(string dataFolder) => Path.Combine(dataFolder, "analytics", "events.jsonl");
 
-    /// <summary>Appends one line: the time, the stand-in that received it, and the given fields in order.</summary>
-    public static void Append(string sdk, IEnumerable<KeyValuePair<string, object?>> fields)
+    /// <summary>Appends one line: the time, the stand-in that received it, and the given fields in order. Without a data folder nothing is kept.</summary>
+    public static void Append(string? folder, Log? log, string sdk, IEnumerable<KeyValuePair<string, object?>> fields)
     {
-        var folder = AppEnvironment.CurrentOrNull?.DataFolder;
         if (folder == null) return;
         var line = Format(sdk, fields);
         var path = PathIn(folder);
@@ -38,7 +37,7 @@ public static class EventsFile
                 // A full disk loses analytics lines, never the game; say so once per file.
                 if (s_failedPath == path) return;
                 s_failedPath = path;
-                Debug.LogWarning($"Cannot write {path}: {e.Message}");
+                log?.Warning($"Cannot write {path}: {e.Message}");
             }
         }
     }
