@@ -14,6 +14,7 @@ public static class CommandLine
         canvasbeat import AUDIO [PICTURE] [--name NAME] [--level N] [--ads] [--data-dir DIR]
         canvasbeat import AUDIO|FOLDER... [--level N] [--ads] [--data-dir DIR]   a picture is painted for each
         canvasbeat songs [--data-dir DIR]
+        canvasbeat gallery [--data-dir DIR]   the paintings kept from finished songs, newest first
         canvasbeat --help
         """;
 
@@ -36,6 +37,7 @@ public static class CommandLine
                 "analyze" => AnalyzeCommand.Run(rest),
                 "import" => ImportCommand.Run(rest),
                 "songs" => SongsCommand.Run(rest),
+                "gallery" => GalleryCommand.Run(rest),
                 _ => Fail($"Unknown command '{command}'.\n{Usage}"),
             };
         }

@@ -13,8 +13,8 @@ public static class ReduceMotionSetting
 
     public static bool Read(SettingsStore store) => store.GetInt(KEY_REDUCE_MOTION, 0) != 0;
 
-    /// <summary>The running game's switch; off without an environment (a bare test scene).</summary>
-    public static bool Current => AppEnvironment.CurrentOrNull?.Settings is { } store && Read(store);
+    /// <summary>A host's switch; off in a host without an environment (a bare test scene).</summary>
+    public static bool Of(GameHost host) => host.Environment?.Settings is { } store && Read(store);
 
     public static bool Save(SettingsStore store, bool on)
     {

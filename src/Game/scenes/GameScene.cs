@@ -117,6 +117,7 @@ public static class GameScene
         title.gameObject.AddComponent<SongTitleLabel>().music = music;
         BuildPlayerControls(game, run, music, hud, paddle, miss, options);
         FeedbackRig.Build(game, field, paddle, hud.Progress.gameObject, spawner, miss, shake);
+        FeedbackRig.BuildFinish(canvasObject, canvas, scheduler, dropsParent, hud.Progress, shake.cam);
 
         installer.InstallBindings(scene, new SceneInstances(scene.host.Services));
         log.Info($"Game scene carries {songs.Length} song(s).");

@@ -12,12 +12,13 @@ public sealed class CatchFeedbackTests : IDisposable
 {
     private readonly string m_data = Directory.CreateTempSubdirectory("canvasbeat-feedback-").FullName;
     private readonly SettingsStore m_settings;
+    private readonly AppEnvironment m_environment;
 
     public CatchFeedbackTests()
     {
         GameStateManager.die = GameStateManager.finish = false;
         m_settings = new SettingsStore(Path.Combine(m_data, AppEnvironment.SettingsFileName), null);
-        AppEnvironment.Current = new AppEnvironment(Engine.Platform.RuntimePlatform.LinuxPlayer, m_data, m_data, m_settings);
+        m_environment = new AppEnvironment(Engine.Platform.RuntimePlatform.LinuxPlayer, m_data, m_data, m_settings);
     }
 
     public void Dispose()
@@ -29,9 +30,9 @@ public sealed class CatchFeedbackTests : IDisposable
     /// <summary>Twelve drops in the middle lane, 0.5 s apart, from 1 s on.</summary>
     private static SongsData Twelve() => FixtureSongs.Make("Demo", Enumerable.Range(0, 12).Select(i => (1f + i * 0.5f, 1f)), [(0f, 6)], length: 30);
 
-    private static (GameSceneFixture Scene, Autoplayer Finger) Run(SongsData song, IEnumerable<int>? letPass = null)
+    private (GameSceneFixture Scene, Autoplayer Finger) Run(SongsData song, IEnumerable<int>? letPass = null)
     {
-        var s = new GameSceneFixture(new GameSceneOptions { Songs = [song], Seed = 7, SplashFolder = null }, triggers: true);
+        var s = new GameSceneFixture(new GameSceneOptions { Songs = [song], Seed = 7, SplashFolder = null }, triggers: true, environment: m_environment);
         var finger = new Autoplayer(s.Host.Input, s.Host.Screen, letPass);
         finger.Attach();
         s.Play(song.title);

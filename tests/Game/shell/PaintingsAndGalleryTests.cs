@@ -17,12 +17,9 @@ public sealed class PaintingsAndGalleryTests : IDisposable
     private readonly string m_data = Directory.CreateTempSubdirectory("canvasbeat-paintings").FullName;
     private ShellApp? m_app;
 
-    public PaintingsAndGalleryTests() => AdMediationAgent.CommandLineMode = "none";
-
     public void Dispose()
     {
         m_app?.Dispose();
-        AdMediationAgent.CommandLineMode = null;
         Directory.Delete(m_data, true);
     }
 
@@ -31,7 +28,7 @@ public sealed class PaintingsAndGalleryTests : IDisposable
     private ShellApp Boot()
     {
         m_app?.Dispose();
-        m_app = ShellApp.Boot(m_data, seed: s => s.SetInt(CustomUserData.playTimes, 1));
+        m_app = ShellApp.Boot(m_data, seed: s => s.SetInt(CustomUserData.playTimes, 1), adsMode: "none");
         m_app.Do(m_app.Driver.WaitForScreen<StateHome>());
         return m_app;
     }
@@ -57,7 +54,7 @@ public sealed class PaintingsAndGalleryTests : IDisposable
         var painting = Canvasbeat.Game.Scenes.PictureLoader.Load(kept[0]);
         Assert.Equal((260, 168), (painting.width, painting.height));
         Assert.Equal(("Tundrel", 3, d.TextOf("Score")), (name.Song, name.Stars, name.Score.ToString()));
-        Assert.Empty(Directory.GetFiles(Paintings, "*" + Canvasbeat.Content.Files.AtomicFile.TempMarker + "*"));
+        Assert.Empty(Directory.GetFiles(Paintings, "*" + Canvasbeat.Files.AtomicFile.TempMarker + "*"));
         // Revealed where the drops landed, white where the cover still stands.
         Assert.Contains(painting.pixels, p => p.r < 200);
         Assert.Contains(painting.pixels, p => p is { r: 255, g: 255, b: 255 });

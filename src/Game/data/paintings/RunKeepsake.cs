@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Storage;
 using Canvasbeat.Game.Scenes;
@@ -14,15 +13,19 @@ namespace Canvasbeat.Game.Paintings;
 /// </summary>
 public static class RunKeepsake
 {
-    private static readonly ConditionalWeakTable<AppEnvironment, PaintingShelf> s_shelves = new();
-
     public static string BestScoreKey(int level) => string.Format(CultureInfo.InvariantCulture, "BEST_SCORE_{0}", level);
 
-    /// <summary>The shelf of an environment's data folder: one per running game, so its thumbnails are made once.</summary>
-    public static PaintingShelf ShelfOf(AppEnvironment environment) =>
-        s_shelves.GetValue(environment, e => new PaintingShelf(e.DataFolder, PlayLog.Warning));
+    /// <summary>The shelf of the host's data folder, one per host, so its thumbnails are made once; null without an environment.</summary>
+    public static PaintingShelf? ShelfOf(GameHost host)
+    {
+        if (host.Services.TryGet<PaintingShelf>() is { } shelf) return shelf;
+        if (host.Environment is not { } environment) return null;
+        shelf = new PaintingShelf(environment.DataFolder, line => host.Log.Warning(line));
+        host.Services.Add(shelf);
+        return shelf;
+    }
 
-    public static void Record(SongPerformance perf, ISongData? song, AppEnvironment environment, DateTime finishedUtc)
+    public static void Record(GameHost host, SongPerformance perf, ISongData? song, DateTime finishedUtc)
     {
         if (EngineObject.FindObjectOfType<RunTally>() is { } tally)
         {
@@ -30,18 +33,18 @@ public static class RunKeepsake
             perf.Launched = tally.launched;
             perf.LongestStreak = tally.longestStreak;
         }
-        if (song != null) RecordBest(perf, song.Level, environment.Settings);
+        if (song != null && host.Environment is { } environment) RecordBest(perf, song.Level, environment.Settings);
         if (EngineObject.FindObjectOfType<PaintOnCanvas>() is not { coverTexture: { } cover } canvas) return;
         perf.Painting = PaintingImage.Compose(cover, canvas.imageSource?.material.mainTexture);
         try
         {
             var name = new PaintingName(finishedUtc, perf.Stars, perf.Score, song?.Name ?? perf.SongName ?? "Untitled");
-            perf.PaintingFile = ShelfOf(environment).Keep(name, perf.Painting).Path;
+            perf.PaintingFile = ShelfOf(host)?.Keep(name, perf.Painting).Path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The result still shows the painting; only keeping it failed.
-            PlayLog.Warning($"The painting could not be kept: {e.Message}");
+            host.Log.Warning($"The painting could not be kept: {e.Message}");
         }
     }
 

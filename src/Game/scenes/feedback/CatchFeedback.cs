@@ -65,7 +65,7 @@ public class CatchFeedback : MonoBehaviour
         m_caughtAt = Time.time;
         m_flashColor = color;
         Emit(burst, at, color, burstCount);
-        if (streak % PulseEvery != 0 || ReduceMotionSetting.Current) return;
+        if (streak % PulseEvery != 0 || ReduceMotionSetting.Of(host)) return;
         m_pulsedAt = Time.time;
         Emit(pulse, at, Color.Lerp(color, Color.white, 0.35f), pulseCount);
         cameraShake?.ShakeCamera();

@@ -40,7 +40,7 @@ public class CountUpLabel : MonoBehaviour
             m_target = value;
             m_changedAt = now;
         }
-        var still = ReduceMotionSetting.Current;
+        var still = ReduceMotionSetting.Of(host);
         var k = still ? 1 : Math.Clamp((now - m_changedAt) / CountSeconds, 0, 1);
         var shown = m_from + (int)MathF.Round((m_target - m_from) * EaseOut(k));
         if (shown != m_shown)

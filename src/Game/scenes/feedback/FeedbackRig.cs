@@ -51,6 +51,28 @@ public static class FeedbackRig
         return tally;
     }
 
+    /// <summary>The end of a song's show on the canvas: the glow over the uncovered parts and the shower of paint.</summary>
+    public static FinishShow BuildFinish(GameObject canvasObject, PaintOnCanvas canvas, RhytmizationManager scheduler, Transform drops,
+        ProgresBar progress, Camera? camera)
+    {
+        var show = canvasObject.AddComponent<FinishShow>();
+        show.scheduler = scheduler;
+        show.canvas = canvas;
+        show.drops = drops;
+        show.progress = progress;
+        show.cam = camera;
+        var glow = canvasObject.CreateChild("FinishGlow");
+        glow.transform.localPosition = new Vector3(0, 0, -0.04f);
+        glow.transform.localScale = new Vector3(PaintOnCanvas.CanvasWidth, PaintOnCanvas.CanvasHeight, 1);
+        var glowRenderer = glow.AddComponent<MeshRenderer>();
+        glowRenderer.mesh = MeshKind.Quad;
+        glowRenderer.material = new Material(new Color(1, 1, 1, 0)) { unlit = true };
+        glowRenderer.enabled = false;
+        show.glow = glowRenderer;
+        show.shower = Particles(canvasObject, "FinishShower", speed: 0.8f, size: 0.42f, lifetime: 2.4f, gravity: 3.5f);
+        return show;
+    }
+
     private static ParticleSystem Particles(GameObject parent, string name, float speed, float size, float lifetime, float gravity)
     {
         var system = parent.CreateChild(name).AddComponent<ParticleSystem>();

@@ -20,7 +20,7 @@ public class GalleryController : MonoBehaviour
     protected override void Start()
     {
         viewer?.SetActive(false);
-        if (AppEnvironment.CurrentOrNull is { } environment) m_shelf = RunKeepsake.ShelfOf(environment);
+        m_shelf = RunKeepsake.ShelfOf(host);
         var items = m_shelf?.Readable() ?? [];
         emptyNotice?.SetActive(items.Count == 0);
         if (list == null) return;
