@@ -48,6 +48,7 @@ public static class BootScene
         var machine = container.CreateChild("StateMachine");
         machine.AddComponent<CStateMachine>();
         machine.AddComponent<EscapeKey>();
+        machine.AddComponent<FocusNavigator>();
         State<HomeStateInit>(machine, "Init", "");
         State<StateSplash>(machine, "Splash", "");
         State<StateLoading>(machine, "Loading", "");
