@@ -67,8 +67,8 @@ public static class AudioDecoder
         AudioKind.Wav => new WavStream(path),
         AudioKind.Ogg => ParallelVorbis.Open(path),
         AudioKind.Mp3 => new MpegStream(path),
-        // FLAC and QOA files are small next to their samples; they are decoded whole.
-        AudioKind.Flac => Whole(FlacDecoder.Decode(File.ReadAllBytes(path))),
+        AudioKind.Flac => ParallelFlac.Open(path),
+        // QOA files are small next to their samples; they are decoded whole.
         _ => Whole(QoaDecoder.Decode(File.ReadAllBytes(path))),
     };
 

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Canvasbeat.Content;
 using Canvasbeat.Engine.Storage;
@@ -12,14 +13,18 @@ namespace Canvasbeat.App.Commands;
 /// </summary>
 public static class GalleryCommand
 {
-    public static int Run(string[] args)
+    public const string Synopsis = "canvasbeat gallery [--data-dir DIR]";
+
+    public static Command Create()
     {
-        string? dataDir = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--data-dir") dataDir = ImportCommand.DataDirValue(args, ref i);
-            else throw new UsageException($"gallery: unexpected argument '{args[i]}'");
-        }
+        var dataDir = CommandOptions.DataDir();
+        var command = new Command("gallery", "The paintings kept from songs played to their end, newest first.") { dataDir };
+        command.SetAction(r => Run(r.GetValue(dataDir)));
+        return command;
+    }
+
+    public static int Run(string? dataDir)
+    {
         var shelf = new PaintingShelf(DataFolder.Resolve(dataDir), line => Console.Error.WriteLine(Printable.Escape(line)));
         var paintings = shelf.Readable();
         if (paintings.Count == 0)

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
@@ -16,28 +17,45 @@ namespace Canvasbeat.App.Commands;
 /// </summary>
 public static class SimulateCommand
 {
-    public static int Run(string[] args)
+    public const string Synopsis = "canvasbeat simulate [SONG] [--autoplay] [--miss-at K[,K...]] [--idle] [--json] [--data-dir DIR]";
+
+    public static Command Create()
     {
-        string? title = null, dataDir = null;
-        bool autoplay = false, idle = false, json = false;
-        var missAt = new List<int>();
-        for (var i = 0; i < args.Length; i++)
+        var song = new Argument<string?>("SONG") { Arity = ArgumentArity.ZeroOrOne, Description = "The song's title (any case); the catalogue's first song when left out." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Catch every drop." };
+        var missAt = new Option<int[]>("--miss-at")
         {
-            switch (args[i])
+            HelpName = "K[,K...]",
+            Description = "Let these drops pass (counted from 1 in launch order) and catch the others.",
+            CustomParser = r =>
             {
-                case "--autoplay": autoplay = true; break;
-                case "--idle": idle = true; break;
-                case "--json": json = true; break;
-                case "--data-dir": dataDir = ImportCommand.DataDirValue(args, ref i); break;
-                case "--miss-at":
-                    if (i + 1 >= args.Length) throw new UsageException("--miss-at needs drop numbers, e.g. --miss-at 3,5.", showUsage: false);
-                    missAt.AddRange(DropNumbers(args[++i]));
-                    break;
-                case var a when a.StartsWith('-'): throw new UsageException($"Unknown option '{a}' for simulate.");
-                case var a when title == null: title = a; break;
-                default: throw new UsageException($"simulate: unexpected argument '{args[i]}'");
-            }
-        }
+                var numbers = new List<int>();
+                foreach (var token in r.Tokens)
+                    foreach (var part in token.Value.Split(','))
+                    {
+                        if (int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k > 0) numbers.Add(k);
+                        else
+                        {
+                            r.AddError($"--miss-at takes drop numbers from 1, separated by commas, not '{token.Value}'.");
+                            return [];
+                        }
+                    }
+                return [.. numbers];
+            },
+        };
+        var idle = new Option<bool>("--idle") { Description = "Touch once to start and never again." };
+        var json = new Option<bool>("--json") { Description = "Print the result as one JSON object." };
+        var dataDir = CommandOptions.DataDir();
+        var command = new Command("simulate", "One whole run of a song headless, as fast as the machine allows, and what came of it.")
+        {
+            song, autoplay, missAt, idle, json, dataDir,
+        };
+        command.SetAction(r => Run(r.GetValue(song), r.GetValue(autoplay), r.GetValue(missAt) ?? [], r.GetValue(idle), r.GetValue(json), r.GetValue(dataDir)));
+        return command;
+    }
+
+    public static int Run(string? title, bool autoplay, IReadOnlyList<int> missAt, bool idle, bool json, string? dataDir)
+    {
         if (idle && (autoplay || missAt.Count > 0)) throw new UsageException("--idle never touches after the start; it cannot be combined with --autoplay or --miss-at.", showUsage: false);
         // Letting chosen drops pass means catching the others.
         autoplay |= missAt.Count > 0;
@@ -87,13 +105,6 @@ public static class SimulateCommand
             }
         }
         return null;
-    }
-
-    private static IEnumerable<int> DropNumbers(string value)
-    {
-        foreach (var part in value.Split(','))
-            yield return int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k > 0
-                ? k : throw new UsageException($"--miss-at takes drop numbers from 1, separated by commas, not '{value}'.", showUsage: false);
     }
 
     public static string Json(SimulationResult r)

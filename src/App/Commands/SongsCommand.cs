@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Canvasbeat.Content;
 using Canvasbeat.Content.Catalogue;
 using Canvasbeat.Engine;
@@ -14,14 +15,18 @@ public static class SongsCommand
     /// <summary>Longer titles are cut so that a row stays a row.</summary>
     public const int TitleWidth = 60;
 
-    public static int Run(string[] args)
+    public const string Synopsis = "canvasbeat songs [--data-dir DIR]";
+
+    public static Command Create()
     {
-        string? dataDir = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--data-dir") dataDir = ImportCommand.DataDirValue(args, ref i);
-            else throw new UsageException($"songs: unexpected argument '{args[i]}'");
-        }
+        var dataDir = CommandOptions.DataDir();
+        var command = new Command("songs", "The catalogue as the game builds it: built-in songs first, then the imported ones.") { dataDir };
+        command.SetAction(r => Run(r.GetValue(dataDir)));
+        return command;
+    }
+
+    public static int Run(string? dataDir)
+    {
         var assets = AssetsFolder.Find();
         var catalogue = SongCatalogue.Load(assets, DataFolder.Resolve(dataDir));
         if (catalogue.List.Problem != null)

@@ -109,6 +109,7 @@ public sealed class GameHost : IDisposable
         t.time += dt * t.timeScale;
 
         Input.BeginFrame();
+        SendApplicationPause();
         UI.DispatchPointer(); // widgets see the pointer before any script's Update
         Audio.Update();
         Scenes.ProcessPending();
@@ -150,6 +151,23 @@ public sealed class GameHost : IDisposable
         Input.EndFrame();
         Rendering.Run();
         FrameEnded?.Invoke();
+    }
+
+    private bool m_applicationPaused;
+    private static readonly object s_paused = true, s_resumed = false;
+
+    /// <summary>
+    /// "OnApplicationPause" goes to every active script when the window loses or regains the focus, or is
+    /// minimised or restored: true as the player leaves, false as they come back.
+    /// </summary>
+    private void SendApplicationPause()
+    {
+        var paused = !Input.WindowFocused || Input.WindowMinimized;
+        if (paused == m_applicationPaused) return;
+        m_applicationPaused = paused;
+        foreach (var script in Scenes.FindObjectsOfType<MonoBehaviour>(includeInactive: false))
+            if (script.IsAlive && script.isActiveAndEnabled)
+                Guard(script, () => MessageDispatch.Call(script, "OnApplicationPause", paused ? s_paused : s_resumed), "OnApplicationPause");
     }
 
     /// <summary>Steps a <see cref="SteppedClock"/> and runs a frame, <paramref name="count"/> times.</summary>

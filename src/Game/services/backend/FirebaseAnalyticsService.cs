@@ -47,8 +47,23 @@ public class FirebaseAnalyticsService : FirebaseService, IFirebaseAnalytics, ISt
         if (host.Environment?.IsDevelopmentBuild == true) Debug.Log(eventName);
         eventName = ValidateFirebaseName(eventName);
         if (!Enable) return;
+        parameters = ValidateParameterNames(parameters);
         try { host.Services.Get<BackendSdk>().LogEvent(eventName, parameters); }
         catch (Exception e) { Debug.LogError("Firebase LogEvent Exception:" + e.Message); }
+    }
+
+    /// <summary>The name rule holds for parameters too; the caller's array is left as it was.</summary>
+    private static BackendParameter[] ValidateParameterNames(BackendParameter[] parameters)
+    {
+        BackendParameter[]? renamed = null;
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var name = ValidateFirebaseName(parameters[i].Name);
+            if (name == parameters[i].Name) continue;
+            renamed ??= (BackendParameter[])parameters.Clone();
+            renamed[i] = parameters[i].WithName(name);
+        }
+        return renamed ?? parameters;
     }
 
     public void LogEvent(string eventName, Dictionary<string, object> parameters)

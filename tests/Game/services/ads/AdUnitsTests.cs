@@ -235,6 +235,18 @@ public sealed class AdUnitsTests : IDisposable
     }
 
     [Fact]
+    public void TheWindowLosingTheFocusPausesTheMediationAndItsReturnResumesIt()
+    {
+        Start();
+        m_world.Host.Input.WindowFocused = false;
+        m_world.Host.Step();
+        Assert.True(m_world.Ads.ApplicationPaused);
+        m_world.Host.Input.WindowFocused = true;
+        m_world.Host.Step();
+        Assert.False(m_world.Ads.ApplicationPaused);
+    }
+
+    [Fact]
     public void WithoutAnalyticsTheAdFlowGoesOn()
     {
         var units = new GameObject("Ads");

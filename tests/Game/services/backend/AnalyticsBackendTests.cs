@@ -40,10 +40,13 @@ public sealed class AnalyticsBackendTests
         var analytics = EnabledAnalytics(world);
 
         analytics.LogEvent(name, new Dictionary<string, object> { [name] = "v" });
+        analytics.LogEvent(name, [new BackendParameter(name, 1L)]);
 
-        var line = KitServices.Events(world).Last();
-        Assert.Equal(sent, line.GetProperty("event").GetString());
-        Assert.Equal(sent, line.GetProperty("params").EnumerateObject().Single().Name);
+        foreach (var line in KitServices.Events(world).TakeLast(2))
+        {
+            Assert.Equal(sent, line.GetProperty("event").GetString());
+            Assert.Equal(sent, line.GetProperty("params").EnumerateObject().Single().Name);
+        }
     }
 
     [Fact]
