@@ -163,7 +163,9 @@ public class FocusNavigator : MonoBehaviour
             var size = UiLayout.Resolve(button.gameObject).Rect;
             ring.AddComponent<RectTransform>().Stretch(-RingMargin, -RingMargin, -RingMargin, -RingMargin);
             var image = ring.AddComponent<Image>();
-            image.sprite = Shapes.RoundedOutline(Math.Max(size.Size.X, 40), Math.Max(size.Size.Y, 40), 0.5f, 4);
+            // Pill buttons get a pill, cards and tiles a rounded frame.
+            var (w, h) = (Math.Max(size.Size.X, 40), Math.Max(size.Size.Y, 40));
+            image.sprite = Shapes.RoundedOutline(w, h, Math.Max(w, h) > 2.5f * Math.Min(w, h) || Math.Max(w, h) < 130 ? 0.5f : 0.12f, 4);
             image.color = Palette.Gold;
             image.raycastTarget = false;
         }

@@ -74,6 +74,13 @@ public sealed class PaintingsAndGalleryTests : IDisposable
         Assert.False(d.IsShown("NewBest"));
         Assert.Equal($"Best: {name.Score}", d.TextOf("BestScore"));
         Assert.Equal(2, Directory.GetFiles(Paintings, "*.png").Length);
+
+        // Both are in the gallery, reached from home.
+        app.Host.Input.TapKey(Canvasbeat.Engine.InputSystem.KeyCode.Escape);
+        app.Do(d.WaitForScreen<StateHome>());
+        app.Do(d.Tap("GalleryButton"));
+        app.Do(d.WaitForScreen<StateGallery>());
+        Assert.Equal(2, EngineObject.FindObjectOfType<GalleryList>()!.Items.Count);
     }
 
     [Fact]
