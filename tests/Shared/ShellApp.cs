@@ -1,4 +1,5 @@
 using System.Collections;
+using Canvasbeat.App;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Logging;
 using Canvasbeat.Engine.Platform;
@@ -13,7 +14,7 @@ namespace Quorvel.Framework.Driving;
 
 /// <summary>
 /// The whole app booted headless on the stepped clock over a data folder, with a driver to play it: what
-/// a test of the screens starts from. The game scene is the real one unless a test hands in its own.
+/// a test of the screens starts from, composed as the game is. The game scene is the real one unless a test hands in its own.
 /// </summary>
 public sealed class ShellApp : IDisposable
 {
@@ -37,21 +38,20 @@ public sealed class ShellApp : IDisposable
         var assets = RepoAssets.Folder;
         var environment = AppEnvironment.Open(platform, dataFolder, assets, log);
         seed?.Invoke(environment.Settings);
-        var host = new GameHost(new SteppedClock(), log) { Environment = environment };
-        StandIns.Register(host, adsMode);
+        var host = new GameHost(new SteppedClock(), log);
         host.Screen.width = width;
         host.Screen.height = height;
-        gameScene ??= RealGameScene(assets, dataFolder);
-        host.Scenes.LoadSceneAsync(BootScene.Register(host.Scenes.Registry, gameScene));
+        var game = GameComposition.Compose(host, environment, new LaunchOptions { Ads = adsMode, Headless = true, GameScene = gameScene });
+        host.Scenes.LoadSceneAsync(game.FirstScene);
         var app = new ShellApp(host, environment);
         app.Driver.Run(app.Driver.WaitFor(() => host.Services.TryGet<Quorvel.Tessaro.Core.Bootstrap>() != null, 5, "the boot scene"));
         return app;
     }
 
-    public static Action<Scene> RealGameScene(string assets, string? dataFolder)
+    /// <summary>The game's own scene over the host's songs, with the splash shapes of <paramref name="assets"/>.</summary>
+    public static Action<Scene> RealGameScene(string assets)
     {
-        var folders = GameSceneOptions.ForFolders(assets, dataFolder);
-        var options = new GameSceneOptions { SongRoots = folders.SongRoots, SplashFolder = folders.SplashFolder, Seed = 1 };
+        var options = new GameSceneOptions { SplashFolder = GameSceneOptions.ForFolders(assets).SplashFolder, Seed = 1 };
         return scene => GameScene.Build(scene, options);
     }
 

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Canvasbeat.Engine;
@@ -7,6 +6,7 @@ using Canvasbeat.Engine.Logging;
 using Canvasbeat.Engine.Platform;
 using Canvasbeat.Engine.Storage;
 using Canvasbeat.Game.Scenes;
+using Canvasbeat.Game.Songs;
 using Quorvel.Framework;
 
 namespace Canvasbeat.App.Commands;
@@ -60,51 +60,24 @@ public static class SimulateCommand
         // Letting chosen drops pass means catching the others.
         autoplay |= missAt.Count > 0;
 
+        var folders = AppFolders.Find(dataDir);
         string dataFolder;
-        try { dataFolder = DataFolder.Prepare(DataFolder.Resolve(dataDir)); }
+        try { dataFolder = DataFolder.Prepare(folders.Data); }
         catch (DataFolderException e) { return CommandLine.Fail("[error] " + e.Message); }
-        var assets = AssetsFolder.Find();
         // The run reads the player's settings but keeps its own: a simulation changes nothing on disk.
         var log = new Log(console: TextWriter.Null);
-        var environment = AppEnvironment.Open(PlatformInfo.Detect(), dataFolder, assets, log);
+        var environment = AppEnvironment.Open(PlatformInfo.Detect(), dataFolder, folders.Assets, log);
 
-        var entry = Catalogue.Find(title, environment, log);
+        var library = new SongLibrary(folders.Assets, dataFolder, log);
+        var entry = Catalogue.Find(title, library, environment.Settings);
         if (entry == null)
             return CommandLine.Fail(title == null ? "simulate: the catalogue has no songs." : $"simulate: no song titled \"{title}\" (see `canvasbeat songs`).");
-        // Reading the song's picture and tracks is part of the run's wall time, though done before the scene is built.
-        var loading = Stopwatch.StartNew();
-        var folders = GameSceneOptions.ForFolders(assets, dataFolder);
-        var simulation = new RunSimulation(new GameSceneOptions { SongRoots = folders.SongRoots, Songs = OnlyTheSong(folders.SongRoots, entry, log), SplashFolder = folders.SplashFolder, Seed = 1 },
-            new SimulationPlayer { Autoplay = autoplay, MissAt = missAt });
-        loading.Stop();
-        var result = simulation.Run(entry, log, host => HostServices.Register(host, environment));
-        result = result with { WallSeconds = loading.Elapsed.TotalSeconds + result.WallSeconds };
+        // The scene carries every song by name; only the played one's picture and tracks are read, within the run's wall time.
+        var launch = new LaunchOptions { Start = FirstScreen.Game, Headless = true, Library = library };
+        var simulation = new RunSimulation(host => GameComposition.Compose(host, environment, launch), new SimulationPlayer { Autoplay = autoplay, MissAt = missAt });
+        var result = simulation.Run(entry, log);
         Console.WriteLine(json ? Json(result) : Text(result));
         return 0;
-    }
-
-    /// <summary>
-    /// The played song's asset alone, from its folder: the scene would pick it by title among all of
-    /// them anyway, and decoding the others costs more than the run. Null (all songs) when it is not found there.
-    /// </summary>
-    private static IReadOnlyList<SongsData>? OnlyTheSong(IReadOnlyList<string> roots, SongData entry, Log log)
-    {
-        if (string.IsNullOrEmpty(entry.fileName) || entry.fileName.IndexOfAny(['/', '\\']) >= 0 || entry.fileName is "." or "..") return null;
-        foreach (var root in roots)
-        {
-            var folder = Path.Combine(root, entry.fileName);
-            if (!Directory.Exists(folder)) continue;
-            try
-            {
-                var song = SongAssetLoader.Load(folder);
-                if (song.title == entry.Name) return [song];
-            }
-            catch (Exception e) when (e is SongAssetException or IOException)
-            {
-                log.Warning($"simulate: {folder}: {e.Message}");
-            }
-        }
-        return null;
     }
 
     public static string Json(SimulationResult r)
