@@ -70,6 +70,9 @@ public sealed class GameLauncher(PlayOptions options, LaunchOptions launch)
         using var log = new Log(dataFolder);
         Environment = AppEnvironment.Open(Platform, dataFolder, folders.Assets, log);
         using var host = new GameHost(options.Headless ? new SteppedClock() : new MonotonicClock(), log);
+        using var timing = OpenTimingLog();
+        if (options.TimingLog != null && timing == null) return 1;
+        if (timing != null) host.Services.Add(timing);
         host.Screen.width = options.Width;
         host.Screen.height = options.Height;
         log.Info($"Data folder: {dataFolder}; platform {(int)Platform} ({Platform})");
@@ -80,6 +83,17 @@ public sealed class GameLauncher(PlayOptions options, LaunchOptions launch)
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOn(host, Environment.Settings, () => game.ExitCode));
         var code = options.Headless ? RunHeadless(host) : RunWindow(host);
         return code != 0 ? code : game.ExitCode;
+    }
+
+    private TimingLog? OpenTimingLog()
+    {
+        if (options.TimingLog is not { } path) return null;
+        try { return new TimingLog(Path.GetFullPath(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[error] Cannot write the timing log {path}: {e.Message}");
+            return null;
+        }
     }
 
     private static Action<PosixSignalContext> QuitOn(GameHost host, SettingsStore settings, Func<int> exitCode) => signal =>
