@@ -1,6 +1,7 @@
+using Canvasbeat.Testing;
 using BenchmarkDotNet.Attributes;
 using Canvasbeat.Analysis;
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 using Canvasbeat.Engine;
 
 namespace Canvasbeat.Bench;
@@ -20,7 +21,7 @@ public class AnalysisBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var (samples, rate) = AudioDecoder.DecodeMono(Path.Combine(AssetsFolder.Find(), "songs", "tundrel", "audio.qoa"));
+        var (samples, rate) = AudioDecoder.DecodeMono(Path.Combine(RepoAssets.Folder, "songs", "tundrel", "audio.qoa"));
         m_minute = samples[..(60 * rate)];
         m_rate = rate;
     }
@@ -29,5 +30,5 @@ public class AnalysisBenchmarks
     public int AnalyzeOneMinute() => SongAnalyzer.Analyze(m_minute, m_rate).Onsets.Count;
 
     [Benchmark(Description = "decode 66 s of QOA")]
-    public int DecodeQoa() => AudioDecoder.DecodeMono(Path.Combine(AssetsFolder.Find(), "songs", "tundrel", "audio.qoa")).samples.Length;
+    public int DecodeQoa() => AudioDecoder.DecodeMono(Path.Combine(RepoAssets.Folder, "songs", "tundrel", "audio.qoa")).samples.Length;
 }

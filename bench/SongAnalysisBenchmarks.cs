@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Canvasbeat.Analysis;
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 using Canvasbeat.Desktop.Audio;
 
 namespace Canvasbeat.Bench;
@@ -67,7 +67,7 @@ public class SongAnalysisBenchmarks
     public long Mp3DecodeNative() => ReadAll(AudioDecoder.Open(m_mp3, m_native));
 
     [Benchmark(Description = "OGG decode: NVorbis, one thread (before)")]
-    public long OggDecodeSequential() => ReadAll(new Canvasbeat.Analysis.Decoding.Streams.VorbisStream(m_ogg));
+    public long OggDecodeSequential() => ReadAll(new Canvasbeat.Audio.Streams.VorbisStream(m_ogg));
 
     [Benchmark(Description = "OGG decode: NVorbis, all cores")]
     public long OggDecodeParallel() => ReadAll(AudioDecoder.Open(m_ogg, m_native));
@@ -79,7 +79,7 @@ public class SongAnalysisBenchmarks
     public int Mp3Tracks() { using var s = AudioDecoder.Open(m_mp3, m_native); return SongAnalyzer.Analyze(s).Onsets.Count; }
 
     [Benchmark(Description = "OGG decode + 5 tracks: one thread, NVorbis (before)")]
-    public int OggTracksSequential() { using var s = new Canvasbeat.Analysis.Decoding.Streams.VorbisStream(m_ogg); return SongAnalyzer.AnalyzeDetailed(s, threads: 1).Tracks.Onsets.Count; }
+    public int OggTracksSequential() { using var s = new Canvasbeat.Audio.Streams.VorbisStream(m_ogg); return SongAnalyzer.AnalyzeDetailed(s, threads: 1).Tracks.Onsets.Count; }
 
     [Benchmark(Description = "OGG decode + 5 tracks: all cores")]
     public int OggTracks() { using var s = AudioDecoder.Open(m_ogg, m_native); return SongAnalyzer.Analyze(s).Onsets.Count; }

@@ -1,3 +1,4 @@
+using Canvasbeat.Testing;
 using Quorvel.Framework;
 using BenchmarkDotNet.Attributes;
 using Canvasbeat.Engine;
@@ -40,7 +41,7 @@ public class SongFrameBenchmarks
         PaintOnCanvas.splashId = 0;
         m_clock = new SteppedClock();
         m_host = new GameHost(m_clock);
-        var options = GameSceneOptions.ForFolders(AssetsFolder.Find(), null);
+        var options = GameSceneOptions.ForFolders(RepoAssets.Folder, null);
         GameScene.Register(m_host.Scenes.Registry, new GameSceneOptions
         {
             SongRoots = options.SongRoots,

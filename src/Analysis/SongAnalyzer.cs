@@ -1,5 +1,6 @@
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 using Canvasbeat.Analysis.Features;
+using Canvasbeat.Analysis.Features.Onsets;
 using Canvasbeat.Analysis.Tracks;
 
 namespace Canvasbeat.Analysis;
@@ -56,7 +57,7 @@ public static class SongAnalyzer
         var silent = peak < SilenceLevel;
         // Every threshold is set for a peak-normalised song, so the recording level does not matter.
         var gain = silent || peak >= 0.999f ? 1f : 1f / peak;
-        var level = OnsetDetector.LevelOf(gain);
+        var level = GainLadder.LevelOf(gain);
 
         var frames = blocks.Sum(b => b.OnsetCount);
         var envelope = new float[frames];

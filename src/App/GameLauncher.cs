@@ -75,8 +75,8 @@ public sealed class GameLauncher(PlayOptions options)
         using var heldLock = folderLock;
         using var log = new Log(dataFolder);
         Environment = AppEnvironment.Open(Platform, dataFolder, AssetsFolder.Find(), log);
-        AppEnvironment.Current = Environment;
         using var host = new GameHost(options.Headless ? new SteppedClock() : new MonotonicClock(), log);
+        HostServices.Register(host, Environment, options.Ads, HostServices.NativeDecoder());
         host.Screen.width = options.Width;
         host.Screen.height = options.Height;
         host.Audio.OutputLatency = Quorvel.Framework.AudioOffsetSetting.Seconds(Quorvel.Framework.AudioOffsetSetting.Read(Environment.Settings));

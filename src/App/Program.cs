@@ -1,5 +1,3 @@
 using Canvasbeat.App.Commands;
 
-// Songs are analysed with the decoder that plays them, where the window library has one.
-Canvasbeat.Analysis.Decoding.AudioDecoder.Native = Canvasbeat.Desktop.Audio.RaylibAudioDecoder.TryCreate();
 return CommandLine.Run(args);

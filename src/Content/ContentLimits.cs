@@ -13,6 +13,4 @@ public static class ContentLimits
     public const long AudioBytes = 1L << 30;
     /// <summary>JSON nesting deeper than any of the formats needs.</summary>
     public const int JsonDepth = 16;
-
-    public static string Describe(long bytes) => bytes >= 1L << 30 ? $"{bytes >> 30} GB" : bytes >= 1L << 20 ? $"{bytes >> 20} MB" : $"{bytes >> 10} KB";
 }

@@ -13,6 +13,7 @@ internal static class InputFeeder
     public static void Feed(InputState input)
     {
         input.WindowFocused = Raylib.IsWindowFocused();
+        input.WindowMinimized = Raylib.IsWindowMinimized();
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);
         var mouse = Raylib.GetMousePosition();

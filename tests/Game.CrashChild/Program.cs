@@ -9,7 +9,7 @@ if (args.Length != 4)
     Console.Error.WriteLine("usage: CrashChild DATA_FOLDER LEVEL SKIN SONG_NAME");
     return 2;
 }
-AppEnvironment.Current = AppEnvironment.Open(RuntimePlatform.LinuxPlayer, args[0], args[0]);
+using var host = new GameHost { Environment = AppEnvironment.Open(RuntimePlatform.LinuxPlayer, args[0], args[0]) };
 var user = new UserData { CurrentLevel = int.Parse(args[1]) };
 user.SetSkin(args[2]);
 CustomUserData.SaveSongUnlocked(args[3]);

@@ -1,6 +1,6 @@
 using Canvasbeat.Analysis;
-using Canvasbeat.Analysis.Decoding;
-using Canvasbeat.Analysis.Decoding.Qoa;
+using Canvasbeat.Audio;
+using Canvasbeat.Audio.Qoa;
 using Canvasbeat.Analysis.Import;
 using Canvasbeat.Analysis.Plot;
 using Canvasbeat.Analysis.Tracks;

@@ -1,3 +1,5 @@
+using Canvasbeat.Analysis.Features.Onsets;
+
 namespace Canvasbeat.Analysis.Features;
 
 /// <summary>
@@ -15,7 +17,7 @@ internal sealed class BlockFeatures
     public float[] Onset = [], Beat = [];
     /// <summary>
     /// Per frame, bit l set when the onset flux at gain l of the ladder is followed by a sustained rise
-    /// (<see cref="OnsetDetector.IsSustained"/>): one byte a frame for all the gains.
+    /// (<see cref="SustainedRiseGate.IsSustained"/>): one byte a frame for all the gains.
     /// </summary>
     public byte[] Sustained = [];
     /// <summary>The part of the onset flux above the high bands' edge, at the same gains: a hat's own rise, which a loud mix would bury.</summary>
@@ -78,7 +80,7 @@ internal sealed class BlockFeatures
         var gateFloor = OnsetDetector.QuietLevel * OnsetDetector.QuietLevel;
         if (count == 0) return;
         // The flux compares with frames before the block, so those are run first and not kept.
-        var from = Math.Max(0, first - OnsetDetector.History);
+        var from = Math.Max(0, first - OnsetDetector.Flux.History);
         var state = work.Bands;
         state.Frame = from;
         Span<float> onset = stackalloc float[levels];
@@ -86,7 +88,7 @@ internal sealed class BlockFeatures
         Span<float> highFlux = stackalloc float[levels];
         Span<float> sustain = stackalloc float[levels];
         // The sustained rise of the block's frames and of the few after them, which tell whether the last frames' flux is sustained.
-        var ahead = OnsetDetector.SustainAhead;
+        var ahead = OnsetDetector.Flux.SustainAhead;
         var rises = work.Rises(levels * (count + ahead));
         var half = layout.OnsetSize / 2;
         var reach = FrameLayout.GateReach * hop;
@@ -101,7 +103,7 @@ internal sealed class BlockFeatures
                 continue;
             }
             var magnitude = work.Onset.Of(samples.AsSpan((int)(centre - half - origin), layout.OnsetSize));
-            OnsetDetector.FluxOfFrame(magnitude, layout.BandOfBin, layout.HighBand, state, onset, highFlux, beat, sustain);
+            OnsetDetector.Flux.OfFrame(magnitude, layout.BandOfBin, layout.HighBand, state, onset, highFlux, beat, sustain);
             if (f < first) continue;
             sustain.CopyTo(rises.AsSpan(k * levels));
             if (f >= last) continue;
@@ -130,7 +132,7 @@ internal sealed class BlockFeatures
         {
             byte bits = 0;
             for (var level = 0; level < levels; level++)
-                if (OnsetDetector.IsSustained(result.Onset[k * levels + level], rises, k, level, levels)) bits |= (byte)(1 << level);
+                if (SustainedRiseGate.IsSustained(result.Onset[k * levels + level], rises, k, level, levels)) bits |= (byte)(1 << level);
             result.Sustained[k] = bits;
         }
     }
@@ -197,7 +199,7 @@ internal sealed class BlockFeatures
         public readonly MagnitudeFrame Onset = new(layout.OnsetSize);
         public readonly MagnitudeFrame Chroma = new(layout.ChromaSize);
         public readonly ChromaTracker Tracker = new(layout.ChromaSize, layout.SampleRate);
-        public readonly OnsetDetector.BandState Bands = new();
+        public readonly BandFlux.State Bands = OnsetDetector.Flux.NewState();
         float[] m_rises = [];
 
         /// <summary>Scratch for a block's sustained rises, reused from block to block.</summary>

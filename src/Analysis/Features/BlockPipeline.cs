@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
+
+using Canvasbeat.Analysis.Features.Onsets;
 
 namespace Canvasbeat.Analysis.Features;
 
@@ -40,6 +42,15 @@ internal static class BlockPipeline
                 if (n == 0)
                 {
                     Array.Clear(buffer, fill, span - fill);
+                    // A song that ends within the buffer's last margin has frames whose windows reach past it:
+                    // the block is sent as a whole one and the end goes in a block of its own.
+                    if (read + 1 > start + size)
+                    {
+                        results.Add(Dispatch(layout, buffer, span, start, start + size, read, LevelsFor(peak), slots, workspaces, free, waveform));
+                        buffer.AsSpan(size, 2 * margin).CopyTo(buffer);
+                        buffer.AsSpan(2 * margin).Clear();
+                        start += size;
+                    }
                     results.Add(Dispatch(layout, buffer, span, start, read + 1, read, LevelsFor(peak), slots, workspaces, free, waveform));
                     break;
                 }
@@ -84,7 +95,7 @@ internal static class BlockPipeline
     }
 
     /// <summary>The ladder's gains the song may still need, given the peak read so far.</summary>
-    static int LevelsFor(float peak) => 1 + OnsetDetector.LevelOf(peak > 0 ? 1.0 / peak : double.MaxValue);
+    static int LevelsFor(float peak) => 1 + GainLadder.LevelOf(peak > 0 ? 1.0 / peak : double.MaxValue);
 
     static Task<BlockFeatures> Dispatch(FrameLayout layout, float[] buffer, int span, long start, long end, long available, int levels,
         SemaphoreSlim slots, ThreadLocal<BlockFeatures.Workspace> workspaces, ConcurrentBag<float[]> free, bool waveform)

@@ -1,3 +1,5 @@
+using Canvasbeat.Analysis.Features.Onsets;
+
 namespace Canvasbeat.Analysis.Features;
 
 /// <summary>
@@ -18,9 +20,9 @@ internal sealed class FrameLayout
         VolumeSize = Math.Max(1, (int)Math.Round(VolumeMeter.Window * sampleRate));
         // Blocks hold whole volume windows; about 3 s each keeps every core busy without holding much.
         BlockSize = VolumeSize * Math.Max(1, (int)Math.Ceiling(3.0 * sampleRate / VolumeSize));
-        Margin = Math.Max(ChromaSize / 2, OnsetSize / 2 + (Math.Max(OnsetDetector.History, OnsetDetector.SustainAhead) + GateReach) * OnsetHop) + 1;
-        BandOfBin = OnsetDetector.BandOfBin(OnsetSize, sampleRate);
-        HighBand = OnsetDetector.HighBandOf(sampleRate);
+        Margin = Math.Max(ChromaSize / 2, OnsetSize / 2 + (Math.Max(OnsetDetector.Flux.History, OnsetDetector.Flux.SustainAhead) + GateReach) * OnsetHop) + 1;
+        BandOfBin = BandFlux.BandOfBin(OnsetSize, sampleRate);
+        HighBand = BandFlux.HighBandOf(sampleRate);
     }
 
     /// <summary>The quiet gate looks this many hops either side of a frame's centre.</summary>

@@ -1,5 +1,5 @@
 using Canvasbeat.Content;
-using Canvasbeat.Content.Files;
+using Canvasbeat.Files;
 using Canvasbeat.Content.Songs;
 using SkiaSharp;
 
@@ -23,7 +23,7 @@ public static class PictureFitter
         if (Directory.Exists(path)) throw new ImportException($"{path}: is a folder, not a file");
         byte[] bytes;
         // Only a regular file within the limit is read: a FIFO or /dev/zero as the picture is refused at once.
-        try { bytes = RegularFile.ReadAll(path, ContentLimits.PictureBytes, path); }
+        try { bytes = ContentFile.ReadAll(path, ContentLimits.PictureBytes, path); }
         catch (ContentException e) { throw new ImportException(e.Message); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,19 +1,21 @@
 using System.Text;
 using Canvasbeat.Analysis.Artwork;
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 using Canvasbeat.Analysis.Tracks;
 using Canvasbeat.Content;
 using Canvasbeat.Content.Catalogue;
-using Canvasbeat.Content.Files;
+using Canvasbeat.Files;
 using Canvasbeat.Content.Songs;
 using Canvasbeat.Content.Tracks;
-using DataFolder = Canvasbeat.Engine.Storage.DataFolder;
-using DataFolderException = Canvasbeat.Engine.Storage.DataFolderException;
 
 namespace Canvasbeat.Analysis.Import;
 
-/// <summary>An empty <see cref="PicturePath"/> means the song has no picture of its own: one is painted from its analysis.</summary>
-public sealed record ImportRequest(string AudioPath, string PicturePath, string? Name, int? Level, bool Ads, string DataFolder, string AssetsFolder);
+/// <summary>
+/// An empty <see cref="PicturePath"/> means the song has no picture of its own: one is painted from its analysis.
+/// <see cref="Decoder"/> is the player's own decoder, when the window library is there.
+/// </summary>
+public sealed record ImportRequest(string AudioPath, string PicturePath, string? Name, int? Level, bool Ads, string DataFolder, string AssetsFolder,
+    IAudioDecoder? Decoder = null);
 
 public sealed record ImportedSong(string Folder, SongFile Song, SongTracks Tracks);
 
@@ -38,22 +40,22 @@ public static class SongImporter
         if (name.Length > MaxTitleLength) throw new ImportException($"the song's name is {name.Length} characters long; at most {MaxTitleLength} fit");
         CheckName(Catalogue(request), name);
         string songs;
-        try { songs = Path.Combine(DataFolder.Prepare(request.DataFolder), "songs"); Directory.CreateDirectory(songs); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DataFolderException)
+        try { songs = Directory.CreateDirectory(Path.Combine(request.DataFolder, "songs")).FullName; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ImportException(e.Message);
+            throw new ImportException($"the data folder {request.DataFolder} cannot be written: {e.Message}");
         }
 
         var picture = string.IsNullOrEmpty(request.PicturePath) ? null : PictureFitter.Fit(request.PicturePath);
         // Only a regular file is decoded: a FIFO would block the decoder and a device would never end.
         if (!Directory.Exists(request.AudioPath))
         {
-            try { RegularFile.Check(request.AudioPath, ContentLimits.AudioBytes, request.AudioPath); }
+            try { ContentFile.Check(request.AudioPath, ContentLimits.AudioBytes, request.AudioPath); }
             catch (ContentException e) { throw new ImportException(e.Message); }
         }
         var kind = AudioDecoder.Detect(request.AudioPath);
         AnalysisResult analysis;
-        using (var stream = AudioDecoder.Open(request.AudioPath)) analysis = SongAnalyzer.AnalyzeDetailed(stream, progress);
+        using (var stream = AudioDecoder.Open(request.AudioPath, request.Decoder)) analysis = SongAnalyzer.AnalyzeDetailed(stream, progress);
         // The game refuses a song whose length is not above zero, and a shorter one could not be played anyway.
         if (analysis.Length < 1)
             throw new ImportException($"{request.AudioPath}: the audio is {analysis.Length:0.###} s long; a song must last at least 1 s");

@@ -1,3 +1,5 @@
+using Canvasbeat.Files;
+
 namespace Canvasbeat.Analysis.Import;
 
 /// <summary>
@@ -15,6 +17,7 @@ public static class SongsLock
     public static FileStream Take(string songs, TimeSpan patience)
     {
         var path = Path.Combine(songs, FileName);
+        if (LockLink.Problem(path) is { } link) throw new ImportException($"the import lock cannot be taken: {link}");
         var until = DateTime.UtcNow + patience;
         while (true)
         {

@@ -1,8 +1,8 @@
 using Canvasbeat.Analysis;
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 using Canvasbeat.Analysis.Plot;
 using Canvasbeat.Analysis.Tracks;
-using Canvasbeat.Content.Files;
+using Canvasbeat.Files;
 
 namespace Canvasbeat.App.Commands;
 
@@ -46,7 +46,7 @@ public static class AnalyzeCommand
         try
         {
             AnalysisResult result;
-            using (var stream = AudioDecoder.Open(audio))
+            using (var stream = AudioDecoder.Open(audio, HostServices.NativeDecoder()))
             using (var bar = new ConsoleProgressBar("analyzing"))
                 result = SongAnalyzer.AnalyzeDetailed(stream, bar, waveform: plot != null);
             // Checked before anything is written, so a track that breaks the rules leaves no file half done.

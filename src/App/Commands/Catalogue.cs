@@ -8,9 +8,9 @@ namespace Canvasbeat.App.Commands;
 public static class Catalogue
 {
     /// <summary>The entry titled <paramref name="title"/>, or the first when null; null when there is none. Runs in a host of its own.</summary>
-    public static SongData? Find(string? title, Log log)
+    public static SongData? Find(string? title, AppEnvironment environment, Log log)
     {
-        using var host = new GameHost(new Engine.Timing.SteppedClock(), log);
+        using var host = new GameHost(new Engine.Timing.SteppedClock(), log) { Environment = environment };
         return Pick(new GameObject("Catalogue").AddComponent<SongRepository>(), title);
     }
 

@@ -1,5 +1,5 @@
 using Canvasbeat.Content;
-using Canvasbeat.Content.Files;
+using Canvasbeat.Files;
 
 namespace Canvasbeat.App.Commands;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Canvasbeat.Analysis;
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 using Canvasbeat.Analysis.Import;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Storage;
@@ -50,7 +50,8 @@ public static class ImportCommand
         CommandFiles.Input("import", "picture", positional[1], CommandFiles.MaxPictureBytes);
         try
         {
-            var request = new ImportRequest(positional[0], positional[1], name, level, ads, DataFolder.Resolve(dataDir), AssetsFolder.Find());
+            var request = new ImportRequest(positional[0], positional[1], name, level, ads, DataFolder.Resolve(dataDir), AssetsFolder.Find(),
+                HostServices.NativeDecoder());
             ImportedSong imported;
             using (var bar = new ConsoleProgressBar("analyzing"))
                 imported = SongImporter.Import(request, bar);

@@ -1,5 +1,5 @@
 using Canvasbeat.Analysis;
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 using Canvasbeat.Analysis.Import;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Storage;
@@ -43,11 +43,12 @@ public static class ImportList
         var console = new object();
         // Each song's analysis already spreads over the cores; a few at once keep them busy while others read files.
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) };
+        var decoder = HostServices.NativeDecoder();
         Parallel.ForEach(files, options, file =>
         {
             try
             {
-                var request = new ImportRequest(file, "", name, level, ads, data, assets);
+                var request = new ImportRequest(file, "", name, level, ads, data, assets, decoder);
                 ImportedSong imported;
                 // One song alone shows its progress; several at once would tangle their bars.
                 if (files.Count == 1)
@@ -76,7 +77,7 @@ public static class ImportList
         try
         {
             // Only a regular file is looked into (opening a FIFO would wait for a writer); a missing one is no audio.
-            using var file = Canvasbeat.Content.Files.RegularFile.OpenRead(path, CommandFiles.MaxAudioBytes, path);
+            using var file = Canvasbeat.Files.RegularFile.OpenRead(path, CommandFiles.MaxAudioBytes, path);
             var head = new byte[64];
             var n = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
             return AudioKinds.Sniff(head.AsSpan(0, n));

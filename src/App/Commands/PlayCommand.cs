@@ -1,5 +1,4 @@
 using Canvasbeat.App.Play;
-using Canvasbeat.Game.Sdk;
 
 namespace Canvasbeat.App.Commands;
 
@@ -9,7 +8,6 @@ public static class PlayCommand
     public static int Run(string[] args)
     {
         var options = PlayOptions.Parse(args);
-        AdMediationAgent.CommandLineMode = options.Ads;
         var launcher = new GameLauncher(options);
         ShellLaunch.Apply(launcher);
         Import.DropImporter.Attach(launcher);

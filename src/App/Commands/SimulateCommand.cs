@@ -49,9 +49,8 @@ public static class SimulateCommand
         // The run reads the player's settings but keeps its own: a simulation changes nothing on disk.
         var log = new Log(console: TextWriter.Null);
         var environment = AppEnvironment.Open(PlatformInfo.Detect(), dataFolder, assets, log);
-        AppEnvironment.Current = environment;
 
-        var entry = Catalogue.Find(title, log);
+        var entry = Catalogue.Find(title, environment, log);
         if (entry == null)
             return CommandLine.Fail(title == null ? "simulate: the catalogue has no songs." : $"simulate: no song titled \"{title}\" (see `canvasbeat songs`).");
         // Reading the song's picture and tracks is part of the run's wall time, though done before the scene is built.
@@ -60,7 +59,7 @@ public static class SimulateCommand
         var simulation = new RunSimulation(new GameSceneOptions { SongRoots = folders.SongRoots, Songs = OnlyTheSong(folders.SongRoots, entry, log), SplashFolder = folders.SplashFolder, Seed = 1 },
             new SimulationPlayer { Autoplay = autoplay, MissAt = missAt });
         loading.Stop();
-        var result = simulation.Run(entry, log);
+        var result = simulation.Run(entry, log, host => HostServices.Register(host, environment));
         result = result with { WallSeconds = loading.Elapsed.TotalSeconds + result.WallSeconds };
         Console.WriteLine(json ? Json(result) : Text(result));
         return 0;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 using Canvasbeat.Analysis.Import;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Rendering;
@@ -44,14 +44,15 @@ public sealed class DropImporter(Func<(string dataFolder, string assetsFolder)> 
     }
 
     /// <summary>Takes a drop on the main thread; the work is queued behind any earlier drop.</summary>
-    public void Drop(IReadOnlyList<string> paths)
+    /// <param name="decoder">The player's decoder, from the host's services; null decodes with the managed decoders.</param>
+    public void Drop(IReadOnlyList<string> paths, IAudioDecoder? decoder = null)
     {
         var files = paths.ToArray();
         if (files.Length == 0) return;
-        lock (m_lock) m_worker = m_worker.ContinueWith(_ => Import(files), TaskScheduler.Default);
+        lock (m_lock) m_worker = m_worker.ContinueWith(_ => Import(files, decoder), TaskScheduler.Default);
     }
 
-    private void Import(string[] paths)
+    private void Import(string[] paths, IAudioDecoder? decoder)
     {
         var audio = new List<string>();
         var pictures = new List<string>();
@@ -82,7 +83,7 @@ public sealed class DropImporter(Func<(string dataFolder, string assetsFolder)> 
             try
             {
                 var (data, assets) = folders();
-                var imported = SongImporter.Import(new ImportRequest(audio[i], picture ?? "", null, null, false, data, assets),
+                var imported = SongImporter.Import(new ImportRequest(audio[i], picture ?? "", null, null, false, data, assets, decoder),
                     new Progress(this));
                 done.Add($"\"{imported.Song.Title}\" ({imported.Tracks.Onsets.Count} onsets)");
             }
@@ -178,7 +179,7 @@ public sealed class DropImporter(Func<(string dataFolder, string assetsFolder)> 
             var environment = launcher.Environment ?? throw new ImportException("the game has not started yet");
             return (environment.DataFolder, environment.AssetsFolder);
         });
-        launcher.OnFilesDropped = (_, files) => importer.Drop(files);
+        launcher.OnFilesDropped = (host, files) => importer.Drop(files, host.Services.TryGet<IAudioDecoder>());
         var under = launcher.OverlayFor;
         launcher.OverlayFor = host =>
         {

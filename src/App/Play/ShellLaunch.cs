@@ -24,7 +24,7 @@ public static class ShellLaunch
             // Built anew for every run, so a difficulty changed on the settings screen holds for the next song.
             GameSceneOptions GameOptions()
             {
-                var difficulty = DifficultySetting.Read(AppEnvironment.Current.Settings);
+                var difficulty = DifficultySetting.Read(host.Services.Get<AppEnvironment>().Settings);
                 host.Log.Info($"Difficulty {difficulty}: strength threshold {DifficultySetting.Threshold(difficulty).ToString(System.Globalization.CultureInfo.InvariantCulture)}{(options.Debug ? "; debug keys on" : "")}");
                 return new()
                 {
@@ -49,7 +49,7 @@ public static class ShellLaunch
     {
         if (options.Song == null && !options.Autoplay) return;
         // On the stepped clock frames outrun the backend's check on its own thread; it need not take its usual time.
-        if (options.Headless) BackendSdk.Current.DependencyCheckDelay = TimeSpan.Zero;
+        if (options.Headless) host.Services.Get<BackendSdk>().DependencyCheckDelay = TimeSpan.Zero;
         var driver = new ShellDriver(host);
         var runner = new GameObject("Director").AddComponent<DriverRunner>();
         if (options.Autoplay)

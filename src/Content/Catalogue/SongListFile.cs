@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Canvasbeat.Content.Files;
+using Canvasbeat.Files;
 using Canvasbeat.Content.Json;
 
 namespace Canvasbeat.Content.Catalogue;
@@ -30,7 +30,7 @@ public sealed record SongListFile(int Version, IReadOnlyList<SongListEntry> Song
     public static SongListRead Read(string path)
     {
         byte[] bytes;
-        try { bytes = RegularFile.ReadAll(path, ContentLimits.SongListBytes, Name); }
+        try { bytes = ContentFile.ReadAll(path, ContentLimits.SongListBytes, Name); }
         catch (ContentException e) { return Failed($"cannot be read: {e.Message}"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Failed($"cannot be read: {e.Message}"); }
         return Parse(bytes);

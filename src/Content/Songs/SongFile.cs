@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Canvasbeat.Content.Catalogue;
-using Canvasbeat.Content.Files;
+using Canvasbeat.Files;
 using Canvasbeat.Content.Json;
 
 namespace Canvasbeat.Content.Songs;
@@ -25,7 +25,7 @@ public sealed record SongFile(
     public const double MaxLength = 9 * 3600;
 
     public static SongFile Read(string path, string? slug = null) =>
-        Parse(RegularFile.ReadAll(path, ContentLimits.SongFileBytes, Name), slug ?? Path.GetFileName(Path.GetDirectoryName(Path.GetFullPath(path))) ?? "");
+        Parse(ContentFile.ReadAll(path, ContentLimits.SongFileBytes, Name), slug ?? Path.GetFileName(Path.GetDirectoryName(Path.GetFullPath(path))) ?? "");
 
     /// <summary>Reads the text; <paramref name="slug"/> (the folder's name) stands in for a missing "fileName".</summary>
     public static SongFile Parse(byte[] bytes, string slug)

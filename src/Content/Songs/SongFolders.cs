@@ -1,5 +1,5 @@
 using Canvasbeat.Content.Catalogue;
-using Canvasbeat.Content.Files;
+using Canvasbeat.Files;
 
 namespace Canvasbeat.Content.Songs;
 

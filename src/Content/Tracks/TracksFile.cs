@@ -15,7 +15,7 @@ public sealed record TracksFile(OnsetEntry[] Onsets, ChromaEntry[] Chromas, Beat
 {
     public const string Name = "tracks.json";
 
-    public static TracksFile Read(string path) => TracksReader.Parse(Files.RegularFile.ReadAll(path, ContentLimits.TracksBytes, Name));
+    public static TracksFile Read(string path) => TracksReader.Parse(ContentFile.ReadAll(path, ContentLimits.TracksBytes, Name));
 
     public static TracksFile Parse(byte[] json) => TracksReader.Parse(json);
 

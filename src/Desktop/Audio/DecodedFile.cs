@@ -1,6 +1,6 @@
-using Canvasbeat.Analysis.Decoding;
-using Canvasbeat.Analysis.Decoding.Flac;
-using Canvasbeat.Analysis.Decoding.Qoa;
+using Canvasbeat.Audio;
+using Canvasbeat.Audio.Flac;
+using Canvasbeat.Audio.Qoa;
 
 namespace Canvasbeat.Desktop.Audio;
 

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 using Raylib_cs;
-using AudioStream = Canvasbeat.Analysis.Decoding.AudioStream;
+using AudioStream = Canvasbeat.Audio.AudioStream;
 
 namespace Canvasbeat.Desktop.Audio;
 

@@ -6,14 +6,12 @@ namespace Canvasbeat.Engine;
 
 /// <summary>
 /// What the running app was started with: the platform code, the player's data folder with its
-/// settings store, and the read-only assets. Each host owns one (<see cref="GameHost.Environment"/>);
-/// the launcher sets it once, tests set one per test with a fresh data folder.
+/// settings store, and the read-only assets. Each host holds one among its services
+/// (<see cref="GameHost.Environment"/>); the launcher adds it, tests add one per test with a fresh data folder.
 /// </summary>
 public sealed class AppEnvironment
 {
     public const string SettingsFileName = "settings.json";
-
-    private static readonly AsyncLocal<AppEnvironment?> s_flow = new();
 
     public AppEnvironment(RuntimePlatform platform, string dataFolder, string assetsFolder, SettingsStore settings, bool isDevelopmentBuild = false)
     {
@@ -25,22 +23,6 @@ public sealed class AppEnvironment
         IsDevelopmentBuild = isDevelopmentBuild;
     }
 
-    /// <summary>
-    /// The environment of the running host; setting it sets the one of the calling flow (a thread and the
-    /// tasks it starts), which every host of that flow without its own uses.
-    /// </summary>
-    /// <exception cref="InvalidOperationException">Nothing set one yet.</exception>
-    public static AppEnvironment Current
-    {
-        get => CurrentOrNull ?? throw new InvalidOperationException(
-            "No app environment: the launcher (or the test) must set AppEnvironment.Current before the game runs.");
-        set => s_flow.Value = value;
-    }
-
-    public static AppEnvironment? CurrentOrNull => GameHost.CurrentOrNull?.Environment ?? s_flow.Value;
-
-    internal static AppEnvironment? FlowEnvironment => s_flow.Value;
-
     /// <summary>An environment over a data folder: its settings file is loaded (or started empty).</summary>
     public static AppEnvironment Open(RuntimePlatform platform, string dataFolder, string assetsFolder, Logging.Log? log = null, bool isDevelopmentBuild = false)
     {
@@ -50,15 +32,13 @@ public sealed class AppEnvironment
 
     /// <summary>
     /// The environment of a launch from the command line: <paramref name="platformCode"/> (--platform) or the
-    /// machine's own code, the data folder from --data-dir or its defaults (created when missing), the found assets.
+    /// machine's own code, over the data and assets folders the program found.
     /// </summary>
     /// <exception cref="FormatException">An unknown platform code; the message lists the known ones.</exception>
-    /// <exception cref="DataFolderException">The data folder cannot be written.</exception>
-    public static AppEnvironment Launch(string? platformCode, string? dataDirArgument, Logging.Log? log = null)
+    public static AppEnvironment Launch(string? platformCode, string dataFolder, string assetsFolder, Logging.Log? log = null)
     {
         var platform = platformCode == null ? PlatformInfo.Detect() : PlatformInfo.Parse(platformCode);
-        var data = Storage.DataFolder.Prepare(Storage.DataFolder.Resolve(dataDirArgument));
-        return Open(platform, data, Engine.AssetsFolder.Find(), log);
+        return Open(platform, dataFolder, assetsFolder, log);
     }
 
     public RuntimePlatform Platform { get; }

@@ -28,8 +28,6 @@ public sealed class GameHost : IDisposable
 
     public static GameHost? CurrentOrNull => s_current.Value;
 
-    private AppEnvironment? m_environment;
-
     private double m_lastClock;
     private long m_fixedSteps;
 
@@ -47,11 +45,18 @@ public sealed class GameHost : IDisposable
     public Log Log { get; }
     public ScreenState Screen { get; } = new();
 
-    /// <summary>What the app was started with; unless set, the one set for this flow (<see cref="AppEnvironment.Current"/>).</summary>
+    /// <summary>The host's services: the environment, the stand-ins of outside SDKs, what the launcher composed in.</summary>
+    public Injection.ServiceContainer Services { get; } = new();
+
+    /// <summary>What the app was started with, among the services; null in a host composed without one.</summary>
     public AppEnvironment? Environment
     {
-        get => m_environment ?? AppEnvironment.FlowEnvironment;
-        set => m_environment = value;
+        get => Services.TryGet<AppEnvironment>();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            Services.Add(value);
+        }
     }
 
     /// <summary>Errors thrown by game callbacks; they are logged and the frame goes on.</summary>
@@ -104,6 +109,7 @@ public sealed class GameHost : IDisposable
         t.time += dt * t.timeScale;
 
         Input.BeginFrame();
+        SendApplicationPause();
         UI.DispatchPointer(); // widgets see the pointer before any script's Update
         Audio.Update();
         Scenes.ProcessPending();
@@ -145,6 +151,23 @@ public sealed class GameHost : IDisposable
         Input.EndFrame();
         Rendering.Run();
         FrameEnded?.Invoke();
+    }
+
+    private bool m_applicationPaused;
+    private static readonly object s_paused = true, s_resumed = false;
+
+    /// <summary>
+    /// "OnApplicationPause" goes to every active script when the window loses or regains the focus, or is
+    /// minimised or restored: true as the player leaves, false as they come back.
+    /// </summary>
+    private void SendApplicationPause()
+    {
+        var paused = !Input.WindowFocused || Input.WindowMinimized;
+        if (paused == m_applicationPaused) return;
+        m_applicationPaused = paused;
+        foreach (var script in Scenes.FindObjectsOfType<MonoBehaviour>(includeInactive: false))
+            if (script.IsAlive && script.isActiveAndEnabled)
+                Guard(script, () => MessageDispatch.Call(script, "OnApplicationPause", paused ? s_paused : s_resumed), "OnApplicationPause");
     }
 
     /// <summary>Steps a <see cref="SteppedClock"/> and runs a frame, <paramref name="count"/> times.</summary>

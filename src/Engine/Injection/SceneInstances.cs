@@ -10,8 +10,9 @@ namespace Canvasbeat.Engine.Injection;
 /// <see cref="InjectAttribute"/>. A field takes the instance bound to its exact type, else the first
 /// bound instance (in binding order) that is of its type or implements it. Inject while the scene is
 /// built, after its objects exist: their Awake runs once the build is over, with the fields filled.
+/// What the scene does not bind is looked up in the parent, its host's services.
 /// </summary>
-public sealed class SceneInstances
+public sealed class SceneInstances(ServiceContainer? parent = null)
 {
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_injectFields = new();
@@ -59,7 +60,7 @@ public sealed class SceneInstances
     {
         foreach (var (t, instance) in m_bindings) if (t == type) return instance;
         foreach (var (_, instance) in m_bindings) if (type.IsInstanceOfType(instance)) return instance;
-        return null;
+        return parent?.TryResolve(type);
     }
 
     public T Resolve<T>() where T : class =>

@@ -29,6 +29,8 @@ public sealed class InputState
     public bool QuitRequested { get; set; }
     /// <summary>Whether the window has the keyboard focus, as the backend last reported; without a window it always has.</summary>
     public bool WindowFocused { get; set; } = true;
+    /// <summary>Whether the window is minimised, as the backend last reported.</summary>
+    public bool WindowMinimized { get; set; }
 
     /// <summary>Wheel notches turned since the last frame (positive away from the player), as the frame sees them.</summary>
     public float ScrollDelta { get; private set; }

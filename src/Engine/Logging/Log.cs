@@ -1,4 +1,4 @@
-using Canvasbeat.Content.Files;
+using Canvasbeat.Files;
 
 namespace Canvasbeat.Engine.Logging;
 
@@ -23,6 +23,15 @@ public sealed class Log : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            // The log starts afresh each run: a link in its place that names a file (or nothing yet) is replaced
+            // by a file of its own, so whatever it names is never overwritten. A link to a device (/dev/null) is
+            // a player's way of keeping no log, and stays.
+            if (FileStatus.Of(FilePath, followLinks: false) is { Kind: FileKind.SymbolicLink } &&
+                FileStatus.Of(FilePath) is null or { Kind: FileKind.Regular or FileKind.Folder })
+            {
+                File.Delete(FilePath);
+                WriteConsole($"[warning] {FilePath} was a symbolic link; the log is written to a file of its own there instead");
+            }
             // Opening a FIFO for writing waits for a reader: the game would never start.
             if (FileStatus.Of(FilePath) is { Kind: FileKind.Fifo or FileKind.Socket } odd)
                 throw new IOException($"it is {odd.Kind.Describe()}");

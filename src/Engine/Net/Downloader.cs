@@ -1,4 +1,4 @@
-using Canvasbeat.Content.Files;
+using Canvasbeat.Files;
 
 namespace Canvasbeat.Engine.Net;
 

@@ -1,4 +1,4 @@
-using Canvasbeat.Content.Files;
+using Canvasbeat.Files;
 
 namespace Canvasbeat.Engine.Storage;
 
@@ -18,6 +18,9 @@ public sealed class DataFolderLock : IDisposable
     public static DataFolderLock Take(string dataFolder)
     {
         var path = Path.Combine(dataFolder, FileName);
+        // Taken before the kind check below, which follows links: a link would have the pid written through it.
+        if (LockLink.Problem(path) is { } link)
+            throw new DataFolderException($"The data folder {dataFolder} cannot be locked: {link}.", new IOException(path));
         if (FileStatus.Of(path) is { Kind: not FileKind.Regular } odd)
             throw new DataFolderException($"The data folder {dataFolder} cannot be locked: {path} is {odd.Kind.Describe()}, not a regular file.", new IOException(path));
         try

@@ -1,4 +1,4 @@
-using Canvasbeat.Content.Files;
+using Canvasbeat.Files;
 using Canvasbeat.Engine.Logging;
 
 namespace Canvasbeat.Engine.Storage;
@@ -25,10 +25,14 @@ public sealed class SettingsStore
     public SettingsStore(string filePath, Log? log)
     {
         FilePath = Path.GetFullPath(filePath);
+        Log = log;
         m_values = Load(log);
     }
 
     public string FilePath { get; }
+
+    /// <summary>Where the store's troubles are told; a failed save is told here by whoever saves.</summary>
+    public Log? Log { get; }
 
     /// <summary>
     /// Why this run saves nothing, or null when it saves: the file was there but could not be read (permissions,

@@ -1,4 +1,5 @@
 using Canvasbeat.Engine;
+using Canvasbeat.Engine.Storage;
 
 namespace Quorvel.Framework;
 
@@ -11,17 +12,20 @@ public static class CustomUserData
     public static string unlockedSongs = "UnlockedSongs";
     public static string playTimes = "TutComplete";
 
-    public static int TutorialCompleted() => AppEnvironment.Current.Settings.GetInt(playTimes, 0);
+    /// <summary>The settings of the host whose frame runs: these are static calls with no host of their own.</summary>
+    private static SettingsStore Settings => GameHost.Current.Services.Get<AppEnvironment>().Settings;
 
-    public static void AddPlayTimes() => AppEnvironment.Current.Settings.SetInt(playTimes, 1);
+    public static int TutorialCompleted() => Settings.GetInt(playTimes, 0);
 
-    public static string GetAllSavedSongs() => AppEnvironment.Current.Settings.GetString(unlockedSongs, "");
+    public static void AddPlayTimes() => Settings.SetInt(playTimes, 1);
+
+    public static string GetAllSavedSongs() => Settings.GetString(unlockedSongs, "");
 
     public static void SaveSongUnlocked(string songId)
     {
         var saved = GetAllSavedSongs();
         if (saved.Contains(songId, StringComparison.Ordinal)) return;
-        AppEnvironment.Current.Settings.SetString(unlockedSongs, saved + songId);
+        Settings.SetString(unlockedSongs, saved + songId);
     }
 
     /// <summary>True while the song is still locked.</summary>

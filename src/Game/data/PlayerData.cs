@@ -1,4 +1,5 @@
 using Canvasbeat.Engine;
+using Canvasbeat.Engine.Storage;
 
 namespace Quorvel.Framework;
 
@@ -7,7 +8,10 @@ public class PlayerData : MonoBehaviour
 {
     public static string SavedSongId = "SavedSongId";
 
-    public static int GetSavedSongId() => AppEnvironment.Current.Settings.GetInt(SavedSongId, 0);
+    public static int GetSavedSongId() => Settings.GetInt(SavedSongId, 0);
 
-    public static void UpdateSavedSongId(int id) => AppEnvironment.Current.Settings.SetInt(SavedSongId, id);
+    public static void UpdateSavedSongId(int id) => Settings.SetInt(SavedSongId, id);
+
+    /// <summary>The settings of the host whose frame runs: the calls are static.</summary>
+    private static SettingsStore Settings => GameHost.Current.Services.Get<AppEnvironment>().Settings;
 }

@@ -24,8 +24,10 @@ public class SongRepository : MonoBehaviour, ISongRepository
     public Action<IEnumerable<ISongData>>? OnRefreshSongList { get; set; }
     public Action<Exception>? OnFetchError { get; set; }
 
-    public string SongListFile => Path.Combine(AppEnvironment.Current.AssetsFolder, SongListName);
-    public string LocalSongListFile => Path.Combine(AppEnvironment.Current.DataFolder, SongListName);
+    public string SongListFile => Path.Combine(Environment.AssetsFolder, SongListName);
+    public string LocalSongListFile => Path.Combine(Environment.DataFolder, SongListName);
+
+    private AppEnvironment Environment => host.Services.Get<AppEnvironment>();
 
     public Task<IEnumerable<ISongData>> FetchSongs()
     {
@@ -44,9 +46,9 @@ public class SongRepository : MonoBehaviour, ISongRepository
 
     public void LoadSongList()
     {
-        var log = GameHost.CurrentOrNull?.Log;
+        var log = host.Log;
         var (list, source) = ReadSongList();
-        var catalogue = SongCatalogue.Build(list, AppEnvironment.Current.DataFolder);
+        var catalogue = SongCatalogue.Build(list, Environment.DataFolder);
         if (list.Problem != null) Report(log, Canvasbeat.Engine.Logging.LogLevel.Error, $"Song list {source}: {list.Problem}");
         foreach (var warning in catalogue.Warnings) Report(log, Canvasbeat.Engine.Logging.LogLevel.Warning, warning);
         // Songs the player imported are told apart from the shipped list by their type.
@@ -93,13 +95,13 @@ public class SongRepository : MonoBehaviour, ISongRepository
     private (SongListRead List, string Source) ReadSongList() =>
         songListJson != null ? (Content.Catalogue.SongListFile.Parse(songListJson), "songListJson") : (Content.Catalogue.SongListFile.Read(SongListFile), SongListFile);
 
-    private static SongData Entry(CatalogueEntry info) => new()
+    private SongData Entry(CatalogueEntry info) => new()
     {
         Id = info.Id,
         Name = info.Name,
         Level = info.Level,
         UnlockCondition = (UnlockType)info.Type,
-        Star = AppEnvironment.Current.Settings.GetInt(StarKey(info.Level), 0),
+        Star = Environment.Settings.GetInt(StarKey(info.Level), 0),
         songLink = info.SongLink,
         fileName = info.FileName,
         Type = info.Imported ? SongType.LocalSong : SongType.SongList,

@@ -38,8 +38,13 @@ public class UserData : IUserData
     /// <summary>The highest level <see cref="CurrentLevel"/> keeps.</summary>
     public const int LevelCap = 16;
 
-    public UserData()
+    /// <summary>The player's data of the host whose frame runs.</summary>
+    public UserData() : this(GameHost.Current) { }
+
+    /// <summary>The player's data on <paramref name="host"/>'s settings; the service container makes it so.</summary>
+    public UserData(GameHost host)
     {
+        m_store = host.Services.Get<AppEnvironment>().Settings;
         m_claims = new Dictionary<string, object>();
         m_isSoundOn = true;
         m_isMusicOn = true;
@@ -92,7 +97,10 @@ public class UserData : IUserData
         yield return null;
     }
 
-    private static SettingsStore Store => AppEnvironment.Current.Settings;
+    /// <summary>The settings of the host the player's data was made for.</summary>
+    private readonly SettingsStore m_store;
+
+    private SettingsStore Store => m_store;
 
     private void LoadPrefs()
     {
@@ -126,7 +134,7 @@ public class UserData : IUserData
         }
         catch (SettingsStoreException e)
         {
-            GameHost.CurrentOrNull?.Log.Error(e.Message);
+            store.Log?.Error(e.Message);
         }
     }
 }

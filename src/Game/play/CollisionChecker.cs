@@ -4,5 +4,5 @@ using Canvasbeat.Engine.Physics;
 /// <summary>Logs the name of whatever enters its trigger.</summary>
 public class CollisionChecker : MonoBehaviour
 {
-    protected override void OnTriggerEnter(Collider other) => PlayLog.Info(other.gameObject.name);
+    protected override void OnTriggerEnter(Collider other) => host.Log.Info(other.gameObject.name);
 }

@@ -28,7 +28,7 @@ public class GameSound : MonoBehaviour
             musicOn = user.IsMusicOn;
             soundOn = user.IsSoundOn;
         }
-        if (AppEnvironment.CurrentOrNull is { } environment) musicVolume = MusicVolumeSetting.Read(environment.Settings);
+        if (host.Environment is { } environment) musicVolume = MusicVolumeSetting.Read(environment.Settings);
         if (hitSource != null) hitSource.clip = HitClip();
         if (paddleHits != null) paddleHits.DropTaken += _ => Hit();
     }

@@ -31,7 +31,7 @@ public class GameStateManager : MonoBehaviour
 
     public void GameStart(SongData songData)
     {
-        PlayLog.Info("Plovex: GAME START");
+        host.Log.Info("Plovex: GAME START");
         loadingCanvas?.SetActive(false);
         Time.timeScale = 1;
         if (musicManager != null)
@@ -60,8 +60,8 @@ public class GameStateManager : MonoBehaviour
 
     public void GameDie()
     {
-        PlayLog.Info("Plovex: GAME DIE");
-        if (AppEnvironment.CurrentOrNull != null) CustomUserData.AddPlayTimes();
+        host.Log.Info("Plovex: GAME DIE");
+        if (host.Environment != null) CustomUserData.AddPlayTimes();
         loadingCanvas?.SetActive(true);
         tutManager?.ShTut();
         if (alreadyDiedThisGame) GameFinish();
@@ -78,14 +78,14 @@ public class GameStateManager : MonoBehaviour
 
     private IEnumerator DeadReset()
     {
-        PlayLog.Info("Plovex: PLAYER DEAD RESET");
+        host.Log.Info("Plovex: PLAYER DEAD RESET");
         yield return new WaitForSecondsRealtime(DeadPulse);
         die = false;
     }
 
     public void GameResume()
     {
-        PlayLog.Info("Plovex: GAME RESUME");
+        host.Log.Info("Plovex: GAME RESUME");
         die = false;
         finish = false;
         loadingCanvas?.SetActive(false);
@@ -98,7 +98,7 @@ public class GameStateManager : MonoBehaviour
     {
         // The scheduler repeats the finish on every step after the song's end: the line is written
         // once per run rather than 50 times a second.
-        if (finishCalls == 0) PlayLog.Info("Plovex: GAME FINISH");
+        if (finishCalls == 0) host.Log.Info("Plovex: GAME FINISH");
         finishCalls++;
         finish = true;
         alreadyDiedThisGame = false;
@@ -109,10 +109,10 @@ public class GameStateManager : MonoBehaviour
 
     public void GoBackHome()
     {
-        PlayLog.Info("Plovex: GAME HOME");
+        host.Log.Info("Plovex: GAME HOME");
         alreadyDiedThisGame = false;
         if (Bootstrap.GetService<CStateMachine>() is { } machine) machine.ChangeState<StateHome>(null);
-        else PlayLog.Warning("No state machine to go home with.");
+        else host.Log.Warning("No state machine to go home with.");
         homeButton?.SetActive(false);
     }
 }

@@ -37,6 +37,6 @@ public class MainInstaller : MonoBehaviour
 
     private static void Always<T>(Scene scene, SceneInstances container) where T : class
     {
-        if (!container.BindFromScene<T>(scene, required: false)) PlayLog.Info($"MainInstaller: the scene has no {typeof(T).Name}.");
+        if (!container.BindFromScene<T>(scene, required: false)) scene.host.Log.Info($"MainInstaller: the scene has no {typeof(T).Name}.");
     }
 }

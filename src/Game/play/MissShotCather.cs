@@ -39,7 +39,7 @@ public class MissShotCather : MonoBehaviour
         missBall++;
         if (missBall >= 1)
         {
-            PlayLog.Info("DIED");
+            host.Log.Info("DIED");
             missBall = 0;
             DropMissed?.Invoke(other.gameObject.GetComponent<PaintDropViewManager>()?.paintDrop?.movingLogic);
             gameStateManager?.GameDie();
@@ -55,5 +55,5 @@ public class MissShotCather : MonoBehaviour
         songCount++;
     }
 
-    public void DeactiveTutorial() => AppEnvironment.CurrentOrNull?.Settings.SetInt(SongCountKey, 2);
+    public void DeactiveTutorial() => host.Environment?.Settings.SetInt(SongCountKey, 2);
 }

@@ -42,7 +42,7 @@ public class PauseController : MonoBehaviour
     public void Pause()
     {
         if (!CanPause) return;
-        PlayLog.Info("Run paused");
+        host.Log.Info("Run paused");
         IsPaused = true;
         Time.timeScale = 0;
         musicManager?.PauseMusic();
@@ -53,7 +53,7 @@ public class PauseController : MonoBehaviour
     public void Resume()
     {
         if (!IsPaused) return;
-        PlayLog.Info("Run resumed: hold to play");
+        host.Log.Info("Run resumed: hold to play");
         IsPaused = false;
         overlay?.SetActive(false);
         pauseButton?.SetActive(true);

@@ -59,9 +59,9 @@ public class ProgresBar : MonoBehaviour
     public static int StarsFor(float fraction)
     {
         var stars = 0;
-        if (fraction >= 0.1f) { stars = 1; PlayLog.Info("1"); }
-        if (fraction > 0.4f) { stars = 2; PlayLog.Info("2"); }
-        if (fraction > 0.7f) { stars = 3; PlayLog.Info("3"); }
+        if (fraction >= 0.1f) { stars = 1; Debug.Log("1"); }
+        if (fraction > 0.4f) { stars = 2; Debug.Log("2"); }
+        if (fraction > 0.7f) { stars = 3; Debug.Log("3"); }
         return stars;
     }
 }

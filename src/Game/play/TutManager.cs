@@ -27,26 +27,26 @@ public class TutManager : MonoBehaviour
     {
         tutCanvas = transform.childCount > 0 ? transform.GetChild(0).gameObject : null;
         musicManager = FindObjectOfType<MusicManager>();
-        if (AppEnvironment.CurrentOrNull != null && CustomUserData.TutorialCompleted() != 0) tutComplete = true;
+        if (host.Environment != null && CustomUserData.TutorialCompleted() != 0) tutComplete = true;
     }
 
     protected override void Start() => ShowTut();
 
     public void OnButtonDown()
     {
-        PlayLog.Info("ON BUTTON DOWN " + (adShowed ? "True" : "False"));
+        host.Log.Info("ON BUTTON DOWN " + (adShowed ? "True" : "False"));
         if (TutorialMark() && !adShowed) return;
         if (GameStateManager.die || GameStateManager.finish) return;
-        PlayLog.Info("HIDE");
+        host.Log.Info("HIDE");
         HideTut();
     }
 
     public void OnButtonUp()
     {
-        PlayLog.Info("ON BUTTON UP " + (adShowed ? "True" : "False"));
+        host.Log.Info("ON BUTTON UP " + (adShowed ? "True" : "False"));
         if (TutorialMark() && !adShowed) return;
         if (GameStateManager.die || GameStateManager.finish) return;
-        PlayLog.Info("SHOW");
+        host.Log.Info("SHOW");
         ShowTut();
     }
 
@@ -74,14 +74,14 @@ public class TutManager : MonoBehaviour
         musicManager?.UnpauseMusic();
     }
 
-    private static bool TutorialMark() => AppEnvironment.CurrentOrNull != null && CustomUserData.TutorialCompleted() != 0;
+    private bool TutorialMark() => host.Environment != null && CustomUserData.TutorialCompleted() != 0;
 
     private IEnumerator UnloadAdScenes()
     {
         adsScenes = FindObjectsOfType<AdsController>().ToArray();
         for (var i = 0; i < adsScenes.Length; i++)
         {
-            PlayLog.Info("LENGTH: " + adsScenes.Length);
+            host.Log.Info("LENGTH: " + adsScenes.Length);
             yield return new WaitForSecondsRealtime(0.1f);
             SceneManager.UnloadSceneAsync(AdsSceneBuildIndex);
         }

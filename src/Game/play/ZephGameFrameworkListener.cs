@@ -19,29 +19,29 @@ public class ZephGameFrameworkListener : MonoBehaviour, IGame
 
     public void Play(StateIntentData data)
     {
-        PlayLog.Info("GAME PLAY START________");
+        host.Log.Info("GAME PLAY START________");
         songData = data.getData(SongDataKey) as SongData
             ?? throw new ArgumentException($"The intent carries no \"{SongDataKey}\" song to play.", nameof(data));
         gameStateManager!.GameStart(songData);
         if (Bootstrap.GetService<UserData>() is { } user) user.CurrentLevel = songData.Level;
-        else PlayLog.Info("No user data service; the current level is not recorded.");
+        else host.Log.Info("No user data service; the current level is not recorded.");
     }
 
     public void PlayTutorial() => gameStateManager!.StartTutorial();
 
     public void Pause()
     {
-        PlayLog.Info("________PAUSE________");
+        host.Log.Info("________PAUSE________");
         musicManager?.PauseMusic();
     }
 
     public void Resume()
     {
-        PlayLog.Info("RESUME");
+        host.Log.Info("RESUME");
         gameStateManager!.GameResume();
     }
 
-    public void Quit() => PlayLog.Info("QUIT");
+    public void Quit() => host.Log.Info("QUIT");
 
     public bool IsDie() => GameStateManager.die;
 

@@ -117,7 +117,7 @@ public static class GameScene
         title.gameObject.AddComponent<SongTitleLabel>().music = music;
         BuildPlayerControls(game, run, music, hud, paddle, miss, options);
 
-        installer.InstallBindings(scene, new SceneInstances());
+        installer.InstallBindings(scene, new SceneInstances(scene.host.Services));
         log.Info($"Game scene carries {songs.Length} song(s).");
     }
 

@@ -1,5 +1,5 @@
 using Canvasbeat.Content;
-using Canvasbeat.Content.Files;
+using Canvasbeat.Files;
 using Canvasbeat.Content.Songs;
 using Canvasbeat.Engine.Rendering;
 using StbImageSharp;
@@ -14,7 +14,7 @@ public static class PictureLoader
 {
     /// <exception cref="ContentException">The file is not a picture that can be read; the message says why.</exception>
     public static Texture2D Load(string path) =>
-        Decode(RegularFile.ReadAll(path, ContentLimits.PictureBytes, $"the picture '{Path.GetFileName(path)}'"), Path.GetFileName(path));
+        Decode(ContentFile.ReadAll(path, ContentLimits.PictureBytes, $"the picture '{Path.GetFileName(path)}'"), Path.GetFileName(path));
 
     public static Texture2D Decode(byte[] file, string name)
     {

@@ -15,10 +15,11 @@ public static class PlayField
     public static MissShotCather BuildMissCatcher(GameObject parent)
     {
         // Starts a step's travel of a passing drop behind the hit trigger, so no drop meets both in one
-        // step, and reaches past the end points (z = −8); a hit drop turns toward the canvas (+z) and never comes here.
+        // step; a hit drop turns toward the canvas (+z) and never comes here. It ends short of the side
+        // splashes' volumes: volumes that overlap from the start count as something landing there.
         var go = parent.CreateChild("MissShotCather");
         const float front = L.HitTriggerZ - 1.0f;
-        const float back = -9f;
+        const float back = SplashTriggerZ + SplashTriggerDepth / 2 + 0.1f;
         go.transform.position = new Vector3(0, 0.2f, (front + back) / 2);
         var box = go.AddComponent<BoxCollider>();
         box.size = new Vector3(16f, 4f, front - back);
@@ -36,12 +37,15 @@ public static class PlayField
         return manager;
     }
 
+    private const float SplashTriggerZ = -7f;
+    private const float SplashTriggerDepth = 3f;
+
     private static GameObject Trigger(GameObject parent, string name, float x)
     {
         var go = parent.CreateChild(name);
-        go.transform.position = new Vector3(x, 0, -7f);
+        go.transform.position = new Vector3(x, 0, SplashTriggerZ);
         var box = go.AddComponent<BoxCollider>();
-        box.size = new Vector3(2.4f, 3f, 3f);
+        box.size = new Vector3(2.4f, 3f, SplashTriggerDepth);
         box.isTrigger = true;
         return go;
     }

@@ -37,11 +37,15 @@ public sealed class RunSimulation
         m_player = player;
     }
 
-    /// <summary>Plays <paramref name="song"/> (its name picks the scene's song asset) in a new host of its own.</summary>
-    public SimulationResult Run(SongData song, Engine.Logging.Log? log = null)
+    /// <summary>
+    /// Plays <paramref name="song"/> (its name picks the scene's song asset) in a new host of its own;
+    /// <paramref name="compose"/> adds that host's services (the environment, the stand-ins) before the scene loads.
+    /// </summary>
+    public SimulationResult Run(SongData song, Engine.Logging.Log? log = null, Action<GameHost>? compose = null)
     {
         var wall = Stopwatch.StartNew();
         using var host = new GameHost(new SteppedClock(), log ?? new Engine.Logging.Log());
+        compose?.Invoke(host);
         GameScene.Register(host.Scenes.Registry, m_scene);
         IGame? game = null;
         void OnLoaded(Scene scene, LoadSceneMode mode)

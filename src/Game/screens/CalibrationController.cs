@@ -40,7 +40,7 @@ public class CalibrationController : MonoBehaviour
     public CalibrationTaps Taps => m_taps ??= new CalibrationTaps(firstClick, interval);
     public int? SavedMs => m_savedMs;
 
-    private static SettingsStore Store => AppEnvironment.Current.Settings;
+    private SettingsStore Store => host.Services.Get<AppEnvironment>().Settings;
 
     protected override void Start()
     {

@@ -21,7 +21,7 @@ public class SettingsPanel : MonoBehaviour
     public Color unselected = new(0.21f, 0.2f, 0.32f);
 
     private static UserData? User => Bootstrap.GetService<UserData>();
-    private static SettingsStore? Store => AppEnvironment.CurrentOrNull?.Settings;
+    private SettingsStore? Store => host.Environment?.Settings;
 
     public bool MusicOn => User?.IsMusicOn ?? true;
     public bool SoundOn => User?.IsSoundOn ?? true;

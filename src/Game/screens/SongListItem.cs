@@ -65,8 +65,7 @@ public class SongListItem : MonoBehaviour
 
     public void UpdatePosition(float position, float viewportPosition)
     {
-        var lp = transform.localPosition;
-        transform.localPosition = new Vector3(0, viewportPosition, lp.Z);
+        transform.localPosition = new Vector3(0, viewportPosition, 0);
     }
 
     protected override void Update()

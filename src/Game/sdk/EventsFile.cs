@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Canvasbeat.Engine;
+using Canvasbeat.Engine.Logging;
+using Canvasbeat.Files;
 
 namespace Canvasbeat.Game.Sdk;
 
@@ -16,13 +17,14 @@ public static class EventsFile
 
     private static readonly object s_lock = new();
     private static string? s_failedPath;
+    // The file whose end is known to be a line's end; any other, or this one after a failed write, is looked at first.
+    private static string? s_endsWithLine;
 
     public static string PathIn(string dataFolder) => Path.Combine(dataFolder, "analytics", "events.jsonl");
 
-    /// <summary>Appends one line: the time, the stand-in that received it, and the given fields in order.</summary>
-    public static void Append(string sdk, IEnumerable<KeyValuePair<string, object?>> fields)
+    /// <summary>Appends one line: the time, the stand-in that received it, and the given fields in order. Without a data folder nothing is kept.</summary>
+    public static void Append(string? folder, Log? log, string sdk, IEnumerable<KeyValuePair<string, object?>> fields)
     {
-        var folder = AppEnvironment.CurrentOrNull?.DataFolder;
         if (folder == null) return;
         var line = Format(sdk, fields);
         var path = PathIn(folder);
@@ -31,16 +33,50 @@ public static class EventsFile
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.AppendAllText(path, line + "\n");
+                var text = s_endsWithLine == path || EndsWithLine(path) ? line + "\n" : "\n" + line + "\n";
+                s_endsWithLine = null;
+                File.AppendAllText(path, text);
+                s_endsWithLine = path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // A full disk loses analytics lines, never the game; say so once per file.
                 if (s_failedPath == path) return;
                 s_failedPath = path;
-                Debug.LogWarning($"Cannot write {path}: {e.Message}");
+                log?.Warning($"Cannot write {path}: {e.Message}");
             }
         }
+    }
+
+    /// <summary>
+    /// Whether what is there ends a line: a write cut short by a full disk or a kill leaves a fragment, and
+    /// the next event must not be glued onto it.
+    /// </summary>
+    private static bool EndsWithLine(string path)
+    {
+        if (FileStatus.Of(path) is not { Kind: FileKind.Regular, Size: > 0 }) return true;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (stream.Length == 0) return true;
+        stream.Seek(-1, SeekOrigin.End);
+        return stream.ReadByte() == '\n';
+    }
+
+    /// <summary>The events in a file, each line parsed; a torn line (a write cut short) is skipped.</summary>
+    public static List<JsonElement> Read(string path)
+    {
+        var events = new List<JsonElement>();
+        if (!File.Exists(path)) return events;
+        foreach (var line in File.ReadLines(path))
+        {
+            if (line.Length == 0) continue;
+            try
+            {
+                using var doc = JsonDocument.Parse(line);
+                if (doc.RootElement.ValueKind == JsonValueKind.Object) events.Add(doc.RootElement.Clone());
+            }
+            catch (JsonException) { }
+        }
+        return events;
     }
 
     internal static string Format(string sdk, IEnumerable<KeyValuePair<string, object?>> fields)

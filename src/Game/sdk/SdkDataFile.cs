@@ -1,6 +1,6 @@
 using System.Text;
 using Canvasbeat.Content;
-using Canvasbeat.Engine;
+using Canvasbeat.Engine.Logging;
 using Canvasbeat.Engine.Storage;
 
 namespace Canvasbeat.Game.Sdk;
@@ -14,29 +14,29 @@ internal static class SdkDataFile
     /// <summary>Settings files are a few lines; anything far larger is not one.</summary>
     public const long MaxBytes = 1 << 20;
 
-    public static T Read<T>(string fileName, Func<T> defaults) where T : class
+    /// <param name="folder">The data folder; null (a stand-in without one) takes the defaults.</param>
+    public static T Read<T>(string? folder, Log? log, string fileName, Func<T> defaults) where T : class
     {
-        var folder = AppEnvironment.CurrentOrNull?.DataFolder;
         if (folder == null) return defaults();
         var path = Path.Combine(folder, fileName);
         if (!File.Exists(path) && !Directory.Exists(path))
         {
-            Debug.Log($"{fileName} is not in the data folder ({folder}); using the defaults.");
+            log?.Info($"{fileName} is not in the data folder ({folder}); using the defaults.");
             return defaults();
         }
         try
         {
             // Only a regular file within the limit is read: a FIFO in its place must not hang the start.
-            var text = Encoding.UTF8.GetString(Canvasbeat.Content.Files.RegularFile.ReadAll(path, MaxBytes, fileName)).TrimStart((char)0xFEFF);
+            var text = Encoding.UTF8.GetString(Canvasbeat.Files.RegularFile.ReadAll(path, MaxBytes, fileName)).TrimStart((char)0xFEFF);
             return Json.FromJson<T>(text) ?? throw new JsonFormatException("the file holds null");
         }
-        catch (ContentException e)
+        catch (Canvasbeat.Files.FileRefusedException e)
         {
-            Debug.LogWarning($"{e.Message}; using the defaults.");
+            log?.Warning($"{e.Message}; using the defaults.");
         }
         catch (JsonFormatException e)
         {
-            Debug.LogWarning($"{fileName} cannot be read: {e.Message}; using the defaults.");
+            log?.Warning($"{fileName} cannot be read: {e.Message}; using the defaults.");
         }
         return defaults();
     }

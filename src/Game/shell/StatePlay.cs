@@ -73,7 +73,7 @@ public class StatePlay : SceneBaseState
         var current = UserDataService?.CurrentSong;
         if (current != null)
         {
-            var settings = AppEnvironment.Current.Settings;
+            var settings = host.Services.Get<AppEnvironment>().Settings;
             var key = SongRepository.StarKey(current.Level);
             if (settings.GetInt(key, 0) < perf.Stars)
             {

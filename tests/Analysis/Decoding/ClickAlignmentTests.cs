@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 using Canvasbeat.Desktop.Audio;
 using Raylib_cs;
-using AudioStream = Canvasbeat.Analysis.Decoding.AudioStream;
+using AudioStream = Canvasbeat.Audio.AudioStream;
 using Xunit.Abstractions;
 
 namespace Canvasbeat.Analysis.Tests.Decoding;

@@ -1,10 +1,10 @@
-using Canvasbeat.Analysis.Decoding;
-using Canvasbeat.Analysis.Decoding.Streams;
+using Canvasbeat.Audio;
+using Canvasbeat.Audio.Streams;
 using Canvasbeat.Analysis.Tests.Benchmark;
 using Canvasbeat.Analysis.Tracks;
 using Canvasbeat.Desktop.Audio;
 using Raylib_cs;
-using AudioStream = Canvasbeat.Analysis.Decoding.AudioStream;
+using AudioStream = Canvasbeat.Audio.AudioStream;
 
 namespace Canvasbeat.Analysis.Tests.Decoding;
 

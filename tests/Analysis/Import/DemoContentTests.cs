@@ -1,4 +1,4 @@
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 using Canvasbeat.Analysis.Import;
 using Canvasbeat.Analysis.Tests.Benchmark;
 using Canvasbeat.Analysis.Tracks;
@@ -11,7 +11,7 @@ namespace Canvasbeat.Analysis.Tests.Import;
 /// <summary>The committed demo songs and song list hold to what the catalogue and the game scene expect.</summary>
 public class DemoContentTests
 {
-    static readonly string Assets = AssetsFolder.Find();
+    static readonly string Assets = Canvasbeat.Testing.RepoAssets.Folder;
 
     [Fact]
     public void TheSongListNamesSixSongsWhoseFoldersAreComplete()

@@ -1,4 +1,4 @@
-using Canvasbeat.Analysis.Decoding;
+using Canvasbeat.Audio;
 using Canvasbeat.Analysis.Import;
 using Canvasbeat.Analysis.Tests.Benchmark;
 using Canvasbeat.Analysis.Tracks;
@@ -79,6 +79,7 @@ public sealed class SongImporterTests : IDisposable
         { "name-control", "control characters" },
         { "name-too-long", "at most 100" },
         { "import-locked", "another import" },
+        { "import-lock-dangling", "which does not exist; it must be a plain file: remove the link" },
         { "level-huge", "--level must be 1 to 1000000" },
         { "audio-fifo", "is a FIFO, not a regular file" },
         { "picture-fifo", "is a FIFO, not a regular file" },
@@ -123,6 +124,7 @@ public sealed class SongImporterTests : IDisposable
             "name-control" => Request(Song(), picture, name: "bell\u0007song"),
             "name-too-long" => Request(Song(), picture, name: new string('x', 101)),
             "import-locked" => Request(Song(), picture),
+            "import-lock-dangling" => Request(Song(), picture),
             "song-list-missing" => Request(Song(), picture) with { AssetsFolder = m_files.Path("nowhere") },
             "level-huge" => Request(Song(), picture, level: 2_000_000),
             "audio-fifo" => Request(Fifo("piped.wav"), picture),
@@ -132,6 +134,8 @@ public sealed class SongImporterTests : IDisposable
         };
         var songs = Path.Combine(m_data, "songs");
         using var held = @case == "import-locked" ? SongsLock.Take(Directory.CreateDirectory(songs).FullName) : null;
+        if (@case == "import-lock-dangling")
+            File.CreateSymbolicLink(Path.Combine(Directory.CreateDirectory(songs).FullName, SongsLock.FileName), m_files.Path("gone"));
         var e = Assert.ThrowsAny<Exception>(() => SongImporter.Import(request));
         Assert.True(e is ImportException or AudioFormatException, e.ToString());
         Assert.Contains(reason, e.Message);

@@ -1,5 +1,5 @@
-using Canvasbeat.Analysis.Decoding;
-using Canvasbeat.Analysis.Decoding.Qoa;
+using Canvasbeat.Audio;
+using Canvasbeat.Audio.Qoa;
 using Canvasbeat.Analysis.Import;
 using Canvasbeat.Engine.Logging;
 using Canvasbeat.Engine.Storage;

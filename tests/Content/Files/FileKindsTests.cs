@@ -1,5 +1,5 @@
 using Canvasbeat.Content.Catalogue;
-using Canvasbeat.Content.Files;
+using Canvasbeat.Files;
 using Canvasbeat.Content.Songs;
 
 namespace Canvasbeat.Content.Tests.Files;

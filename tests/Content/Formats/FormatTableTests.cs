@@ -136,8 +136,11 @@ public class FormatTableTests
     [Fact]
     public void WhatTheWritersWriteTheReadersReadBack()
     {
-        var list = new SongListFile(1, [new SongListEntry("Café \"Ü\"", 3, "7", 2, 0, "", "cafe")]);
-        Assert.Equal(list.Songs, SongListFile.Parse(list.ToJson()).List.Songs);
+        // Every member with a value other than its default, so none can go missing from the writer unseen.
+        var list = new SongListFile(3, [new SongListEntry("Café \"Ü\"", 3, "7", 2, 1, "https://songs.example/cafe.mp3", "cafe")]);
+        var listRead = SongListFile.Parse(list.ToJson()).List;
+        Assert.Equal(list.Version, listRead.Version);
+        Assert.Equal(list.Songs, listRead.Songs);
 
         var song = new SongFile("Night Drive", "night-drive", "audio.wav", "picture.png", 8.25, "3", 4, 0);
         Assert.Equal(song, SongFile.Parse(Encoding.UTF8.GetBytes(song.ToJson()), "x"));

@@ -119,7 +119,7 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
     public void ASongAssetStreamsFromItsFile()
     {
         Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
-        var songs = Path.Combine(Canvasbeat.Engine.AssetsFolder.Find(), "songs");
+        var songs = Path.Combine(Canvasbeat.Testing.RepoAssets.Folder, "songs");
         var audio = Directory.Exists(songs) ? Directory.GetFiles(songs, "audio.*", SearchOption.AllDirectories).Order().FirstOrDefault() : null;
         Skip.If(audio == null, "No song assets.");
         using var voice = m_device!.CreateVoice(new AudioClip("song", 30, 44100, 2, audio));

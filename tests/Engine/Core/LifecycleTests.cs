@@ -178,3 +178,36 @@ public class FailureReportTests
     /// <summary>Overrides nothing itself: every pass it gets comes from <see cref="Recorder"/>.</summary>
     private sealed class InheritingRecorder : Recorder;
 }
+
+public class ApplicationPauseTests
+{
+    private sealed class PauseListener : MonoBehaviour
+    {
+        public readonly List<bool> seen = new();
+        private void OnApplicationPause(bool paused) => seen.Add(paused);
+    }
+
+    [Fact]
+    public void LosingTheFocusOrBeingMinimisedPausesOnceAndComingBackResumes()
+    {
+        using var host = TestHost.Create();
+        var listener = new GameObject("a").AddComponent<PauseListener>();
+        var sleeping = new GameObject("b").AddComponent<PauseListener>();
+        sleeping.enabled = false;
+        host.Step();
+        Assert.Empty(listener.seen);
+
+        host.Input.WindowFocused = false;
+        host.Step(3);
+        host.Input.WindowMinimized = true; // still away: nothing new
+        host.Step();
+        host.Input.WindowFocused = true;
+        host.Step();
+        host.Input.WindowMinimized = false;
+        host.Step(2);
+
+        Assert.Equal([true, false], listener.seen);
+        Assert.Empty(sleeping.seen);
+        Assert.Empty(host.Exceptions);
+    }
+}

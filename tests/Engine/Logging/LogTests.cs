@@ -84,6 +84,21 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void ALinkWhereTheLogFileGoesIsReplacedAndWhatItNamesIsLeftAlone()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(LogFile)!);
+        var elsewhere = Path.Combine(m_folder.Path, "notes.txt");
+        File.WriteAllText(elsewhere, "keep me");
+        File.CreateSymbolicLink(LogFile, elsewhere);
+
+        using (var log = new Log(m_folder.Path, TextWriter.Null)) log.Info("a run");
+
+        Assert.Equal("keep me", File.ReadAllText(elsewhere));
+        Assert.Null(new FileInfo(LogFile).LinkTarget);
+        Assert.Equal("[info] a run", File.ReadAllLines(LogFile).Last());
+    }
+
+    [Fact]
     public void AClosedConsoleDoesNotStopTheGame()
     {
         var console = new StringWriter();

@@ -1,6 +1,6 @@
 using System.Text;
 using Canvasbeat.Engine.Logging;
-using Canvasbeat.Content.Files;
+using Canvasbeat.Files;
 using Canvasbeat.Engine.Storage;
 
 namespace Canvasbeat.Engine.Tests.Storage;

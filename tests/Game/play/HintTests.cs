@@ -18,7 +18,7 @@ public sealed class HintTests : IDisposable
         // The run flags are process-wide: what an earlier run left must not hold this one.
         GameStateManager.die = GameStateManager.finish = false;
         var settings = new SettingsStore(Path.Combine(m_data, AppEnvironment.SettingsFileName), null);
-        AppEnvironment.Current = new AppEnvironment(Engine.Platform.RuntimePlatform.LinuxPlayer, m_data, m_data, settings);
+        m_host.Environment = new AppEnvironment(Engine.Platform.RuntimePlatform.LinuxPlayer, m_data, m_data, settings);
         var go = new GameObject("TutManager");
         m_overlay = go.CreateChild("Overlay");
         m_hint = go.AddComponent<TutManager>();

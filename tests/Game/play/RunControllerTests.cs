@@ -10,6 +10,7 @@ namespace Canvasbeat.Game.Tests.Play;
 public sealed class RunControllerTests : IDisposable
 {
     private readonly string m_data = Directory.CreateTempSubdirectory("canvasbeat-run-").FullName;
+    private readonly AppEnvironment m_environment;
 
     public RunControllerTests()
     {
@@ -17,7 +18,7 @@ public sealed class RunControllerTests : IDisposable
         GameStateManager.die = GameStateManager.finish = false;
         // The tutorial mark and the level live in the settings.
         var settings = new SettingsStore(Path.Combine(m_data, AppEnvironment.SettingsFileName), null);
-        AppEnvironment.Current = new AppEnvironment(Engine.Platform.RuntimePlatform.LinuxPlayer, m_data, m_data, settings);
+        m_environment = new AppEnvironment(Engine.Platform.RuntimePlatform.LinuxPlayer, m_data, m_data, settings);
     }
 
     public void Dispose()
@@ -34,7 +35,7 @@ public sealed class RunControllerTests : IDisposable
     [Fact]
     public void TheFirstMissDiesWithAReviveTheResumeWaitsForATouchTheSecondMissFinishes()
     {
-        using var s = GameSceneFixture.ForRuns(FarLeft());
+        using var s = GameSceneFixture.ForRuns(m_environment, FarLeft());
         var game = s.Play("Left");
         var finger = new Autoplayer(s.Host.Input, s.Host.Screen);
         finger.Attach();
@@ -88,7 +89,7 @@ public sealed class RunControllerTests : IDisposable
     public void APlayTakesTheCataloguesSongAndANewStartClearsTheFinish()
     {
         var other = FixtureSongs.Evenly("Other", 3, 1, 0.5f);
-        using var s = GameSceneFixture.ForRuns(FarLeft(), other);
+        using var s = GameSceneFixture.ForRuns(m_environment, FarLeft(), other);
         GameStateManager.finish = true;
         var game = s.Play("Other");
         Assert.False(game.IsFinish());
@@ -101,7 +102,7 @@ public sealed class RunControllerTests : IDisposable
     [Fact]
     public void ThePerformanceCarriesScoreStarsRewardAndAReasonToContinue()
     {
-        using var s = GameSceneFixture.ForRuns(FarLeft());
+        using var s = GameSceneFixture.ForRuns(m_environment, FarLeft());
         var game = s.Play("Left");
         var bar = s.Find<ProgresBar>();
         bar.Max = 200;

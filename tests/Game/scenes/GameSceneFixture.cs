@@ -14,8 +14,9 @@ internal sealed class GameSceneFixture : IDisposable
     public GameHost Host { get; } = new(new SteppedClock());
 
     /// <summary>Unless <paramref name="triggers"/>, the paddle and the miss catcher are switched off, so every flight runs its whole course.</summary>
-    public GameSceneFixture(GameSceneOptions options, bool triggers = false)
+    public GameSceneFixture(GameSceneOptions options, bool triggers = false, AppEnvironment? environment = null)
     {
+        if (environment != null) Host.Environment = environment;
         PaintOnCanvas.splashId = 0;
         GameScene.Register(Host.Scenes.Registry, options);
         SceneManager.LoadSceneAsync(GameScene.Name, LoadSceneMode.Single);
@@ -31,6 +32,10 @@ internal sealed class GameSceneFixture : IDisposable
 
     /// <summary>The scene with its paddle and miss catcher working: whole runs.</summary>
     public static GameSceneFixture ForRuns(params SongsData[] songs) => new(new GameSceneOptions { Songs = songs, Seed = 1, SplashFolder = null }, triggers: true);
+
+    /// <summary>Whole runs in a host with the player's settings of <paramref name="environment"/>.</summary>
+    public static GameSceneFixture ForRuns(AppEnvironment environment, params SongsData[] songs) =>
+        new(new GameSceneOptions { Songs = songs, Seed = 1, SplashFolder = null }, triggers: true, environment);
 
     public T Find<T>() where T : class => EngineObject.FindObjectOfType<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} in the scene.");
 

@@ -43,6 +43,30 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void ASideSplashShowsOnlyForWhatLandsAndGrowsFromATenthAfterAReset()
+    {
+        using var s = GameSceneFixture.ForRuns(FixtureSongs.Make("Song", [(5f, 1f)]));
+        var manager = s.Find<SplashManager>();
+        var left = manager.splashLeft!;
+        s.StepSeconds(0.5);
+        // The volumes of the scene lie still: none of them lands beside the table.
+        Assert.Equal((false, false), (left.activeSelf, manager.splashRight!.activeSelf));
+
+        manager.ScalLeftSplash();
+        s.StepSeconds(1);
+        Assert.Equal(1f, left.transform.localScale.X, 3);
+        manager.RestartScalLeftSplash();
+        s.StepSeconds(1);
+        manager.ScalLeftSplash();
+        s.StepSeconds(0.1);
+        var early = left.transform.localScale.X;
+        s.StepSeconds(1);
+        Assert.InRange(early, 0.1f, 0.5f);
+        Assert.Equal(1f, left.transform.localScale.X, 3);
+        Assert.Empty(s.Host.Exceptions);
+    }
+
+    [Fact]
     public void WithoutSongsTheSceneStillBuildsAndRuns()
     {
         using var empty = new FixtureSongFolder();

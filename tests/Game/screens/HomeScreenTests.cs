@@ -59,6 +59,21 @@ public sealed class HomeScreenTests : IDisposable
     }
 
     [Fact]
+    public void AMovingListPlacesEachCellOnItsAxisWithNoDepth()
+    {
+        var d = m_app.Driver;
+        m_app.Do(d.WaitForScreen<StateHome>());
+        var cells = EngineObject.FindObjectsOfType<SongListItem>().Where(c => c.gameObject.activeInHierarchy).ToArray();
+        foreach (var cell in cells) cell.transform.localPosition = new Vector3(4, 0, 7);
+
+        m_app.Host.Input.MovePointer(d.CentreOf(List.gameObject));
+        m_app.Host.Input.Scroll(-1);
+        m_app.Host.Step();
+
+        Assert.All(cells.Where(c => c.gameObject.activeInHierarchy), c => Assert.Equal((0f, 0f), (c.transform.localPosition.X, c.transform.localPosition.Z)));
+    }
+
+    [Fact]
     public void TheStartButtonPlaysTheCurrentSongAndACellShowsOrderTitleAndBadge()
     {
         var d = m_app.Driver;

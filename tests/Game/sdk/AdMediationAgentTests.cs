@@ -13,20 +13,15 @@ public sealed class AdMediationAgentTests : IDisposable
 
     public AdMediationAgentTests()
     {
-        AdMediationAgent.CommandLineMode = null;
         m_world.Host.Screen.width = 540;
         m_world.Host.Screen.height = 960;
     }
 
-    public void Dispose()
-    {
-        AdMediationAgent.CommandLineMode = null;
-        m_world.Dispose();
-    }
+    public void Dispose() => m_world.Dispose();
 
     private AdMediationAgent Started()
     {
-        var agent = AdMediationAgent.Instance;
+        var agent = m_world.Ads;
         agent.Init("key", MediationAdUnits.RewardedVideo, MediationAdUnits.Interstitial, MediationAdUnits.Banner);
         return agent;
     }
@@ -42,7 +37,7 @@ public sealed class AdMediationAgentTests : IDisposable
     public void TheModeComesFromTheCommandLineElseAdsJsonElseFill(string? file, string? commandLine, AdsMode mode, int warnings)
     {
         if (file != null) WriteAds(file);
-        AdMediationAgent.CommandLineMode = commandLine;
+        m_world.Compose(adsMode: commandLine);
 
         var agent = Started();
 

@@ -20,4 +20,20 @@ public sealed class EventsFileTests
         Assert.True(DateTime.TryParse(root.GetProperty("time").GetString(), out _));
         Assert.DoesNotContain('\n', line);
     }
+
+    [Fact]
+    public void AnEventAfterATornLineStartsOnALineOfItsOwnAndReadersSkipTheFragment()
+    {
+        using var world = new Canvasbeat.Game.Tests.Services.Core.KitWorld();
+        var path = EventsFile.PathIn(world.DataFolder);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, "{\"time\": \"2026-01-01T00:00:00.000Z\", \"sdk\": \"analytics\", \"event\": \"whole\"}\n{\"time\": \"2026-01-0");
+
+        EventsFile.Append(world.DataFolder, null, "analytics", [new("event", "next")]);
+        EventsFile.Append(world.DataFolder, null, "analytics", [new("event", "after")]);
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(4, lines.Length);
+        Assert.Equal(["whole", "next", "after"], EventsFile.Read(path).Select(e => e.GetProperty("event").GetString()));
+    }
 }

@@ -43,9 +43,7 @@ public static class KitServices
     /// <summary>The lines of analytics/events.jsonl, parsed; none when nothing was written.</summary>
     public static List<JsonElement> Events(KitWorld world)
     {
-        var path = EventsFile.PathIn(world.DataFolder);
-        if (!File.Exists(path)) return [];
-        return File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        return EventsFile.Read(EventsFile.PathIn(world.DataFolder));
     }
 
     public static List<string> EventNames(KitWorld world, string sdk = "analytics") =>

@@ -16,8 +16,6 @@ public sealed class WholeAppTests : IDisposable
     private readonly string m_data = Directory.CreateTempSubdirectory("canvasbeat-shell").FullName;
     private ShellApp? m_app;
 
-    public WholeAppTests() => AdMediationAgent.CommandLineMode = null;
-
     public void Dispose()
     {
         m_app?.Dispose();

@@ -5,7 +5,8 @@ using Canvasbeat.Engine.UI;
 namespace Canvasbeat.Game.Sdk;
 
 /// <summary>
-/// Local stand-in of the ad-mediation SDK: one component on a kept object of the running game. Ads
+/// Local stand-in of the ad-mediation SDK: one component on a kept object of its host, among the host's
+/// services (made on first use: it needs the running scene). Ads
 /// load after a short delay; a rewarded video plays as a full-screen overlay with a countdown and a close
 /// button, an interstitial likewise, a banner sits at the edge of the window. Every notification is raised
 /// from this component's Update, so on the main thread, in the frame after its cause. ads.json and --ads
@@ -14,19 +15,16 @@ namespace Canvasbeat.Game.Sdk;
 public sealed partial class AdMediationAgent : UiOverlay
 {
     /// <summary>The mode the command line asked for (--ads), over ads.json; null when not given.</summary>
-    public static string? CommandLineMode { get; set; }
+    public string? CommandLineMode { get; private set; }
 
-    /// <summary>The agent of the running game, created on first use.</summary>
-    public static AdMediationAgent Instance
+    /// <summary>A new agent on a kept object of the running scene.</summary>
+    public static AdMediationAgent Create(string? commandLineMode)
     {
-        get
-        {
-            var agent = FindObjectOfType<AdMediationAgent>(includeInactive: true);
-            if (agent != null) return agent;
-            var holder = new GameObject("AdMediation");
-            DontDestroyOnLoad(holder);
-            return holder.AddComponent<AdMediationAgent>();
-        }
+        var holder = new GameObject("AdMediation");
+        DontDestroyOnLoad(holder);
+        var agent = holder.AddComponent<AdMediationAgent>();
+        agent.CommandLineMode = commandLineMode;
+        return agent;
     }
 
     private readonly Queue<Action> m_notifications = new();
@@ -84,11 +82,11 @@ public sealed partial class AdMediationAgent : UiOverlay
     /// <summary>Starts the mediation for the given ad formats; the app key is kept by the real SDK and never shown.</summary>
     public void Init(string appKey, params string[] adUnits)
     {
-        m_settings = SdkDataFile.Read(AdsSettings.FileName, () => new AdsSettings()).Sane();
+        m_settings = SdkDataFile.Read(host.Environment?.DataFolder, host.Log, AdsSettings.FileName, () => new AdsSettings()).Sane();
         Mode = m_settings.Mode(CommandLineMode);
         m_units = adUnits ?? [];
         IsInitialized = true;
-        Debug.Log($"Ad mediation (local stand-in) started: ads {Mode.ToString().ToLowerInvariant()}, formats {string.Join(", ", m_units)}");
+        host.Log.Info($"Ad mediation (local stand-in) started: ads {Mode.ToString().ToLowerInvariant()}, formats {string.Join(", ", m_units)}");
         if (m_units.Contains(MediationAdUnits.RewardedVideo)) LoadVideo();
     }
 
@@ -104,7 +102,7 @@ public sealed partial class AdMediationAgent : UiOverlay
 
     /// <summary>The integration self-check: says in the log which formats are wired.</summary>
     public void ValidateIntegration() =>
-        Debug.Log($"Ad mediation integration check: {(IsInitialized ? "initialised" : "not initialised")}, formats {string.Join(", ", m_units)}, all adapters local");
+        host.Log.Info($"Ad mediation integration check: {(IsInitialized ? "initialised" : "not initialised")}, formats {string.Join(", ", m_units)}, all adapters local");
 
     public bool IsRewardedVideoAvailable() => m_videoAvailable;
 

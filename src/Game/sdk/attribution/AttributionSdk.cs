@@ -1,20 +1,14 @@
-using System.Runtime.CompilerServices;
-using Canvasbeat.Engine;
+using Canvasbeat.Engine.Logging;
 
 namespace Canvasbeat.Game.Sdk;
 
 /// <summary>
-/// Local stand-in of the install-attribution SDK, one per app environment. It records the launch and
+/// Local stand-in of the install-attribution SDK, one per host. It records the launch and
 /// events in the log and in the events file. The account key is kept, never written anywhere.
 /// </summary>
-public sealed class AttributionSdk
+/// <param name="dataFolder">Where the events file is; null keeps only the log lines and <see cref="Calls"/>.</param>
+public sealed class AttributionSdk(string? dataFolder, Log? log)
 {
-    private static readonly ConditionalWeakTable<AppEnvironment, AttributionSdk> s_byEnvironment = new();
-    private static readonly AttributionSdk s_detached = new();
-
-    public static AttributionSdk Current =>
-        AppEnvironment.CurrentOrNull is { } env ? s_byEnvironment.GetValue(env, _ => new AttributionSdk()) : s_detached;
-
     private string m_devKey = "";
     private readonly List<string> m_calls = new();
 
@@ -51,16 +45,16 @@ public sealed class AttributionSdk
     public void TrackAppLaunch()
     {
         m_calls.Add("launch");
-        Debug.Log($"Attribution: launch of {AppId} recorded");
-        EventsFile.Append("attribution", [new("event", "app_launch"), new("appId", AppId)]);
+        log?.Info($"Attribution: launch of {AppId} recorded");
+        EventsFile.Append(dataFolder, log, "attribution", [new("event", "app_launch"), new("appId", AppId)]);
     }
 
     public void TrackRichEvent(string eventName, Dictionary<string, string> values)
     {
         ArgumentNullException.ThrowIfNull(values);
         m_calls.Add("event " + eventName);
-        Debug.Log($"Attribution: event {eventName} recorded ({string.Join(", ", values.Select(v => v.Key + "=" + v.Value))})");
+        log?.Info($"Attribution: event {eventName} recorded ({string.Join(", ", values.Select(v => v.Key + "=" + v.Value))})");
         var map = values.Select(v => new KeyValuePair<string, object?>(v.Key, v.Value)).ToList();
-        EventsFile.Append("attribution", [new("event", eventName), new("params", map)]);
+        EventsFile.Append(dataFolder, log, "attribution", [new("event", eventName), new("params", map)]);
     }
 }

@@ -1,25 +1,18 @@
-using System.Runtime.CompilerServices;
-using Canvasbeat.Engine;
+using Canvasbeat.Engine.Logging;
 
 namespace Canvasbeat.Game.Sdk;
 
 /// <summary>
-/// Local stand-in of the analytics backend SDK, one per app environment (a launch, or a test): the
+/// Local stand-in of the analytics backend SDK, one per host (a launch, or a test): the
 /// dependency check, analytics, remote configuration and messaging. Analytics writes what it receives
 /// to the events file; the dependency check and fetches finish on background threads, as the real one's do.
 /// </summary>
-public sealed class BackendSdk
+/// <param name="dataFolder">Where the events file and remote-config.json are; null keeps nothing.</param>
+public sealed class BackendSdk(string? dataFolder, Log? log)
 {
-    private static readonly ConditionalWeakTable<AppEnvironment, BackendSdk> s_byEnvironment = new();
-    private static readonly BackendSdk s_detached = new();
-
-    /// <summary>The stand-in of the running app; a detached one when no environment is set.</summary>
-    public static BackendSdk Current =>
-        AppEnvironment.CurrentOrNull is { } env ? s_byEnvironment.GetValue(env, _ => new BackendSdk()) : s_detached;
-
     private volatile bool m_collectionEnabled = true;
 
-    public RemoteConfigBackend RemoteConfig { get; } = new();
+    public RemoteConfigBackend RemoteConfig { get; } = new(dataFolder, log);
     public MessagingBackend Messaging { get; } = new();
 
     /// <summary>How long the dependency check takes: a few frames of a window run.</summary>
@@ -52,7 +45,7 @@ public sealed class BackendSdk
         if (!m_collectionEnabled) return;
         var map = new List<KeyValuePair<string, object?>>();
         foreach (var p in parameters) map.Add(new(p.Name, p.Value));
-        EventsFile.Append("analytics", [new("event", name), new("params", map)]);
+        EventsFile.Append(dataFolder, log, "analytics", [new("event", name), new("params", map)]);
     }
 
     /// <summary>User properties are written to the events file as they change, so the file holds their history.</summary>
@@ -60,6 +53,6 @@ public sealed class BackendSdk
     {
         ArgumentNullException.ThrowIfNull(name);
         if (!m_collectionEnabled) return;
-        EventsFile.Append("analytics", [new("userProperty", name), new("value", value)]);
+        EventsFile.Append(dataFolder, log, "analytics", [new("userProperty", name), new("value", value)]);
     }
 }

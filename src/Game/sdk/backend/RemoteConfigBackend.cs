@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Canvasbeat.Engine;
+using Canvasbeat.Engine.Logging;
 
 namespace Canvasbeat.Game.Sdk;
 
@@ -16,7 +16,8 @@ public sealed record RemoteConfigFetchInfo(LastFetchStatus LastFetchStatus, Fetc
 /// thread (unless its cache is younger than the expiration asked for); activation makes the fetched
 /// values the ones read.
 /// </summary>
-public sealed class RemoteConfigBackend
+/// <param name="dataFolder">Where remote-config.json is; null fetches the defaults.</param>
+public sealed class RemoteConfigBackend(string? dataFolder, Log? log)
 {
     private readonly object m_lock = new();
     private Dictionary<string, JsonElement> m_fetched = new();
@@ -55,7 +56,7 @@ public sealed class RemoteConfigBackend
                 return;
             }
         }
-        var file = SdkDataFile.Read(RemoteConfigFile.FileName, () => new RemoteConfigFile());
+        var file = SdkDataFile.Read(dataFolder, log, RemoteConfigFile.FileName, () => new RemoteConfigFile());
         lock (m_lock)
         {
             switch (file.simulate?.Trim().ToLowerInvariant())

@@ -27,7 +27,7 @@ public class IronSourceInterstitial : MonoBehaviour, IInterstitialAds
 
     protected override void OnEnable()
     {
-        var agent = m_agent = AdMediationAgent.Instance;
+        var agent = m_agent = host.Services.Get<AdMediationAgent>();
         agent.InterstitialReady += InterstitialAdReadyEvent;
         agent.InterstitialLoadFailed += InterstitialAdLoadFailedEvent;
         agent.InterstitialShowSucceeded += InterstitialAdShowSucceededEvent;
@@ -83,7 +83,7 @@ public class IronSourceInterstitial : MonoBehaviour, IInterstitialAds
         });
     }
 
-    private AdMediationAgent Agent => m_agent ?? AdMediationAgent.Instance;
+    private AdMediationAgent Agent => m_agent ?? host.Services.Get<AdMediationAgent>();
 
     private void InterstitialAdReadyEvent() => LogFullAds(FullAdsTypes.EVENT_FULLADS_REQUEST_SUCCESS);
 

@@ -32,7 +32,7 @@ public class IronSourceRewardedVideo : MonoBehaviour, IVideoAds
 
     protected override void Start()
     {
-        var agent = m_agent = AdMediationAgent.Instance;
+        var agent = m_agent = host.Services.Get<AdMediationAgent>();
         agent.ShouldTrackNetworkState(true);
         agent.RewardedVideoOpened += RewardedVideoAdOpenedEvent;
         agent.RewardedVideoClosed += RewardedVideoAdClosedEvent;
@@ -101,7 +101,7 @@ public class IronSourceRewardedVideo : MonoBehaviour, IVideoAds
         });
     }
 
-    private AdMediationAgent Agent => m_agent ?? AdMediationAgent.Instance;
+    private AdMediationAgent Agent => m_agent ?? host.Services.Get<AdMediationAgent>();
 
     private IEnumerator RestartAdsCountLater()
     {

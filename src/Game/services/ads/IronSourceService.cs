@@ -15,14 +15,14 @@ public class IronSourceService : MonoBehaviour, IStartup
     public void Startup()
     {
         configuration = Bootstrap.GetService<ConfigurationService>()?.GetConfiguration<IronSourceService, IronSourceConfiguration>();
-        var agent = AdMediationAgent.Instance;
+        var agent = host.Services.Get<AdMediationAgent>();
         agent.SetConsent(true);
-        if (AppEnvironment.CurrentOrNull?.IsDevelopmentBuild == true) agent.SetAdaptersDebug(true);
+        if (host.Environment?.IsDevelopmentBuild == true) agent.SetAdaptersDebug(true);
         // Without the asset the loader has said so; the mediation starts keyless rather than stopping the launch.
         agent.Init(configuration?.appKeyAndroid ?? "",
             MediationAdUnits.RewardedVideo, MediationAdUnits.Interstitial, MediationAdUnits.Offerwall, MediationAdUnits.Banner);
         agent.ValidateIntegration();
     }
 
-    public void OnApplicationPause(bool isPaused) => AdMediationAgent.Instance.OnApplicationPause(isPaused);
+    public void OnApplicationPause(bool isPaused) => host.Services.Get<AdMediationAgent>().OnApplicationPause(isPaused);
 }

@@ -15,7 +15,7 @@ public class IronsourceBanner : MonoBehaviour, IBannerAds
     protected override void Start()
     {
         // Kept for the banner's whole life, like the banner itself.
-        var agent = AdMediationAgent.Instance;
+        var agent = host.Services.Get<AdMediationAgent>();
         agent.BannerLoaded += BannerAdLoadedEvent;
         agent.BannerLoadFailed += BannerAdLoadFailedEvent;
         agent.BannerClicked += BannerAdClickedEvent;
@@ -28,12 +28,12 @@ public class IronsourceBanner : MonoBehaviour, IBannerAds
     {
         Development.Log(string.Format("LoadBanner {0}", position), LogType.Log);
         Bootstrap.GetService<IAnalytics>()?.LogEvent(EVENT_BANNER_ADS_SHOW);
-        AdMediationAgent.Instance.LoadBanner(MediationBannerSize.Smart, (int)position);
+        host.Services.Get<AdMediationAgent>().LoadBanner(MediationBannerSize.Smart, (int)position);
     }
 
-    public void ShowBanner() => AdMediationAgent.Instance.DisplayBanner();
+    public void ShowBanner() => host.Services.Get<AdMediationAgent>().DisplayBanner();
 
-    public void HideBanner() => AdMediationAgent.Instance.HideBanner();
+    public void HideBanner() => host.Services.Get<AdMediationAgent>().HideBanner();
 
     private void BannerAdLoadedEvent() => Development.Log("BannerAdLoadedEvent", LogType.Log);
 

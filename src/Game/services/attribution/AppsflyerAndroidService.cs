@@ -9,7 +9,7 @@ public class AppsflyerAndroidService : AppsflyerService
 {
     public override void Init(string devKey, string appId)
     {
-        var sdk = AttributionSdk.Current;
+        var sdk = host.Services.Get<AttributionSdk>();
         sdk.SetDevKey(devKey);
         sdk.SetAppId(AppIdentity.BundleIdentifier);
         sdk.InitSdk(devKey, "AppsFlyerTrackerCallbacks");

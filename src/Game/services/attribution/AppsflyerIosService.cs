@@ -9,7 +9,7 @@ public class AppsflyerIosService : AppsflyerService
 {
     public override void Init(string devKey, string appId)
     {
-        var sdk = AttributionSdk.Current;
+        var sdk = host.Services.Get<AttributionSdk>();
         sdk.SetDevKey(devKey);
         sdk.SetAppId(appId);
         sdk.GetConversionData();

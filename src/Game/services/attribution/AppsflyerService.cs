@@ -26,7 +26,7 @@ public abstract class AppsflyerService : MonoBehaviour, IAppsflyerService, IStar
     }
 
     public virtual void LogEvent(string eventName) =>
-        AttributionSdk.Current.TrackRichEvent(eventName, new Dictionary<string, string> { ["af_count"] = "1" });
+        host.Services.Get<AttributionSdk>().TrackRichEvent(eventName, new Dictionary<string, string> { ["af_count"] = "1" });
 
     public virtual void LogEvent(string eventName, Dictionary<string, object> parameters)
     {
@@ -34,7 +34,7 @@ public abstract class AppsflyerService : MonoBehaviour, IAppsflyerService, IStar
         // The kit's own events carry no map; a missing one is sent as an empty map rather than failing.
         if (parameters != null)
             foreach (var (key, value) in parameters) values[key] = Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "";
-        AttributionSdk.Current.TrackRichEvent(eventName, values);
+        host.Services.Get<AttributionSdk>().TrackRichEvent(eventName, values);
     }
 
     public abstract void Init(string devKey, string appId);

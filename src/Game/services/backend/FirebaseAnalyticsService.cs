@@ -25,7 +25,7 @@ public class FirebaseAnalyticsService : FirebaseService, IFirebaseAnalytics, ISt
         {
             m_isEnable = value;
             if (!value) return;
-            BackendSdk.Current.SetAnalyticsCollectionEnabled(true);
+            host.Services.Get<BackendSdk>().SetAnalyticsCollectionEnabled(true);
             Debug.Log("Enabling FIREBASE ANALYTIC.");
             LogEvent("fb_analytics_initialize");
             DoOnMainThread.QueueOnMainThread(CountSession);
@@ -38,17 +38,32 @@ public class FirebaseAnalyticsService : FirebaseService, IFirebaseAnalytics, ISt
     {
         eventName = ValidateFirebaseName(eventName);
         if (!Enable) return;
-        try { BackendSdk.Current.LogEvent(eventName); }
+        try { host.Services.Get<BackendSdk>().LogEvent(eventName); }
         catch (Exception e) { Debug.LogError("Firebase LogEvent Exception:" + e.Message); }
     }
 
     public void LogEvent(string eventName, BackendParameter[] parameters)
     {
-        if (AppEnvironment.CurrentOrNull?.IsDevelopmentBuild == true) Debug.Log(eventName);
+        if (host.Environment?.IsDevelopmentBuild == true) Debug.Log(eventName);
         eventName = ValidateFirebaseName(eventName);
         if (!Enable) return;
-        try { BackendSdk.Current.LogEvent(eventName, parameters); }
+        parameters = ValidateParameterNames(parameters);
+        try { host.Services.Get<BackendSdk>().LogEvent(eventName, parameters); }
         catch (Exception e) { Debug.LogError("Firebase LogEvent Exception:" + e.Message); }
+    }
+
+    /// <summary>The name rule holds for parameters too; the caller's array is left as it was.</summary>
+    private static BackendParameter[] ValidateParameterNames(BackendParameter[] parameters)
+    {
+        BackendParameter[]? renamed = null;
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var name = ValidateFirebaseName(parameters[i].Name);
+            if (name == parameters[i].Name) continue;
+            renamed ??= (BackendParameter[])parameters.Clone();
+            renamed[i] = parameters[i].WithName(name);
+        }
+        return renamed ?? parameters;
     }
 
     public void LogEvent(string eventName, Dictionary<string, object> parameters)
@@ -77,11 +92,11 @@ public class FirebaseAnalyticsService : FirebaseService, IFirebaseAnalytics, ISt
         _ => new BackendParameter(name, Convert.ToString(value, CultureInfo.InvariantCulture) ?? ""),
     };
 
-    private static void CountSession()
+    private void CountSession()
     {
-        var settings = AppEnvironment.Current.Settings;
+        var settings = host.Environment!.Settings;
         var count = settings.GetInt(zephSession, 0) + 1;
         settings.SetInt(zephSession, count);
-        BackendSdk.Current.SetUserProperty(zephSession, count.ToString(CultureInfo.InvariantCulture));
+        host.Services.Get<BackendSdk>().SetUserProperty(zephSession, count.ToString(CultureInfo.InvariantCulture));
     }
 }

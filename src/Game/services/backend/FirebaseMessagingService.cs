@@ -24,14 +24,14 @@ public class FirebaseMessagingService : FirebaseService, IFirebaseMessaging
         {
             m_enable = value;
             if (!value) return;
-            _ = BackendSdk.Current.Messaging.SubscribeAsync(topic);
+            _ = host.Services.Get<BackendSdk>().Messaging.SubscribeAsync(topic);
             Development.Log("Firebase Messaging Initialized", LogType.Log);
         }
     }
 
     protected override void OnEnable()
     {
-        var messaging = BackendSdk.Current.Messaging;
+        var messaging = host.Services.Get<BackendSdk>().Messaging;
         messaging.TokenRegistrationOnInitEnabled = true;
         messaging.MessageReceived += OnMessageReceived;
         messaging.TokenReceived += OnTokenReceived;
@@ -63,7 +63,7 @@ public class FirebaseMessagingService : FirebaseService, IFirebaseMessaging
 
     private void Unsubscribe()
     {
-        var messaging = BackendSdk.Current.Messaging;
+        var messaging = host.Services.Get<BackendSdk>().Messaging;
         messaging.MessageReceived -= OnMessageReceived;
         messaging.TokenReceived -= OnTokenReceived;
     }

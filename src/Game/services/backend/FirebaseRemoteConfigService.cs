@@ -27,7 +27,7 @@ public class FirebaseRemoteConfigService : FirebaseService, IIRemoteRemoteConfig
         {
             m_enable = value;
             if (!value) return;
-            BackendSdk.Current.RemoteConfig.SetConfigSettings(developerMode: true);
+            host.Services.Get<BackendSdk>().RemoteConfig.SetConfigSettings(developerMode: true);
             FetchRemoteDataData(false);
             Development.Log("RemoteConfig configured and ready!", LogType.Log);
         }
@@ -52,7 +52,7 @@ public class FirebaseRemoteConfigService : FirebaseService, IIRemoteRemoteConfig
         foreach (var key in Remote.Keys) Development.Log("Firebase Remotes Key:" + key, LogType.Log);
     }
 
-    private static RemoteConfigBackend Remote => BackendSdk.Current.RemoteConfig;
+    private RemoteConfigBackend Remote => host.Services.Get<BackendSdk>().RemoteConfig;
 
     /// <summary>Runs on the thread that ended the fetch: it decides the outcome and queues the rest for the main thread.</summary>
     private static void FetchComplete(Task fetch, RemoteConfigBackend remote)

@@ -20,7 +20,7 @@ public class GoogleServiceChecker : MonoBehaviour, IStartup
     }
 
     public void Startup() =>
-        BackendSdk.Current.CheckAndFixDependenciesAsync().ContinueWith(task =>
+        host.Services.Get<BackendSdk>().CheckAndFixDependenciesAsync().ContinueWith(task =>
         {
             var status = task.IsCompletedSuccessfully ? task.Result : Canvasbeat.Game.Sdk.DependencyStatus.UnavailableOther;
             DependencyStatus = (int)status;

@@ -16,7 +16,8 @@ public class Bootstrap : MonoBehaviour
     public List<object> m_Services = new();
     public GameObject[] dontDestroyObjects = [];
 
-    public static Bootstrap? Instance { get; private set; }
+    /// <summary>The container of the host whose frame runs; each host holds its own among its services.</summary>
+    public static Bootstrap? Instance => GameHost.CurrentOrNull?.Services.TryGet<Bootstrap>();
 
     /// <summary>The module searched for marked classes; tests point it at their own.</summary>
     internal string ModuleName { get; set; } = GameModuleName;
@@ -42,13 +43,10 @@ public class Bootstrap : MonoBehaviour
 
     public void AddService(Type type) => m_Services.Add(Activator.CreateInstance(type)!);
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => host.Services.Add(this);
 
     /// <summary>A container that is gone answers no lookups.</summary>
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => host.Services.Remove(this);
 
     protected override void Start()
     {
@@ -79,18 +77,19 @@ public class Bootstrap : MonoBehaviour
     {
         var mark = Mark(type);
         if (!mark.Enable) return;
-        if (mark.TargetPlatform != -1 && mark.TargetPlatform != (int)AppEnvironment.Current.Platform) return;
+        if (mark.TargetPlatform != -1 && mark.TargetPlatform != (int)host.Services.Get<AppEnvironment>().Platform) return;
         if (typeof(Component).IsAssignableFrom(type))
         {
             var holder = new GameObject(type.Name);
-            GameHost.Current.Log.Info("Inject " + type.Name);
+            host.Log.Info("Inject " + type.Name);
             var component = holder.AddComponent(type);
             DontDestroyOnLoad(holder);
             m_Services.Add(component);
         }
         else
         {
-            AddService(type);
+            // A service that asks for its host in its constructor gets this container's.
+            m_Services.Add(type.GetConstructor([typeof(GameHost)]) is { } withHost ? withHost.Invoke([host]) : Activator.CreateInstance(type)!);
         }
     }
 

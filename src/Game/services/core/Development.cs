@@ -9,19 +9,17 @@ public static class Development
     public static bool isActiveLog = true;
 
     public static void SetActiveLog(bool isActive) =>
-        isActiveLog = isActive || (AppEnvironment.CurrentOrNull?.IsDevelopmentBuild ?? false);
+        isActiveLog = isActive || Debug.isDebugBuild;
 
     public static void Log(string s, LogType type)
     {
         if (!isActiveLog) return;
-        var log = GameHost.CurrentOrNull?.Log;
-        if (log == null) return;
         switch (type)
         {
-            case LogType.Log: log.Info(s); break;
-            case LogType.Warning: log.Warning(s); break;
+            case LogType.Log: Debug.Log(s); break;
+            case LogType.Warning: Debug.LogWarning(s); break;
             case LogType.Assert: break;
-            default: log.Error(s); break;
+            default: Debug.LogError(s); break;
         }
     }
 }

@@ -53,7 +53,7 @@ public sealed class ShellDriver
             Host.Input.ReleasePointer(at);
             m_releaseAt = null;
         }
-        if (m_recorder == null && Bootstrap.Instance is { } container) m_recorder = AnalyticsRecorder.Install(container);
+        if (m_recorder == null && Host.Services.TryGet<Bootstrap>() is { } container) m_recorder = AnalyticsRecorder.Install(container);
         if (m_machine == null && Bootstrap.GetService<CStateMachine>() is { } machine)
         {
             m_machine = machine;

@@ -16,20 +16,15 @@ public sealed class AdUnitsTests : IDisposable
 
     public AdUnitsTests()
     {
-        AdMediationAgent.CommandLineMode = null;
         m_world.Host.Screen.width = 540;
         m_world.Host.Screen.height = 960;
     }
 
-    public void Dispose()
-    {
-        AdMediationAgent.CommandLineMode = null;
-        m_world.Dispose();
-    }
+    public void Dispose() => m_world.Dispose();
 
     private (IronSourceRewardedVideo Video, IronSourceInterstitial Interstitial, IronsourceBanner Banner) Start(string? mode = null)
     {
-        AdMediationAgent.CommandLineMode = mode;
+        m_world.Compose(adsMode: mode);
         var units = new GameObject("Ads");
         var video = units.AddComponent<IronSourceRewardedVideo>();
         var interstitial = units.AddComponent<IronSourceInterstitial>();
@@ -62,7 +57,7 @@ public sealed class AdUnitsTests : IDisposable
         video.ShowRewardedVideo();
         m_world.Host.Step(2);
         Assert.Equal(["opened"], calls);
-        Assert.Equal(5, AdMediationAgent.Instance.Playing!.SecondsLeft);
+        Assert.Equal(5, m_world.Ads.Playing!.SecondsLeft);
         m_world.Host.Step(60 * 5 + 2);
 
         Assert.Equal(["opened", "rewarded DefaultRewardedVideo Virtual Item 1", "closed"], calls);
@@ -70,7 +65,7 @@ public sealed class AdUnitsTests : IDisposable
         Assert.Equal([new("song_id", "3"), new("song_name", "Ninefold"), new("screen", "continue_game"), new("level", 4), new KeyValuePair<string, object>("type", "continue")],
             m_sink.Events[0].Parameters);
         Assert.Contains("SHOWING AD: _____ ", m_world.Lines(LogLevel.Info));
-        Assert.Null(AdMediationAgent.Instance.Playing);
+        Assert.Null(m_world.Ads.Playing);
     }
 
     [Fact]
@@ -172,9 +167,9 @@ public sealed class AdUnitsTests : IDisposable
         var failures = new List<string>();
         interstitial.LoadInterstitial();
         m_world.Host.Step(70);
-        if (mode == null) AdMediationAgent.Instance.ShowInterstitial(); // ready: this one shows
+        if (mode == null) m_world.Ads.ShowInterstitial(); // ready: this one shows
         m_world.Host.Step(60 * 3 + 5);
-        AdMediationAgent.Instance.ShowInterstitial();
+        m_world.Ads.ShowInterstitial();
         m_world.Host.Step(2);
 
         var names = m_sink.Names.ToList();
@@ -194,7 +189,7 @@ public sealed class AdUnitsTests : IDisposable
         m_world.Host.Step(2);
 
         Assert.Equal(["fullads_request", "fullads_request_failed"], m_sink.Names);
-        Assert.Null(AdMediationAgent.Instance.Playing);
+        Assert.Null(m_world.Ads.Playing);
     }
 
     [Fact]
@@ -237,6 +232,18 @@ public sealed class AdUnitsTests : IDisposable
         var revive = video.GetPlacement("Revive")!;
         Assert.Equal(("Revive", "Continue", 1), (revive.PlacementName, revive.RewardName, revive.RewardAmount));
         Assert.Null(video.GetPlacement("NoSuchPlacement"));
+    }
+
+    [Fact]
+    public void TheWindowLosingTheFocusPausesTheMediationAndItsReturnResumesIt()
+    {
+        Start();
+        m_world.Host.Input.WindowFocused = false;
+        m_world.Host.Step();
+        Assert.True(m_world.Ads.ApplicationPaused);
+        m_world.Host.Input.WindowFocused = true;
+        m_world.Host.Step();
+        Assert.False(m_world.Ads.ApplicationPaused);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class AttributionTests
         var service = Assert.Single(container.m_Services.OfType<AppsflyerService>());
         Assert.IsType(variant, service);
         Assert.True(service.IsInitialized);
-        var sdk = AttributionSdk.Current;
+        var sdk = world.Attribution;
         Assert.Equal(appId, sdk.AppId);
         Assert.Equal(["launch", "event af_open_session"], sdk.Calls.TakeLast(2));
         Assert.Equal("set account key", sdk.Calls[0]);
@@ -44,7 +44,7 @@ public sealed class AttributionTests
         KitServices.Launch(world);
 
         Assert.Equal(["set account key", "set app id com.quorvel.canvasbeat", "init, callbacks to AppsFlyerTrackerCallbacks",
-            "load conversion data for StartUp", "launch", "event af_open_session"], AttributionSdk.Current.Calls);
+            "load conversion data for StartUp", "launch", "event af_open_session"], world.Attribution.Calls);
     }
 
     [Theory]
@@ -60,7 +60,7 @@ public sealed class AttributionTests
         Assert.False(service.IsInitialized);
         Assert.Single(world.Lines(LogLevel.Info), l => l.StartsWith("[Editor] "));
         Assert.Contains("[Editor] LogEvent af_open_session", world.Lines(LogLevel.Info));
-        Assert.Empty(AttributionSdk.Current.Calls);
+        Assert.Empty(world.Attribution.Calls);
 
         service.LogEvent("ignored", new Dictionary<string, object> { ["song"] = "Tundrel", ["level"] = 3 });
         service.LogEvent("ignored", null!);

@@ -40,10 +40,13 @@ public sealed class AnalyticsBackendTests
         var analytics = EnabledAnalytics(world);
 
         analytics.LogEvent(name, new Dictionary<string, object> { [name] = "v" });
+        analytics.LogEvent(name, [new BackendParameter(name, 1L)]);
 
-        var line = KitServices.Events(world).Last();
-        Assert.Equal(sent, line.GetProperty("event").GetString());
-        Assert.Equal(sent, line.GetProperty("params").EnumerateObject().Single().Name);
+        foreach (var line in KitServices.Events(world).TakeLast(2))
+        {
+            Assert.Equal(sent, line.GetProperty("event").GetString());
+            Assert.Equal(sent, line.GetProperty("params").EnumerateObject().Single().Name);
+        }
     }
 
     [Fact]
@@ -81,7 +84,7 @@ public sealed class AnalyticsBackendTests
     public void EventsBeforeTheDependencyCheckAreDroppedAndThenTheLaunchIsAnnounced()
     {
         using var world = new KitWorld();
-        BackendSdk.Current.DependencyCheckDelay = TimeSpan.FromMilliseconds(300);
+        world.Backend.DependencyCheckDelay = TimeSpan.FromMilliseconds(300);
         var analytics = StartAnalytics(world);
 
         analytics.LogEvent("too_early");
@@ -98,8 +101,8 @@ public sealed class AnalyticsBackendTests
     public void AFailedDependencyCheckLeavesAnalyticsOff()
     {
         using var world = new KitWorld();
-        BackendSdk.Current.DependencyCheckResult = DependencyStatus.UnavailableMissing;
-        BackendSdk.Current.DependencyCheckDelay = TimeSpan.Zero;
+        world.Backend.DependencyCheckResult = DependencyStatus.UnavailableMissing;
+        world.Backend.DependencyCheckDelay = TimeSpan.Zero;
         var analytics = StartAnalytics(world);
 
         Assert.True(KitServices.StepUntil(world, () => world.Lines(LogLevel.Error).Length > 0));
@@ -118,12 +121,12 @@ public sealed class AnalyticsBackendTests
         for (var launch = 1; launch <= 3; launch++)
         {
             var analytics = StartAnalytics(world);
-            Assert.True(KitServices.StepUntil(world, () => AppEnvironment.Current.Settings.GetInt(FirebaseAnalyticsService.zephSession) == launch));
-            AppEnvironment.Current.Settings.Save();
+            Assert.True(KitServices.StepUntil(world, () => world.Environment.Settings.GetInt(FirebaseAnalyticsService.zephSession) == launch));
+            world.Environment.Settings.Save();
             world.Reopen(); // the next launch reads the settings file afresh
         }
 
-        Assert.Equal(3, AppEnvironment.Current.Settings.GetInt("zeph_open_session"));
+        Assert.Equal(3, world.Environment.Settings.GetInt("zeph_open_session"));
         var property = KitServices.Events(world).Last(e => e.TryGetProperty("userProperty", out _));
         Assert.Equal(("zeph_open_session", "3"), (property.GetProperty("userProperty").GetString(), property.GetProperty("value").GetString()));
     }

@@ -14,13 +14,13 @@ public sealed class MessagingTests
         using var world = new KitWorld();
         var messaging = new GameObject("Messaging").AddComponent<FirebaseMessagingService>();
 
-        var token = BackendSdk.Current.Messaging.Token;
+        var token = world.Backend.Messaging.Token;
         Assert.False(string.IsNullOrEmpty(token));
         Assert.Contains("Received a registration token for push messages", world.Lines(LogLevel.Info));
         Assert.DoesNotContain(world.Log.Lines, l => l.Text.Contains(token!));
 
         messaging.Enable = true;
-        Assert.Equal(["TestTopic"], BackendSdk.Current.Messaging.Topics);
+        Assert.Equal(["TestTopic"], world.Backend.Messaging.Topics);
         Assert.Contains("Firebase Messaging Initialized", world.Lines(LogLevel.Info));
     }
 
@@ -31,19 +31,19 @@ public sealed class MessagingTests
         var messaging = new GameObject("Messaging").AddComponent<FirebaseMessagingService>();
         world.Log.Clear();
 
-        BackendSdk.Current.Messaging.Deliver(new BackendMessage
+        world.Backend.Messaging.Deliver(new BackendMessage
         {
             Notification = new BackendNotification { Title = "New song", Body = "Saffron Drift is here" },
             From = "canvasbeat",
             Link = new Uri("https://example.org/songs/saffron-drift"),
             Data = new Dictionary<string, string> { ["song"] = "saffron-drift", ["level"] = "4" },
         });
-        BackendSdk.Current.Messaging.Deliver(new BackendMessage { Data = new Dictionary<string, string>() });
+        world.Backend.Messaging.Deliver(new BackendMessage { Data = new Dictionary<string, string>() });
 
         Assert.Equal(["title: New song", "body: Saffron Drift is here", "from: canvasbeat", "link: https://example.org/songs/saffron-drift",
             "data:", "  song: saffron-drift", "  level: 4"], world.Lines(LogLevel.Info));
 
         messaging.enabled = false;
-        Assert.False(BackendSdk.Current.Messaging.HasMessageListeners);
+        Assert.False(world.Backend.Messaging.HasMessageListeners);
     }
 }

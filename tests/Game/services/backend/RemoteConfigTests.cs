@@ -56,7 +56,7 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal("hello", m_remote.GetStringValueRemoteConfig("greeting"));
         Assert.True(m_remote.GetBoolValueRemoteConfig("banner"));
         Assert.Equal(1, m_remote.GetIntValueRemoteConfig("big")); // the 64-bit value cut to 32 bits
-        Assert.True(BackendSdk.Current.RemoteConfig.DeveloperMode);
+        Assert.True(m_world.Backend.RemoteConfig.DeveloperMode);
         var info = m_world.Lines(LogLevel.Info);
         Assert.Contains("RemoteConfig Fetching data...", info);
         Assert.Contains("RemoteConfig configured and ready!", info);

@@ -149,12 +149,12 @@ public sealed class LaunchPlatformTests
     public void ThePlatformGivenOnTheCommandLineChoosesTheAttributionVariant(string? code, Type? attribution)
     {
         using var world = new KitWorld();
-        AppEnvironment.Current = AppEnvironment.Launch(code, world.DataFolder, world.Log);
+        world.Host.Environment = AppEnvironment.Launch(code, world.DataFolder, world.AssetsFolder, world.Log);
         new GameObject("Boot").AddComponent<Bootstrap>();
         world.Host.Step();
 
         var created = Bootstrap.Instance!.m_Services.OfType<AppsflyerService>().Select(s => s.GetType());
         Assert.Equal(attribution == null ? [] : [attribution], created);
-        Assert.Throws<FormatException>(() => AppEnvironment.Launch("12", world.DataFolder));
+        Assert.Throws<FormatException>(() => AppEnvironment.Launch("12", world.DataFolder, world.AssetsFolder));
     }
 }

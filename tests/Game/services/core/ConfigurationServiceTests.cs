@@ -15,7 +15,7 @@ public sealed class ConfigurationServiceTests
         using var world = new KitWorld();
         world.WriteAsset("config/ironsource.json", """{"appKeyIos": "ios", "appKeyAndroid": "droid", "consent": true}""");
         world.WriteAsset("config/appsflyer.json", """{"devKey": "dev", "appId": "app"}""");
-        var service = new ConfigurationService();
+        var service = new ConfigurationService(world.Host);
 
         var ads = service.GetConfiguration<IronSourceService, IronSourceConfiguration>()!;
         Assert.Equal(("ios", "droid", true, "droid"), (ads.appKeyIos, ads.appKeyAndroid, ads.consent, ads.GetKey()));
@@ -34,7 +34,7 @@ public sealed class ConfigurationServiceTests
         using var world = new KitWorld();
         if (content != null) world.WriteAsset("config/ironsource.json", content);
 
-        Assert.Null(new ConfigurationService().GetConfiguration<IronSourceService, IronSourceConfiguration>());
+        Assert.Null(new ConfigurationService(world.Host).GetConfiguration<IronSourceService, IronSourceConfiguration>());
         Assert.Equal(["Could not found ironsource asset"], world.Lines(LogLevel.Error));
     }
 
@@ -42,7 +42,7 @@ public sealed class ConfigurationServiceTests
     public void AClassWithoutAConfigurationMarkGivesNullSilently()
     {
         using var world = new KitWorld();
-        Assert.Null(new ConfigurationService().GetConfiguration<GoogleServiceChecker, IronSourceConfiguration>());
+        Assert.Null(new ConfigurationService(world.Host).GetConfiguration<GoogleServiceChecker, IronSourceConfiguration>());
         Assert.Empty(world.Log.Lines);
     }
 

@@ -2,6 +2,7 @@ using Canvasbeat.Engine;
 using Canvasbeat.Engine.Logging;
 using Canvasbeat.Engine.Platform;
 using Canvasbeat.Engine.Timing;
+using Canvasbeat.Game.Sdk;
 using Quorvel.Tessaro.Core;
 
 namespace Canvasbeat.Game.Tests.Services.Core;
@@ -31,13 +32,27 @@ public sealed class KitWorld : IDisposable
     public RuntimePlatform Platform { get; }
     public AppEnvironment Environment { get; private set; } = null!;
 
-    /// <summary>A new environment over the same folders, as at the next launch: the settings are read back from the file.</summary>
+    /// <summary>
+    /// A new environment over the same folders, as at the next launch: the settings are read back from the file,
+    /// and the host gets new stand-ins over it.
+    /// </summary>
     public AppEnvironment Reopen()
     {
         Environment = AppEnvironment.Open(Platform, DataFolder, AssetsFolder, Log);
-        AppEnvironment.Current = Environment;
+        Compose();
         return Environment;
     }
+
+    /// <summary>Gives the host this world's environment and stand-ins; <paramref name="adsMode"/> is what --ads would say.</summary>
+    public void Compose(string? adsMode = null)
+    {
+        Host.Environment = Environment;
+        StandIns.Register(Host, adsMode);
+    }
+
+    public BackendSdk Backend => Host.Services.Get<BackendSdk>();
+    public AttributionSdk Attribution => Host.Services.Get<AttributionSdk>();
+    public AdMediationAgent Ads => Host.Services.Get<AdMediationAgent>();
 
     /// <summary>The assets folder the game ships with.</summary>
     public static string ShippedAssets()
@@ -51,7 +66,7 @@ public sealed class KitWorld : IDisposable
     public void UseShippedAssets()
     {
         Environment = new AppEnvironment(Platform, DataFolder, ShippedAssets(), Environment.Settings);
-        AppEnvironment.Current = Environment;
+        Host.Environment = Environment;
     }
 
     public string[] Lines(LogLevel level) => Log.Lines.Where(l => l.Level == level).Select(l => l.Text).ToArray();

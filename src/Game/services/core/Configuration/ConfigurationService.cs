@@ -7,7 +7,7 @@ namespace Quorvel.Tessaro.Core.Configuration;
 
 /// <summary>Loads a service's configuration asset, named by its <see cref="ServiceConfigurationAttribute"/>.</summary>
 [InjectService]
-public class ConfigurationService
+public class ConfigurationService(GameHost host)
 {
     /// <summary>Configuration assets are JSON files under the assets' config folder, by name.</summary>
     public const string Folder = "config";
@@ -18,13 +18,13 @@ public class ConfigurationService
         if (mark == null) return null;
         var loaded = Load<TConfig>(mark.Name);
         if (loaded != null) return loaded;
-        GameHost.CurrentOrNull?.Log.Error("Could not found " + mark.Name + " asset");
+        host.Log.Error("Could not found " + mark.Name + " asset");
         return null;
     }
 
-    private static TConfig? Load<TConfig>(string name) where TConfig : class
+    private TConfig? Load<TConfig>(string name) where TConfig : class
     {
-        var resources = AppEnvironment.CurrentOrNull?.Resources;
+        var resources = host.Environment?.Resources;
         if (resources == null || string.IsNullOrWhiteSpace(name)) return null;
         try
         {

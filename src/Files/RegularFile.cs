@@ -1,0 +1,86 @@
+using Microsoft.Win32.SafeHandles;
+
+namespace Canvasbeat.Files;
+
+/// <summary>
+/// Reads outside files safely: only regular files (a FIFO, a device or a folder is refused before it is opened, and
+/// checked again on what was opened), opened without blocking, their size checked against a limit before anything
+/// is read, and never more read than that.
+/// </summary>
+public static class RegularFile
+{
+    /// <summary>The whole file; <paramref name="what"/> names it in the messages ("song.json", "the picture 'a.png'").</summary>
+    /// <exception cref="FileRefusedException">It is missing, not a regular file, over the limit or not readable.</exception>
+    public static byte[] ReadAll(string path, long limit, string what)
+    {
+        using var handle = Open(path, limit, what, out var size);
+        var bytes = new byte[size];
+        var read = 0;
+        while (read < size)
+        {
+            var n = RandomAccess.Read(handle, bytes.AsSpan(read), read);
+            if (n == 0) break;
+            read += n;
+        }
+        // A file that shrank while being read is taken as it was read; one that grew is cut at its checked size.
+        return read == size ? bytes : bytes[..read];
+    }
+
+    /// <summary>Checks that the file is a regular file within the limit; returns its size.</summary>
+    public static long Check(string path, long limit, string what)
+    {
+        using var handle = Open(path, limit, what, out var size);
+        return size;
+    }
+
+    /// <summary>An open regular file within the limit, for reading it in pieces.</summary>
+    public static FileStream OpenRead(string path, long limit, string what)
+    {
+        var handle = Open(path, limit, what, out _);
+        return new FileStream(handle, FileAccess.Read, 1 << 16);
+    }
+
+    private static SafeFileHandle Open(string path, long limit, string what, out long size)
+    {
+        FileRefusedException Refused(string reason, bool missing = false) => new(path, what, reason, missing);
+        if (string.IsNullOrEmpty(path) || path.Contains('\0')) throw Refused("has no usable name");
+        SafeFileHandle handle;
+        if (OperatingSystem.IsLinux())
+        {
+            // Looked at before opening, so a device is never opened at all (opening some has effects) ...
+            var before = Libc.Status(path, followLinks: true, out var error);
+            if (before == null) throw error == Libc.ENOENT ? Refused("is missing", missing: true) : Refused($"cannot be read: {Libc.Describe(error)}");
+            if (before.Kind != FileKind.Regular) throw Refused(NotRegular(before.Kind));
+            var fd = Libc.OpenWithoutBlocking(path, out error);
+            if (fd < 0) throw error == Libc.ENOENT ? Refused("is missing", missing: true) : Refused($"cannot be read: {Libc.Describe(error)}");
+            handle = new SafeFileHandle(fd, ownsHandle: true);
+            // ... and checked again on what was opened, in case the name was swapped in between.
+            var after = Libc.Status(fd);
+            if (after is not { Kind: FileKind.Regular })
+            {
+                handle.Dispose();
+                throw Refused(after == null ? "cannot be read" : NotRegular(after.Kind));
+            }
+            size = after.Size;
+        }
+        else
+        {
+            if (Directory.Exists(path)) throw Refused(NotRegular(FileKind.Folder));
+            if (!File.Exists(path)) throw Refused("is missing", missing: true);
+            try { handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw Refused($"cannot be read: {e.Message}"); }
+            size = RandomAccess.GetLength(handle);
+        }
+        if (size > limit)
+        {
+            handle.Dispose();
+            throw Refused($"is {size} bytes; at most {DescribeSize(limit)} are read");
+        }
+        return handle;
+    }
+
+    private static string NotRegular(FileKind kind) => $"is {kind.Describe()}, not a regular file";
+
+    /// <summary>A size as a reader says it: "5 MB", "64 KB", "2 GB".</summary>
+    public static string DescribeSize(long bytes) => bytes >= 1L << 30 ? $"{bytes >> 30} GB" : bytes >= 1L << 20 ? $"{bytes >> 20} MB" : $"{bytes >> 10} KB";
+}

@@ -1,0 +1,107 @@
+using Canvasbeat.Audio.Flac;
+using Canvasbeat.Audio.Qoa;
+
+namespace Canvasbeat.Audio.Tests;
+
+public class DecoderTests
+{
+    [Theory]
+    [InlineData("mono.flac", 1)]
+    [InlineData("stereo.flac", 2)]
+    [InlineData("fixed.flac", 1)]
+    [InlineData("joint.flac", 2)]
+    public void FlacFilesDecodeToTheSamplesTheyWereEncodedFrom(string file, int channels)
+    {
+        var (samples, decodedChannels, rate) = FlacDecoder.Decode(File.ReadAllBytes(AudioFiles.Fixture(file)));
+        var expected = AudioFiles.FixtureSignal(channels, joint: file.StartsWith("joint"));
+        Assert.Equal((channels, 22050), (decodedChannels, rate));
+        Assert.Equal(expected.Length, samples.Length);
+        for (var i = 0; i < expected.Length; i++)
+            Assert.True(Math.Abs(expected[i] - samples[i]) <= 1.5f / 32768, $"sample {i}: {samples[i]} instead of {expected[i]}");
+    }
+
+    [Theory]
+    [InlineData(1, 16, false)]
+    [InlineData(2, 16, false)]
+    [InlineData(1, 24, false)]
+    [InlineData(2, 32, true)]
+    [InlineData(3, 16, false)]
+    [InlineData(5, 24, false)]
+    [InlineData(6, 16, false)]
+    [InlineData(7, 32, true)]
+    public void WavFilesOfEveryCommonLayoutDecodeToTheMonoMix(int channels, int bits, bool floating)
+    {
+        using var files = new AudioFiles();
+        var signal = AudioFiles.FixtureSignal(channels);
+        var path = files.Wav("tone.wav", signal, 22050, channels, bits, floating);
+        var (samples, rate) = AudioDecoder.DecodeMono(path);
+        var expected = AudioDecoder.Downmix(signal, channels);
+        Assert.Equal((22050, expected.Length), (rate, samples.Length));
+        for (var i = 0; i < expected.Length; i += 97) Assert.Equal(expected[i], samples[i], 3e-4f);
+    }
+
+    [Theory]
+    [InlineData(1, 44100)]
+    [InlineData(2, 5121)]
+    [InlineData(1, 7)]
+    public void QoaRoundTripKeepsLengthAndSound(int channels, int frames)
+    {
+        var random = new Random(frames);
+        var signal = new float[frames * channels];
+        for (var i = 0; i < frames; i++)
+            for (var c = 0; c < channels; c++)
+                signal[i * channels + c] = (float)(0.5 * Math.Sin(2 * Math.PI * (220 + 110 * c) * i / 44100.0) + 0.05 * (random.NextDouble() - 0.5));
+        var (decoded, decodedChannels, rate) = QoaDecoder.Decode(QoaEncoder.Encode(signal, channels, 44100));
+        Assert.Equal((channels, 44100, signal.Length), (decodedChannels, rate, decoded.Length));
+        double error = 0, power = 0;
+        for (var i = 0; i < signal.Length; i++) { error += Math.Pow(signal[i] - decoded[i], 2); power += signal[i] * signal[i]; }
+        Assert.True(frames < 100 || 10 * Math.Log10(power / error) > 30, $"SNR {10 * Math.Log10(power / error):0.0} dB");
+    }
+
+    [Fact]
+    public void TheFormatIsToldByContentNotByName()
+    {
+        using var files = new AudioFiles();
+        var wav = files.Wav("song.wav", AudioFiles.FixtureSignal(1), 22050);
+        var renamed = files.Path("song.mp3");
+        File.Move(wav, renamed);
+        Assert.Equal(AudioKind.Wav, AudioDecoder.Detect(renamed));
+        Assert.Equal(22050, AudioDecoder.DecodeMono(renamed).sampleRate);
+    }
+
+    public static TheoryData<string, byte[], string> BadFiles => new()
+    {
+        { "notes.txt", "these are not sounds"u8.ToArray(), "not a supported audio file" },
+        { "empty.wav", [], "empty" },
+        { "picture.png", [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13], "not a supported audio file" },
+        { "cut.qoa", [.. "qoaf"u8, 0, 0, 1, 0, 1, 0, 172, 68, 20, 0, 8, 0], "QOA" },
+        { "cut.flac", [.. File.ReadAllBytes(AudioFiles.Fixture("mono.flac")).AsSpan(0, 2000)], "cut short" },
+        { "huge.qoa", Patched(QoaEncoder.Encode(AudioFiles.FixtureSignal(1), 1, 22050), 4, [0xFF, 0xFF, 0xFF, 0xFF]), "more than the file can hold" },
+        { "huge.flac", Patched(File.ReadAllBytes(AudioFiles.Fixture("mono.flac")), 21, [0x0F, 0xFF, 0xFF, 0xFF, 0xFF]), "more than the file can hold" },
+        { "song.aiff", [.. "FORM"u8, 0, 0, 0, 50, .. "AIFF"u8, .. "COMM"u8], "AIFF audio is not supported" },
+        { "song.m4a", [0, 0, 0, 32, .. "ftypM4A "u8, 0, 0, 0, 0], "MP4 / M4A (AAC) audio is not supported" },
+        { "header.wav", [.. "RIFF"u8, 36, 0, 0, 0, .. "WAVE"u8, .. "fmt "u8, 2, 0, 0, 0], "WAV" },
+    };
+
+    /// <summary>A copy with bytes from <paramref name="at"/> replaced (a header claiming an absurd sample count).</summary>
+    static byte[] Patched(byte[] data, int at, byte[] bytes)
+    {
+        var copy = (byte[])data.Clone();
+        bytes.CopyTo(copy, at);
+        if (at == 21) copy[21] = (byte)((data[21] & 0xF0) | 0x0F);
+        return copy;
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void BadFilesFailWithOneMessageNamingTheFile(string name, byte[] content, string reason)
+    {
+        using var files = new AudioFiles();
+        var path = files.Path(name);
+        File.WriteAllBytes(path, content);
+        var e = Assert.Throws<AudioFormatException>(() => AudioDecoder.DecodeMono(path));
+        Assert.Contains(path, e.Message);
+        Assert.Contains(reason, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+}
