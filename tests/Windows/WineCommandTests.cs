@@ -24,12 +24,14 @@ public sealed class WineCommandTests
     }
 
     [SkippableFact]
-    public void ASimulatedAutoplayRunCatchesEveryDrop()
+    public void ASimulatedAutoplayRunCatchesEveryDropWithItsDataInAppData()
     {
         Skip.If(WineHost.Unavailable != null, WineHost.Unavailable);
         var wine = WineHost.Shared;
-        var run = wine.Run(["simulate", "Tundrel", "--autoplay", "--json", "--data-dir", WineHost.WindowsPath(wine.NewFolder("simulate"))]);
+        // Without --data-dir: the data goes where Windows keeps an application's roaming data.
+        var run = wine.Run(["simulate", "Tundrel", "--autoplay", "--json"]);
         Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(Directory.Exists(Path.Combine(wine.AppData, "Canvasbeat")), run.ToString());
         var result = JsonDocument.Parse(run.StdOut.Trim().Split('\n')[^1]).RootElement;
         Assert.True(result.GetProperty("drops").GetInt32() > 100, run.StdOut);
         Assert.Equal(result.GetProperty("drops").GetInt32(), result.GetProperty("hits").GetInt32());

@@ -53,6 +53,7 @@ public sealed class WineProgressTests
         Assert.DoesNotContain("already running", again.StdErr);
         Assert.DoesNotContain("damaged", again.StdErr);
         Assert.Equal(3, Settings(data).GetInt("LEVEL_1"));
-        Assert.Empty(Directory.GetFiles(data, "settings.json.*"));
+        // No temporary of the killed run, nothing set aside as damaged.
+        Assert.Equal(["settings.json"], Directory.GetFiles(data, "settings.json*").Select(Path.GetFileName));
     }
 }

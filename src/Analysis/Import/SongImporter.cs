@@ -40,6 +40,8 @@ public static class SongImporter
         if (name.Length > MaxTitleLength) throw new ImportException($"the song's name is {name.Length} characters long; at most {MaxTitleLength} fit");
         CheckName(Catalogue(request), name);
         string songs;
+        if (FolderCheck.Problem(Path.Combine(request.DataFolder, "songs")) is { } problem)
+            throw new ImportException($"the songs cannot be kept in the data folder {request.DataFolder}: {problem}");
         try { songs = Directory.CreateDirectory(Path.Combine(request.DataFolder, "songs")).FullName; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

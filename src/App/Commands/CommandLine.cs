@@ -15,7 +15,7 @@ public static class CommandLine
         canvasbeat import AUDIO|FOLDER... [--level N] [--ads] [--data-dir DIR]   a picture is painted for each
         canvasbeat songs [--data-dir DIR]
         canvasbeat --help
-        """;
+        """ + "\n" + DataFolder.Where;
 
     public static int Run(string[] args)
     {
@@ -43,6 +43,10 @@ public static class CommandLine
         {
             // A bad value is said in one line; an unknown or missing argument also gets the usage.
             return Fail(e.ShowUsage ? $"{e.Message}\n{Usage}" : e.Message);
+        }
+        catch (Canvasbeat.Engine.Storage.DataFolderException e)
+        {
+            return Fail($"{command}: {e.Message}");
         }
     }
 
