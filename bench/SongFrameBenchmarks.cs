@@ -5,6 +5,7 @@ using Canvasbeat.Engine;
 using Canvasbeat.Engine.Scenes;
 using Canvasbeat.Engine.Timing;
 using Canvasbeat.Game.Scenes;
+using Canvasbeat.Game.Songs;
 
 namespace Canvasbeat.Bench;
 
@@ -41,10 +42,10 @@ public class SongFrameBenchmarks
         PaintOnCanvas.splashId = 0;
         m_clock = new SteppedClock();
         m_host = new GameHost(m_clock);
-        var options = GameSceneOptions.ForFolders(RepoAssets.Folder, null);
+        m_host.Services.Add(new SongLibrary(RepoAssets.Folder, null, m_host.Log));
+        var options = GameSceneOptions.ForFolders(RepoAssets.Folder);
         GameScene.Register(m_host.Scenes.Registry, new GameSceneOptions
         {
-            SongRoots = options.SongRoots,
             SplashFolder = options.SplashFolder,
             Seed = 1,
         });

@@ -50,6 +50,9 @@ public sealed class GameLauncher(PlayOptions options)
     /// <summary>Runs when the game stops, window or headless, before anything is unloaded.</summary>
     public Action<GameHost>? OnQuit { get; set; }
 
+    /// <summary>Whether the command has a form without the window, which a missing display then suggests.</summary>
+    public bool CanRunHeadless { get; init; } = true;
+
     /// <summary>The exit code of a run that ended by itself: set when what it was asked to do failed.</summary>
     public int ExitCode { get; set; }
 
@@ -140,7 +143,7 @@ public sealed class GameLauncher(PlayOptions options)
         }
         catch (WindowUnavailableException e)
         {
-            Console.Error.WriteLine("[error] " + e.Message);
+            Console.Error.WriteLine("[error] " + e.Message + (CanRunHeadless ? " Use --headless to run without one." : ""));
             return 1;
         }
         using (window)

@@ -1,3 +1,5 @@
+using Canvasbeat.App;
 using Canvasbeat.App.Commands;
 
+WindowsConsole.JoinParentConsole();
 return CommandLine.Run(args);

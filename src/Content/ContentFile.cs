@@ -22,4 +22,12 @@ public static class ContentFile
         try { return RegularFile.Check(path, limit, what); }
         catch (FileRefusedException e) { throw new ContentException(e.Message); }
     }
+
+    /// <summary>The file's size, once the device says it is a regular file within the limit; the file is not opened.</summary>
+    /// <exception cref="ContentException">The file is missing, not a regular file, or over the limit.</exception>
+    public static long Look(string path, long limit, string what)
+    {
+        try { return RegularFile.Look(path, limit, what); }
+        catch (FileRefusedException e) { throw new ContentException(e.Message); }
+    }
 }

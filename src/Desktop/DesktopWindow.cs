@@ -34,16 +34,16 @@ public sealed class DesktopWindow : IDisposable
     public static DesktopWindow Open(GameHost host, DesktopOptions options)
     {
         if (OperatingSystem.IsLinux() && X11Display.Problem() is { } problem)
-            throw new WindowUnavailableException($"Cannot open the window: {problem}. Use --headless to run without one.");
+            throw new WindowUnavailableException($"Cannot open the window: {problem}.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
-            throw new WindowUnavailableException($"Cannot open the window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'. Use --headless to run without one.");
+            throw new WindowUnavailableException($"Cannot open the window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'.");
         if (OperatingSystem.IsLinux() && !X11Display.HasGlContext())
         {
             Raylib.CloseWindow();
-            throw new WindowUnavailableException($"Cannot open the window on display '{Environment.GetEnvironmentVariable("DISPLAY")}': it has no OpenGL context. Use --headless to run without one.");
+            throw new WindowUnavailableException($"Cannot open the window on display '{Environment.GetEnvironmentVariable("DISPLAY")}': it has no OpenGL context.");
         }
         Raylib.SetTargetFPS(options.TargetFps);
         // Esc belongs to the game (pause, back, quit on the home screen), not to the window.

@@ -33,6 +33,20 @@ public static class RegularFile
         return size;
     }
 
+    /// <summary>
+    /// The size of a regular file within the limit, from its status alone: nothing is opened, so a list of many
+    /// files can be checked before any is read. A file swapped in between is caught when it is opened.
+    /// </summary>
+    public static long Look(string path, long limit, string what)
+    {
+        FileRefusedException Refused(string reason, bool missing = false) => new(path, what, reason, missing);
+        if (string.IsNullOrEmpty(path) || path.Contains('\0')) throw Refused("has no usable name");
+        var status = FileStatus.Of(path) ?? throw Refused("is missing", missing: true);
+        if (status.Kind != FileKind.Regular) throw Refused(NotRegular(status.Kind));
+        if (status.Size > limit) throw Refused($"is {status.Size} bytes; at most {DescribeSize(limit)} are read");
+        return status.Size;
+    }
+
     /// <summary>An open regular file within the limit, for reading it in pieces.</summary>
     public static FileStream OpenRead(string path, long limit, string what)
     {

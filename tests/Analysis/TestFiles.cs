@@ -18,6 +18,18 @@ public sealed class TestFiles : IDisposable
         return path;
     }
 
+    /// <summary>16-bit samples written as they are, for samples that are whole steps of 1/32768 (a decoded QOA or 16-bit file).</summary>
+    public string ExactWav(string name, float[] samples, int rate)
+    {
+        var path = Path(name);
+        var bytes = new byte[2 * samples.Length];
+        for (var i = 0; i < samples.Length; i++)
+            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(2 * i), (short)Math.Clamp(Math.Round(samples[i] * 32768), short.MinValue, short.MaxValue));
+        using var writer = new WaveFileWriter(path, new WaveFormat(rate, 16, 1));
+        writer.Write(bytes, 0, bytes.Length);
+        return path;
+    }
+
     public string Text(string name, string text)
     {
         File.WriteAllText(Path(name), text);

@@ -65,8 +65,8 @@ public sealed class CommandErrorTests : IDisposable
     }
 
     [Fact]
-    public void AMissingArgumentStillShowsTheUsage() =>
-        Assert.Contains(CanvasbeatProcess.Run(["analyze"]).ErrLines, l => l.StartsWith("canvasbeat analyze AUDIO"));
+    public void AMissingArgumentStillPointsAtTheUsage() =>
+        Assert.Contains("canvasbeat analyze --help", Assert.Single(CanvasbeatProcess.Run(["analyze"]).ErrLines));
 
     [Fact]
     public void AnalyzeLeavesAFileNamedLikeATemporaryAlone()

@@ -66,7 +66,7 @@ public sealed partial class FileRulesTests : IDisposable
             _ when a.StartsWith('-') || a.StartsWith('/') || char.IsDigit(a[0]) || a is "analyze" or "import" or "play" => a,
             _ => At(a),
         }).ToList();
-        if (args[0] is "import" or "play") args.AddRange(["--data-dir", At("data")]);
+        if (args[0] is "import" or "play" && !args.Contains("--data-dir")) args.AddRange(["--data-dir", At("data")]);
 
         var run = CanvasbeatProcess.Run(args, timeoutSeconds: 60);
 

@@ -7,6 +7,7 @@ using Canvasbeat.Engine.Storage;
 using Canvasbeat.Engine.Timing;
 using Canvasbeat.Game.Scenes;
 using Canvasbeat.Game.Sdk;
+using Canvasbeat.Game.Songs;
 using Canvasbeat.Testing;
 
 namespace Quorvel.Framework.Driving;
@@ -39,19 +40,20 @@ public sealed class ShellApp : IDisposable
         seed?.Invoke(environment.Settings);
         var host = new GameHost(new SteppedClock(), log) { Environment = environment };
         StandIns.Register(host, adsMode);
+        host.Services.Add(new SongLibrary(assets, dataFolder, log));
         host.Screen.width = width;
         host.Screen.height = height;
-        gameScene ??= RealGameScene(assets, dataFolder);
+        gameScene ??= RealGameScene(assets);
         host.Scenes.LoadSceneAsync(BootScene.Register(host.Scenes.Registry, gameScene));
         var app = new ShellApp(host, environment);
         app.Driver.Run(app.Driver.WaitFor(() => host.Services.TryGet<Quorvel.Tessaro.Core.Bootstrap>() != null, 5, "the boot scene"));
         return app;
     }
 
-    public static Action<Scene> RealGameScene(string assets, string? dataFolder)
+    /// <summary>The game's own scene over the host's songs, with the splash shapes of <paramref name="assets"/>.</summary>
+    public static Action<Scene> RealGameScene(string assets)
     {
-        var folders = GameSceneOptions.ForFolders(assets, dataFolder);
-        var options = new GameSceneOptions { SongRoots = folders.SongRoots, SplashFolder = folders.SplashFolder, Seed = 1 };
+        var options = new GameSceneOptions { SplashFolder = GameSceneOptions.ForFolders(assets).SplashFolder, Seed = 1 };
         return scene => GameScene.Build(scene, options);
     }
 

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Canvasbeat.Analysis;
 using Canvasbeat.Audio;
 using Canvasbeat.Analysis.Plot;
@@ -9,21 +10,20 @@ namespace Canvasbeat.App.Commands;
 /// <summary>`analyze AUDIO [-o TRACKS.json] [--plot FILE.png]`: the tracks go to the file, or to standard output.</summary>
 public static class AnalyzeCommand
 {
-    public static int Run(string[] args)
+    public const string Synopsis = "canvasbeat analyze AUDIO [-o TRACKS.json] [--plot FILE.png]";
+
+    public static Command Create()
     {
-        string? audio = null, output = null, plot = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "-o" or "--output": output = Value(args, ref i); break;
-                case "--plot": plot = Value(args, ref i); break;
-                default:
-                    if (args[i].StartsWith('-') || audio != null) throw new UsageException($"analyze: unexpected argument '{args[i]}'");
-                    audio = args[i];
-                    break;
-            }
-        }
+        var audio = new Argument<string?>("AUDIO") { Arity = ArgumentArity.ZeroOrOne, Description = "The audio file (WAV, OGG, MP3, FLAC or QOA)." };
+        var output = new Option<string?>("--output", "-o") { HelpName = "TRACKS.json", Description = "Write the tracks here (else to standard output)." };
+        var plot = new Option<string?>("--plot") { HelpName = "FILE.png", Description = "Draw the tracks over the waveform, to check them by eye." };
+        var command = new Command("analyze", "Compute a song's tracks from its audio.") { audio, output, plot };
+        command.SetAction(r => Run(r.GetValue(audio), r.GetValue(output), r.GetValue(plot)));
+        return command;
+    }
+
+    public static int Run(string? audio, string? output, string? plot)
+    {
         if (audio == null) throw new UsageException("analyze: name the audio file");
         if (output == "") throw new UsageException("analyze: -o needs a file name, not an empty one", showUsage: false);
         if (plot == "") throw new UsageException("analyze: --plot needs a file name, not an empty one", showUsage: false);
@@ -73,12 +73,6 @@ public static class AnalyzeCommand
         {
             foreach (var file in staged) file.Dispose();
         }
-    }
-
-    internal static string Value(string[] args, ref int i)
-    {
-        if (i + 1 >= args.Length) throw new UsageException($"{args[i]} needs a value");
-        return args[++i];
     }
 
     static StagedFile Stage(string target, Action<Stream> write)

@@ -1,16 +1,42 @@
+using System.CommandLine;
 using Canvasbeat.App.Play;
 using Canvasbeat.Game.Scenes;
 using Quorvel.Framework;
 
 namespace Canvasbeat.App.Commands;
 
-/// <summary>`calibrate [play options]`: the audio-offset calibration screen in the window; the offset it saves is used at once.</summary>
+/// <summary>
+/// `calibrate [--data-dir DIR] [--size WxH]`: the audio-offset calibration screen in the window; the offset it
+/// saves is used at once. It is tapped along with heard clicks, so it has no headless form and takes none of play's other options.
+/// </summary>
 public static class CalibrateCommand
 {
-    public static int Run(string[] args)
+    public const string Synopsis = "canvasbeat calibrate [--data-dir DIR] [--size WxH]   tap with a click track to set the audio offset";
+
+    public static Command Create()
     {
-        var launcher = new GameLauncher(PlayOptions.Parse(args))
+        var dataDir = CommandOptions.DataDir();
+        var size = CommandOptions.Size();
+        // Ends the screen after N frames: how a test sees it open without a player to close it.
+        var frames = CommandOptions.Count("--frames", "N", "Quit after N frames.");
+        frames.Hidden = true;
+        var command = new Command("calibrate", "Tap along with a click track to measure and save the audio offset.") { dataDir, size, frames };
+        command.SetAction(r => Run(new PlayOptions
         {
+            DataDir = r.GetValue(dataDir),
+            Width = r.GetValue(size)?.Width ?? 540,
+            Height = r.GetValue(size)?.Height ?? 960,
+            SizeGiven = r.GetValue(size) != null,
+            Frames = r.GetValue(frames),
+        }));
+        return command;
+    }
+
+    public static int Run(PlayOptions options)
+    {
+        var launcher = new GameLauncher(options)
+        {
+            CanRunHeadless = false,
             RegisterScenes = (_, host) =>
             {
                 CalibrationScene.Register(host.Scenes.Registry, ms => host.Audio.OutputLatency = AudioOffsetSetting.Seconds(ms));

@@ -1,5 +1,5 @@
-using Canvasbeat.Engine;
-using Canvasbeat.Engine.Logging;
+using Canvasbeat.Engine.Storage;
+using Canvasbeat.Game.Songs;
 using Quorvel.Framework;
 
 namespace Canvasbeat.App.Commands;
@@ -7,18 +7,11 @@ namespace Canvasbeat.App.Commands;
 /// <summary>The song catalogue as the game reads it (built-in list, then imported songs).</summary>
 public static class Catalogue
 {
-    /// <summary>The entry titled <paramref name="title"/>, or the first when null; null when there is none. Runs in a host of its own.</summary>
-    public static SongData? Find(string? title, AppEnvironment environment, Log log)
+    /// <summary>The entry titled <paramref name="title"/>, or the first when null, with its stars from <paramref name="settings"/>; null when there is none.</summary>
+    public static SongData? Find(string? title, SongLibrary library, SettingsStore settings)
     {
-        using var host = new GameHost(new Engine.Timing.SteppedClock(), log) { Environment = environment };
-        return Pick(new GameObject("Catalogue").AddComponent<SongRepository>(), title);
-    }
-
-    /// <summary>Loads the repository's list and picks from it as <see cref="Find"/> does.</summary>
-    public static SongData? Pick(SongRepository repository, string? title)
-    {
-        repository.LoadSongList();
-        var songs = repository.GetEntities().OfType<SongData>().ToList();
-        return title == null ? songs.FirstOrDefault() : songs.FirstOrDefault(s => s.Name == title);
+        var entries = library.Catalogue.Entries;
+        var entry = title == null ? entries.FirstOrDefault() : entries.FirstOrDefault(e => e.Name == title);
+        return entry == null ? null : SongRepository.Entry(entry, settings);
     }
 }

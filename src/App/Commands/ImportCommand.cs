@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Canvasbeat.Analysis;
 using Canvasbeat.Audio;
@@ -11,37 +12,40 @@ namespace Canvasbeat.App.Commands;
 /// without a picture one is painted from the song.</summary>
 public static class ImportCommand
 {
-    /// <summary>An empty --data-dir would quietly mean the home folder's; it is refused instead.</summary>
-    internal static string DataDirValue(string[] args, ref int i)
+    public const string Synopsis = """
+        canvasbeat import AUDIO [PICTURE] [--name NAME] [--level N] [--ads] [--data-dir DIR]
+        canvasbeat import AUDIO|FOLDER... [--level N] [--ads] [--data-dir DIR]   a picture is painted for each
+        """;
+
+    public static Command Create()
     {
-        var value = AnalyzeCommand.Value(args, ref i);
-        return string.IsNullOrWhiteSpace(value) ? throw new UsageException("--data-dir needs a folder, not an empty name", showUsage: false) : value;
+        var paths = new Argument<string[]>("AUDIO")
+        {
+            Arity = ArgumentArity.ZeroOrMore,
+            Description = "An audio file and its picture, or audio files and folders of them (each gets a picture painted from its music).",
+        };
+        var name = new Option<string?>("--name") { HelpName = "NAME", Description = "The song's title (else the file's name); for one song only." };
+        var level = new Option<int?>("--level")
+        {
+            HelpName = "N",
+            Description = "The level that unlocks it (else the next after the catalogue's highest).",
+            CustomParser = r =>
+            {
+                var text = r.Tokens[0].Value;
+                if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return n;
+                r.AddError($"--level needs a whole number, not '{text}'");
+                return null;
+            },
+        };
+        var ads = new Option<bool>("--ads") { Description = "The song is unlocked by watching a video." };
+        var dataDir = CommandOptions.DataDir();
+        var command = new Command("import", "Add songs to the data folder: each is analysed, and gets a picture.") { paths, name, level, ads, dataDir };
+        command.SetAction(r => Run([.. r.GetValue(paths) ?? []], r.GetValue(name), r.GetValue(level), r.GetValue(ads), r.GetValue(dataDir)));
+        return command;
     }
 
-    public static int Run(string[] args)
+    public static int Run(List<string> positional, string? name, int? level, bool ads, string? dataDir)
     {
-        var positional = new List<string>();
-        string? name = null, dataDir = null;
-        int? level = null;
-        var ads = false;
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--name": name = AnalyzeCommand.Value(args, ref i); break;
-                case "--level":
-                    var text = AnalyzeCommand.Value(args, ref i);
-                    level = int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
-                        ? n : throw new UsageException($"--level needs a whole number, not '{text}'", showUsage: false);
-                    break;
-                case "--ads": ads = true; break;
-                case "--data-dir": dataDir = DataDirValue(args, ref i); break;
-                default:
-                    if (args[i].StartsWith('-')) throw new UsageException($"import: unexpected argument '{args[i]}'");
-                    positional.Add(args[i]);
-                    break;
-            }
-        }
         // One audio file alone, several, or a folder of them import side by side, each with a picture painted
         // from its music; of two names the second is the first one's picture unless it is audio itself.
         if (positional.Count != 2 || ImportList.IsAudio(positional[1]))

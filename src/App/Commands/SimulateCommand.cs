@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.CommandLine;
 using System.Globalization;
 using System.Text.Json;
 using Canvasbeat.Engine;
@@ -6,6 +6,7 @@ using Canvasbeat.Engine.Logging;
 using Canvasbeat.Engine.Platform;
 using Canvasbeat.Engine.Storage;
 using Canvasbeat.Game.Scenes;
+using Canvasbeat.Game.Songs;
 using Quorvel.Framework;
 
 namespace Canvasbeat.App.Commands;
@@ -16,28 +17,45 @@ namespace Canvasbeat.App.Commands;
 /// </summary>
 public static class SimulateCommand
 {
-    public static int Run(string[] args)
+    public const string Synopsis = "canvasbeat simulate [SONG] [--autoplay] [--miss-at K[,K...]] [--idle] [--json] [--data-dir DIR]";
+
+    public static Command Create()
     {
-        string? title = null, dataDir = null;
-        bool autoplay = false, idle = false, json = false;
-        var missAt = new List<int>();
-        for (var i = 0; i < args.Length; i++)
+        var song = new Argument<string?>("SONG") { Arity = ArgumentArity.ZeroOrOne, Description = "The song's title (any case); the catalogue's first song when left out." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Catch every drop." };
+        var missAt = new Option<int[]>("--miss-at")
         {
-            switch (args[i])
+            HelpName = "K[,K...]",
+            Description = "Let these drops pass (counted from 1 in launch order) and catch the others.",
+            CustomParser = r =>
             {
-                case "--autoplay": autoplay = true; break;
-                case "--idle": idle = true; break;
-                case "--json": json = true; break;
-                case "--data-dir": dataDir = ImportCommand.DataDirValue(args, ref i); break;
-                case "--miss-at":
-                    if (i + 1 >= args.Length) throw new UsageException("--miss-at needs drop numbers, e.g. --miss-at 3,5.", showUsage: false);
-                    missAt.AddRange(DropNumbers(args[++i]));
-                    break;
-                case var a when a.StartsWith('-'): throw new UsageException($"Unknown option '{a}' for simulate.");
-                case var a when title == null: title = a; break;
-                default: throw new UsageException($"simulate: unexpected argument '{args[i]}'");
-            }
-        }
+                var numbers = new List<int>();
+                foreach (var token in r.Tokens)
+                    foreach (var part in token.Value.Split(','))
+                    {
+                        if (int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k > 0) numbers.Add(k);
+                        else
+                        {
+                            r.AddError($"--miss-at takes drop numbers from 1, separated by commas, not '{token.Value}'.");
+                            return [];
+                        }
+                    }
+                return [.. numbers];
+            },
+        };
+        var idle = new Option<bool>("--idle") { Description = "Touch once to start and never again." };
+        var json = new Option<bool>("--json") { Description = "Print the result as one JSON object." };
+        var dataDir = CommandOptions.DataDir();
+        var command = new Command("simulate", "One whole run of a song headless, as fast as the machine allows, and what came of it.")
+        {
+            song, autoplay, missAt, idle, json, dataDir,
+        };
+        command.SetAction(r => Run(r.GetValue(song), r.GetValue(autoplay), r.GetValue(missAt) ?? [], r.GetValue(idle), r.GetValue(json), r.GetValue(dataDir)));
+        return command;
+    }
+
+    public static int Run(string? title, bool autoplay, IReadOnlyList<int> missAt, bool idle, bool json, string? dataDir)
+    {
         if (idle && (autoplay || missAt.Count > 0)) throw new UsageException("--idle never touches after the start; it cannot be combined with --autoplay or --miss-at.", showUsage: false);
         // Letting chosen drops pass means catching the others.
         autoplay |= missAt.Count > 0;
@@ -50,50 +68,17 @@ public static class SimulateCommand
         var log = new Log(console: TextWriter.Null);
         var environment = AppEnvironment.Open(PlatformInfo.Detect(), dataFolder, assets, log);
 
-        var entry = Catalogue.Find(title, environment, log);
+        var library = new SongLibrary(assets, dataFolder, log);
+
+        var entry = Catalogue.Find(title, library, environment.Settings);
         if (entry == null)
             return CommandLine.Fail(title == null ? "simulate: the catalogue has no songs." : $"simulate: no song titled \"{title}\" (see `canvasbeat songs`).");
-        // Reading the song's picture and tracks is part of the run's wall time, though done before the scene is built.
-        var loading = Stopwatch.StartNew();
-        var folders = GameSceneOptions.ForFolders(assets, dataFolder);
-        var simulation = new RunSimulation(new GameSceneOptions { SongRoots = folders.SongRoots, Songs = OnlyTheSong(folders.SongRoots, entry, log), SplashFolder = folders.SplashFolder, Seed = 1 },
+        // The scene carries every song by name; only the played one's picture and tracks are read, within the run's wall time.
+        var simulation = new RunSimulation(new GameSceneOptions { SplashFolder = GameSceneOptions.ForFolders(assets).SplashFolder, Seed = 1 },
             new SimulationPlayer { Autoplay = autoplay, MissAt = missAt });
-        loading.Stop();
-        var result = simulation.Run(entry, log, host => HostServices.Register(host, environment));
-        result = result with { WallSeconds = loading.Elapsed.TotalSeconds + result.WallSeconds };
+        var result = simulation.Run(entry, log, host => HostServices.Register(host, environment, library: library));
         Console.WriteLine(json ? Json(result) : Text(result));
         return 0;
-    }
-
-    /// <summary>
-    /// The played song's asset alone, from its folder: the scene would pick it by title among all of
-    /// them anyway, and decoding the others costs more than the run. Null (all songs) when it is not found there.
-    /// </summary>
-    private static IReadOnlyList<SongsData>? OnlyTheSong(IReadOnlyList<string> roots, SongData entry, Log log)
-    {
-        if (string.IsNullOrEmpty(entry.fileName) || entry.fileName.IndexOfAny(['/', '\\']) >= 0 || entry.fileName is "." or "..") return null;
-        foreach (var root in roots)
-        {
-            var folder = Path.Combine(root, entry.fileName);
-            if (!Directory.Exists(folder)) continue;
-            try
-            {
-                var song = SongAssetLoader.Load(folder);
-                if (song.title == entry.Name) return [song];
-            }
-            catch (Exception e) when (e is SongAssetException or IOException)
-            {
-                log.Warning($"simulate: {folder}: {e.Message}");
-            }
-        }
-        return null;
-    }
-
-    private static IEnumerable<int> DropNumbers(string value)
-    {
-        foreach (var part in value.Split(','))
-            yield return int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var k) && k > 0
-                ? k : throw new UsageException($"--miss-at takes drop numbers from 1, separated by commas, not '{value}'.", showUsage: false);
     }
 
     public static string Json(SimulationResult r)

@@ -4,6 +4,7 @@ using Canvasbeat.Analysis.Import;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Rendering;
 using Canvasbeat.Engine.UI;
+using Canvasbeat.Game.Songs;
 
 namespace Canvasbeat.App.Import;
 
@@ -45,14 +46,15 @@ public sealed class DropImporter(Func<(string dataFolder, string assetsFolder)> 
 
     /// <summary>Takes a drop on the main thread; the work is queued behind any earlier drop.</summary>
     /// <param name="decoder">The player's decoder, from the host's services; null decodes with the managed decoders.</param>
-    public void Drop(IReadOnlyList<string> paths, IAudioDecoder? decoder = null)
+    /// <param name="library">The host's songs, told of each song added so its catalogue is read again.</param>
+    public void Drop(IReadOnlyList<string> paths, IAudioDecoder? decoder = null, SongLibrary? library = null)
     {
         var files = paths.ToArray();
         if (files.Length == 0) return;
-        lock (m_lock) m_worker = m_worker.ContinueWith(_ => Import(files, decoder), TaskScheduler.Default);
+        lock (m_lock) m_worker = m_worker.ContinueWith(_ => Import(files, decoder, library), TaskScheduler.Default);
     }
 
-    private void Import(string[] paths, IAudioDecoder? decoder)
+    private void Import(string[] paths, IAudioDecoder? decoder, SongLibrary? library)
     {
         var audio = new List<string>();
         var pictures = new List<string>();
@@ -85,6 +87,7 @@ public sealed class DropImporter(Func<(string dataFolder, string assetsFolder)> 
                 var (data, assets) = folders();
                 var imported = SongImporter.Import(new ImportRequest(audio[i], picture ?? "", null, null, false, data, assets, decoder),
                     new Progress(this));
+                library?.SongAdded();
                 done.Add($"\"{imported.Song.Title}\" ({imported.Tracks.Onsets.Count} onsets)");
             }
             catch (Exception e) when (e is ImportException or AudioFormatException or IOException or UnauthorizedAccessException)
@@ -107,7 +110,7 @@ public sealed class DropImporter(Func<(string dataFolder, string assetsFolder)> 
 
     private static string NotMusic(List<string> names) =>
         (names.Count == 1 ? $"{names[0]} is not a music file" : $"{string.Join(", ", names)} are not music files")
-        + ": drop a WAV, OGG, MP3, FLAC or QOA file.";
+        + $": drop a {AudioKinds.ReadFormats} file.";
 
     private void Say(string text, bool error)
     {
@@ -179,7 +182,7 @@ public sealed class DropImporter(Func<(string dataFolder, string assetsFolder)> 
             var environment = launcher.Environment ?? throw new ImportException("the game has not started yet");
             return (environment.DataFolder, environment.AssetsFolder);
         });
-        launcher.OnFilesDropped = (host, files) => importer.Drop(files, host.Services.TryGet<IAudioDecoder>());
+        launcher.OnFilesDropped = (host, files) => importer.Drop(files, host.Services.TryGet<IAudioDecoder>(), host.Services.TryGet<SongLibrary>());
         var under = launcher.OverlayFor;
         launcher.OverlayFor = host =>
         {

@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.CommandLine;
 using Canvasbeat.App.Commands;
 using Canvasbeat.Engine.Platform;
 
@@ -26,32 +26,87 @@ public sealed record PlayOptions
     /// <summary>--size was given: the window takes it rather than the remembered size.</summary>
     public bool SizeGiven { get; init; }
 
-    public const int MaxSide = 8192;
+    public const int MaxSide = CommandOptions.MaxSide;
 
     /// <summary>Reads the arguments; throws <see cref="UsageException"/> naming what is wrong.</summary>
     public static PlayOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new PlayOptions();
-        for (var i = 0; i < args.Count; i++)
+        var options = new PlayOptionSet();
+        var command = new Command("play");
+        options.AddTo(command);
+        return options.Read(CommandLine.ParseOrThrow(command, args));
+    }
+}
+
+/// <summary>The play command's options as the parser knows them, and the checks across them.</summary>
+public sealed class PlayOptionSet
+{
+    private readonly Option<string?> m_dataDir = CommandOptions.DataDir();
+    private readonly Option<string?> m_song = new("--song")
+    {
+        HelpName = "TITLE",
+        Description = "Start this song at once (its title, in any case) instead of waiting on the home screen.",
+        CustomParser = r => r.Tokens[0].Value is { Length: > 0 } song ? song : Refuse(r, "--song needs a title, not an empty name."),
+    };
+    private readonly Option<(int Width, int Height)?> m_size = CommandOptions.Size();
+    private readonly Option<int?> m_frames = CommandOptions.Count("--frames", "N", "Quit after N frames.");
+    private readonly Option<string?> m_screenshot = new("--screenshot")
+    {
+        HelpName = "FILE",
+        Description = "Save the last frame as a PNG (needs --frames and the window).",
+        CustomParser = r => r.Tokens[0].Value is { Length: > 0 } shot ? shot : Refuse(r, "--screenshot needs a file name, not an empty one."),
+    };
+    private readonly Option<RuntimePlatform?> m_platform = new("--platform")
+    {
+        HelpName = "CODE",
+        Description = "The platform code the game believes it runs on (else the machine's).",
+        CustomParser = r =>
         {
-            var arg = args[i];
-            string Value() => i + 1 < args.Count ? args[++i] : throw new UsageException($"{arg} needs a value.");
-            o = arg switch
+            try { return PlatformInfo.Parse(r.Tokens[0].Value); }
+            catch (FormatException e)
             {
-                "--data-dir" => o with { DataDir = Value() is { } dir && !string.IsNullOrWhiteSpace(dir) ? dir : throw new UsageException("--data-dir needs a folder, not an empty name.", showUsage: false) },
-                "--size" => ParseSize(o, Value()),
-                "--frames" => o with { Frames = PositiveInt(arg, Value()) },
-                "--screenshot" => o with { Screenshot = Value() is { Length: > 0 } shot ? shot : throw new UsageException("--screenshot needs a file name, not an empty one.", showUsage: false) },
-                "--platform" => o with { Platform = PlatformCode(Value()) },
-                "--song" => o with { Song = Value() is { Length: > 0 } song ? song : throw new UsageException("--song needs a title, not an empty name.", showUsage: false) },
-                "--ads" => o with { Ads = AdsMode(Value()) },
-                "--autoplay" => o with { Autoplay = true },
-                "--songs" => o with { Songs = PositiveInt(arg, Value()) },
-                "--headless" => o with { Headless = true },
-                "--debug" => o with { Debug = true },
-                _ => throw new UsageException($"Unknown option '{arg}' for play."),
-            };
-        }
+                r.AddError($"--platform: {e.Message}");
+                return null;
+            }
+        },
+    };
+    private readonly Option<string?> m_ads = new("--ads")
+    {
+        HelpName = "fill|none|fail",
+        Description = "What the ad stand-in does: videos come, none come, or showing one fails (else ads.json decides).",
+        CustomParser = r => r.Tokens[0].Value is "fill" or "none" or "fail" ? r.Tokens[0].Value : Refuse(r, $"--ads takes fill, none or fail, not '{r.Tokens[0].Value}'."),
+    };
+    private readonly Option<bool> m_autoplay = new("--autoplay") { Description = "The game plays itself through its screens." };
+    private readonly Option<int?> m_songs = CommandOptions.Count("--songs", "N", "With --autoplay: quit after N runs.");
+    private readonly Option<bool> m_headless = new("--headless") { Description = "No window: run on the stepped clock as fast as the machine allows." };
+    private readonly Option<bool> m_debug = new("--debug") { Description = "A, D, R (paint, clear) and L (strike) become the canvas's test keys." };
+
+    public void AddTo(Command command)
+    {
+        foreach (var option in new Option[] { m_song, m_dataDir, m_size, m_frames, m_screenshot, m_platform, m_ads, m_autoplay, m_songs, m_headless, m_debug })
+            command.Options.Add(option);
+    }
+
+    /// <summary>The options given; throws <see cref="UsageException"/> for options that do not go together.</summary>
+    public PlayOptions Read(ParseResult r)
+    {
+        var size = r.GetValue(m_size);
+        var o = new PlayOptions
+        {
+            DataDir = r.GetValue(m_dataDir),
+            Song = r.GetValue(m_song),
+            Width = size?.Width ?? 540,
+            Height = size?.Height ?? 960,
+            SizeGiven = size != null,
+            Frames = r.GetValue(m_frames),
+            Screenshot = r.GetValue(m_screenshot),
+            Platform = r.GetValue(m_platform),
+            Ads = r.GetValue(m_ads),
+            Autoplay = r.GetValue(m_autoplay),
+            Songs = r.GetValue(m_songs),
+            Headless = r.GetValue(m_headless),
+            Debug = r.GetValue(m_debug),
+        };
         if (o.Songs != null && !o.Autoplay) throw new UsageException("--songs counts the runs of --autoplay; add --autoplay.", showUsage: false);
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; it cannot be used with --headless.", showUsage: false);
         if (o.Screenshot != null && CommandFiles.OutputRefusal(o.Screenshot) is { } why) throw new UsageException($"--screenshot {o.Screenshot}: {why}.", showUsage: false);
@@ -59,27 +114,9 @@ public sealed record PlayOptions
         return o;
     }
 
-    private static string AdsMode(string value) =>
-        value is "fill" or "none" or "fail" ? value : throw new UsageException($"--ads takes fill, none or fail, not '{value}'.", showUsage: false);
-
-    private static PlayOptions ParseSize(PlayOptions o, string value)
+    private static string? Refuse(System.CommandLine.Parsing.ArgumentResult r, string refusal)
     {
-        var parts = value.Split('x', 'X');
-        if (parts.Length == 2 &&
-            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
-            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
-            w is > 0 and <= MaxSide && h is > 0 and <= MaxSide)
-            return o with { Width = w, Height = h, SizeGiven = true };
-        throw new UsageException($"--size takes WIDTHxHEIGHT in pixels (e.g. 540x960), not '{value}'.", showUsage: false);
-    }
-
-    private static int PositiveInt(string option, string value) =>
-        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
-            ? n : throw new UsageException($"{option} takes a whole number above 0, not '{value}'.", showUsage: false);
-
-    private static RuntimePlatform PlatformCode(string value)
-    {
-        try { return PlatformInfo.Parse(value); }
-        catch (FormatException e) { throw new UsageException($"--platform: {e.Message}", showUsage: false); }
+        r.AddError(refusal);
+        return null;
     }
 }

@@ -20,7 +20,7 @@ public static class ShellLaunch
         launcher.RegisterScenes = (_, host) =>
         {
             var assets = AssetsFolder.Find();
-            var folders = GameSceneOptions.ForFolders(assets, DataFolder.Resolve(options.DataDir));
+            var folders = GameSceneOptions.ForFolders(assets);
             // Built anew for every run, so a difficulty changed on the settings screen holds for the next song.
             GameSceneOptions GameOptions()
             {
@@ -28,7 +28,6 @@ public static class ShellLaunch
                 host.Log.Info($"Difficulty {difficulty}: strength threshold {DifficultySetting.Threshold(difficulty).ToString(System.Globalization.CultureInfo.InvariantCulture)}{(options.Debug ? "; debug keys on" : "")}");
                 return new()
                 {
-                    SongRoots = folders.SongRoots,
                     SplashFolder = folders.SplashFolder,
                     Seed = options.Headless ? 1 : null,
                     DebugKeys = options.Debug,

@@ -1,29 +1,44 @@
+using System.Numerics;
+
 namespace Canvasbeat.Audio.Flac;
 
-/// <summary>Reads big-endian bit fields from a byte array, as FLAC frames are packed.</summary>
-internal sealed class BitReader(byte[] data, int bytePosition)
+/// <summary>Reads big-endian bit fields from a byte array, as FLAC frames are packed, through a 64-bit cache.</summary>
+internal sealed class BitReader(byte[] data, int bytePosition, int end)
 {
-    long m_bit = (long)bytePosition * 8;
+    public BitReader(byte[] data, int bytePosition) : this(data, bytePosition, data.Length) { }
 
-    public int BytePosition => (int)(m_bit >> 3);
-    public bool AtEnd => m_bit >= (long)data.Length * 8;
+    int m_next = bytePosition;
+    // The next bits, from the top; the bits below the m_count valid ones are always zero.
+    ulong m_cache;
+    int m_count;
+
+    public int BytePosition => (int)(((long)m_next * 8 - m_count) >> 3);
+
+    void Fill()
+    {
+        while (m_count <= 56 && m_next < end)
+        {
+            m_cache |= (ulong)data[m_next++] << (56 - m_count);
+            m_count += 8;
+        }
+    }
+
+    void Drop(int count)
+    {
+        m_cache = count >= 64 ? 0 : m_cache << count;
+        m_count -= count;
+    }
 
     public uint Read(int count)
     {
         if (count == 0) return 0;
-        if (m_bit + count > (long)data.Length * 8) throw new AudioFormatException("the FLAC stream is cut short");
-        uint value = 0;
-        while (count > 0)
+        if (m_count < count)
         {
-            var index = (int)(m_bit >> 3);
-            var offset = (int)(m_bit & 7);
-            var available = 8 - offset;
-            var take = Math.Min(available, count);
-            var bits = (data[index] >> (available - take)) & ((1 << take) - 1);
-            value = (value << take) | (uint)bits;
-            count -= take;
-            m_bit += take;
+            Fill();
+            if (m_count < count) throw new AudioFormatException("the FLAC stream is cut short");
         }
+        var value = (uint)(m_cache >> (64 - count));
+        Drop(count);
         return value;
     }
 
@@ -40,17 +55,23 @@ internal sealed class BitReader(byte[] data, int bytePosition)
         var zeros = 0;
         while (true)
         {
-            var index = (int)(m_bit >> 3);
-            if (index >= data.Length) throw new AudioFormatException("the FLAC stream is cut short");
-            var offset = (int)(m_bit & 7);
-            // Skip whole zero bytes quickly; Rice codes of loud residuals have long runs.
-            if (offset == 0 && data[index] == 0) { zeros += 8; m_bit += 8; continue; }
-            if (Read(1) == 1) return zeros;
-            zeros++;
+            if (m_count == 0)
+            {
+                Fill();
+                if (m_count == 0) throw new AudioFormatException("the FLAC stream is cut short");
+            }
+            if (m_cache == 0)
+            {
+                zeros += m_count;
+                m_count = 0;
+                continue;
+            }
+            var leading = BitOperations.LeadingZeroCount(m_cache);
+            zeros += leading;
+            Drop(leading + 1);
+            return zeros;
         }
     }
 
-    public void AlignToByte() => m_bit = (m_bit + 7) & ~7L;
-
-    public void SkipBytes(int count) => m_bit += (long)count * 8;
+    public void AlignToByte() => Drop(m_count & 7);
 }

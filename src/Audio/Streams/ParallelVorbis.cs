@@ -114,6 +114,13 @@ internal static class ParallelVorbis
     static int DecodeAfterSeek(string path, int k, int count, int channels, float[] buffer, ConcurrentBag<VorbisReader> readers)
     {
         var reader = readers.TryTake(out var kept) ? kept : new VorbisReader(path);
+        // The first chunk reads from the top without a seek: a reader handed on from a later chunk that was
+        // done first stands wherever that chunk left it.
+        if (k == 0 && reader.SamplePosition != 0)
+        {
+            readers.Add(reader);
+            reader = new VorbisReader(path);
+        }
         try
         {
             var n = Decode(reader, k, count, channels, seek: true, buffer);

@@ -4,14 +4,15 @@ using Canvasbeat.Content.Tracks;
 namespace Canvasbeat.Content.Songs;
 
 /// <summary>
-/// A song folder that holds everything a song needs: song.json, its audio file and picture, and
-/// tracks.json, each a regular file inside the folder (links resolved) and within its limit, the
-/// picture 520 x 336 and the tracks by their rules. The game plays exactly the folders this accepts.
+/// What a song folder says of itself, checked without opening its picture or its tracks: song.json read and its
+/// rules kept, and the audio file, the picture and tracks.json each a regular file inside the folder (links
+/// resolved) within its limit, as the device tells without opening them. A catalogue is built from these; a
+/// song's picture and tracks are read (<see cref="Load"/>) only when it is played.
 /// </summary>
-public sealed record SongFolder(string Folder, string Slug, SongFile Song, string AudioPath, string PicturePath, byte[] Picture, TracksFile Tracks)
+public record SongHeader(string Folder, string Slug, SongFile Song, string AudioPath, string PicturePath, string TracksPath)
 {
     /// <summary>Reads and checks one folder; <paramref name="realRoot"/>, when given, is where a linked folder must lead.</summary>
-    public static SongFolder Read(string folder, string? realRoot = null)
+    public static SongHeader Read(string folder, string? realRoot = null)
     {
         var slug = Path.GetFileName(Path.TrimEndingDirectorySeparator(folder));
         var real = FolderPath.Real(folder) ?? throw new ContentException("the song's folder cannot be read");
@@ -23,28 +24,42 @@ public sealed record SongFolder(string Folder, string Slug, SongFile Song, strin
         if (resolved == null || !File.Exists(resolved) && !Directory.Exists(resolved)) throw new ContentException($"{SongFile.Name} is missing");
         if (!FolderPath.IsWithin(resolved, real)) throw new ContentException($"{SongFile.Name} links to a file outside the song's folder");
         var song = SongFile.Parse(ContentFile.ReadAll(resolved, ContentLimits.SongFileBytes, SongFile.Name), slug);
-        try
+        return Tagged(song.Title, () =>
         {
             var audio = Inside(real, song.Audio, "audio file");
-            if (ContentFile.Check(audio, ContentLimits.AudioBytes, $"the audio file '{song.Audio}'") == 0)
+            if (ContentFile.Look(audio, ContentLimits.AudioBytes, $"the audio file '{song.Audio}'") == 0)
                 throw new ContentException($"the audio file '{song.Audio}' is empty");
 
             var picturePath = Inside(real, song.Picture, "picture");
-            var picture = ContentFile.ReadAll(picturePath, ContentLimits.PictureBytes, $"the picture '{song.Picture}'");
-            var (width, height) = SongPicture.Measure(picture, $"the picture '{song.Picture}'");
-            if ((width, height) != (SongPicture.Width, SongPicture.Height))
-                throw new ContentException($"the picture is {width} x {height}, not {SongPicture.Width} x {SongPicture.Height}");
+            ContentFile.Look(picturePath, ContentLimits.PictureBytes, $"the picture '{song.Picture}'");
 
             var tracksPath = Path.Combine(real, TracksFile.Name);
             var tracksReal = FolderPath.Resolve(tracksPath, out _);
             if (tracksReal == null) throw new ContentException($"{TracksFile.Name} is missing");
             if (!FolderPath.IsWithin(tracksReal, real)) throw new ContentException($"{TracksFile.Name} links to a file outside the song's folder");
-            var tracks = TracksFile.Parse(ContentFile.ReadAll(tracksReal, ContentLimits.TracksBytes, TracksFile.Name));
-            return new SongFolder(real, slug, song, audio, picturePath, picture, tracks);
-        }
+            ContentFile.Look(tracksReal, ContentLimits.TracksBytes, TracksFile.Name);
+            return new SongHeader(real, slug, song, audio, picturePath, tracksReal);
+        });
+    }
+
+    /// <summary>Reads the picture (520 x 336 by its header) and the tracks by their rules: the whole song, ready to play.</summary>
+    /// <exception cref="ContentException">Either file breaks its rules; the exception names the song.</exception>
+    public SongFolder Load() => Tagged(Song.Title, () =>
+    {
+        var picture = ContentFile.ReadAll(PicturePath, ContentLimits.PictureBytes, $"the picture '{Song.Picture}'");
+        var (width, height) = SongPicture.Measure(picture, $"the picture '{Song.Picture}'");
+        if ((width, height) != (SongPicture.Width, SongPicture.Height))
+            throw new ContentException($"the picture is {width} x {height}, not {SongPicture.Width} x {SongPicture.Height}");
+        var tracks = TracksFile.Parse(ContentFile.ReadAll(TracksPath, ContentLimits.TracksBytes, TracksFile.Name));
+        return new SongFolder(Folder, Slug, Song, AudioPath, PicturePath, TracksPath, picture, tracks);
+    });
+
+    private static T Tagged<T>(string title, Func<T> read)
+    {
+        try { return read(); }
         catch (ContentException e) when (e.Song == null)
         {
-            throw new ContentException(e.Message) { Song = song.Title };
+            throw new ContentException(e.Message) { Song = title };
         }
     }
 
@@ -69,4 +84,16 @@ public sealed record SongFolder(string Folder, string Slug, SongFile Song, strin
             throw new ContentException($"the {what} '{name}' links to a file outside the song's folder");
         return real;
     }
+}
+
+/// <summary>
+/// A song folder that holds everything a song needs: song.json, its audio file and picture, and
+/// tracks.json, each a regular file inside the folder (links resolved) and within its limit, the
+/// picture 520 x 336 and the tracks by their rules. The game plays exactly the folders this accepts.
+/// </summary>
+public sealed record SongFolder(string Folder, string Slug, SongFile Song, string AudioPath, string PicturePath, string TracksPath, byte[] Picture, TracksFile Tracks)
+    : SongHeader(Folder, Slug, Song, AudioPath, PicturePath, TracksPath)
+{
+    /// <summary>Reads and checks one folder whole; <paramref name="realRoot"/>, when given, is where a linked folder must lead.</summary>
+    public static new SongFolder Read(string folder, string? realRoot = null) => SongHeader.Read(folder, realRoot).Load();
 }

@@ -8,14 +8,20 @@ public sealed record FolderProblem(string Folder, string Song, string Message);
 
 /// <summary>
 /// Every song folder under a root. Hidden folders (an import being written, a leftover) are never songs;
-/// one bad folder costs only that song.
+/// one bad folder costs only that song. Read whole, each song is a <see cref="SongFolder"/>; by their headers,
+/// a <see cref="SongHeader"/> whose picture and tracks are read when it is played.
 /// </summary>
-public sealed record SongFolders(IReadOnlyList<SongFolder> Songs, IReadOnlyList<FolderProblem> Problems)
+public sealed record SongFolders(IReadOnlyList<SongHeader> Songs, IReadOnlyList<FolderProblem> Problems)
 {
     public static readonly SongFolders None = new([], []);
 
-    /// <summary>The songs in the order the catalogue lists them: numeric ids first, then other ids, then by folder name.</summary>
-    public static SongFolders Read(string root)
+    /// <summary>The songs read whole, in the order the catalogue lists them: numeric ids first, then other ids, then by folder name.</summary>
+    public static SongFolders Read(string root) => Read(root, SongFolder.Read);
+
+    /// <summary>The songs by their headers, in the catalogue's order: no picture and no tracks are opened.</summary>
+    public static SongFolders ReadHeaders(string root) => Read(root, SongHeader.Read);
+
+    private static SongFolders Read(string root, Func<string, string?, SongHeader> read)
     {
         if (string.IsNullOrEmpty(root) || root.Contains('\0') || !Directory.Exists(root)) return None;
         var realRoot = FolderPath.Real(root);
@@ -25,7 +31,7 @@ public sealed record SongFolders(IReadOnlyList<SongFolder> Songs, IReadOnlyList<
         {
             return new([], [new FolderProblem(root, Path.GetFileName(root), $"the songs in {root} cannot be read: {e.Message}")]);
         }
-        var songs = new List<SongFolder>();
+        var songs = new List<SongHeader>();
         var problems = new List<FolderProblem>();
         foreach (var folder in folders.Order(StringComparer.Ordinal))
         {
@@ -34,7 +40,7 @@ public sealed record SongFolders(IReadOnlyList<SongFolder> Songs, IReadOnlyList<
             try
             {
                 if (slug.Any(char.IsControl)) throw new ContentException("the folder's name holds a control character");
-                songs.Add(SongFolder.Read(folder, realRoot));
+                songs.Add(read(folder, realRoot));
             }
             catch (ContentException e) { problems.Add(new(folder, e.Song ?? Printable.Escape(slug), e.Message)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)

@@ -1,13 +1,15 @@
 using Canvasbeat.Content.Catalogue;
 using Content = Canvasbeat.Content;
 using Canvasbeat.Engine;
+using Canvasbeat.Game.Songs;
 using Quorvel.Tessaro.Core;
 
 namespace Quorvel.Framework;
 
 /// <summary>
 /// The song catalogue: the song list JSON followed by the songs imported into the data folder, each
-/// entry with the player's stored stars for its level. Rebuilt, with new entries, on every load.
+/// entry with the player's stored stars for its level. The host's song library reads the folders; every
+/// load builds the entries anew from what it holds, with the stars as they are now.
 /// </summary>
 public class SongRepository : MonoBehaviour, ISongRepository
 {
@@ -47,8 +49,11 @@ public class SongRepository : MonoBehaviour, ISongRepository
     public void LoadSongList()
     {
         var log = host.Log;
-        var (list, source) = ReadSongList();
-        var catalogue = SongCatalogue.Build(list, Environment.DataFolder);
+        var library = host.Services.Get<SongLibrary>();
+        var (catalogue, source) = songListJson != null
+            ? (library.CatalogueWith(Content.Catalogue.SongListFile.Parse(songListJson)), "songListJson")
+            : (library.Catalogue, library.SongListPath);
+        var list = catalogue.List;
         if (list.Problem != null) Report(log, Canvasbeat.Engine.Logging.LogLevel.Error, $"Song list {source}: {list.Problem}");
         foreach (var warning in catalogue.Warnings) Report(log, Canvasbeat.Engine.Logging.LogLevel.Warning, warning);
         // Songs the player imported are told apart from the shipped list by their type.
@@ -92,16 +97,16 @@ public class SongRepository : MonoBehaviour, ISongRepository
         return Task.CompletedTask;
     }
 
-    private (SongListRead List, string Source) ReadSongList() =>
-        songListJson != null ? (Content.Catalogue.SongListFile.Parse(songListJson), "songListJson") : (Content.Catalogue.SongListFile.Read(SongListFile), SongListFile);
+    private SongData Entry(CatalogueEntry info) => Entry(info, Environment.Settings);
 
-    private SongData Entry(CatalogueEntry info) => new()
+    /// <summary>The catalogue entry as the repository hands it out, with the stars stored for its level.</summary>
+    public static SongData Entry(CatalogueEntry info, Canvasbeat.Engine.Storage.SettingsStore settings) => new()
     {
         Id = info.Id,
         Name = info.Name,
         Level = info.Level,
         UnlockCondition = (UnlockType)info.Type,
-        Star = Environment.Settings.GetInt(StarKey(info.Level), 0),
+        Star = settings.GetInt(StarKey(info.Level), 0),
         songLink = info.SongLink,
         fileName = info.FileName,
         Type = info.Imported ? SongType.LocalSong : SongType.SongList,

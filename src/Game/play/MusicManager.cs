@@ -3,6 +3,7 @@ using Canvasbeat.Engine;
 using Canvasbeat.Engine.Audio;
 using Canvasbeat.Engine.Injection;
 using Canvasbeat.Engine.Rendering;
+using Canvasbeat.Game.Songs;
 using Quorvel.Framework;
 
 /// <summary>
@@ -25,14 +26,39 @@ public class MusicManager : MonoBehaviour
     /// <summary>Shows the song's picture behind the cover.</summary>
     public MeshRenderer? paintingImage;
     public bool musicStart;
+    /// <summary>Where the assets came from, when the scene carries the host's songs: it reads a song's picture and tracks when it is used.</summary>
+    public SongLibrary? library;
 
-    /// <summary>The last asset whose title matches exactly; the first asset when none does.</summary>
+    /// <summary>The last asset whose title matches exactly; the first asset, with a warning naming the title, when none does.</summary>
     public SongsData? GetSongDataBySongTitle(string songTitle)
     {
         var result = songDatas.Length > 0 ? songDatas[0] : null;
+        var found = false;
         foreach (var s in songDatas)
-            if (s.title == songTitle) result = s;
+            if (s.title == songTitle)
+            {
+                result = s;
+                found = true;
+            }
+        if (!found) host.Log.Warning($"No song is titled \"{songTitle}\"; {(result == null ? "there is none to play" : $"\"{result.title}\" plays instead")}.");
         return result;
+    }
+
+    /// <summary>
+    /// Makes the asset's picture and tracks ready, reading them on its first use; the asset used before is let go.
+    /// A song that cannot be read gives way to the first that can, as a title that matches nothing does.
+    /// </summary>
+    private SongsData? Ready(SongsData? song)
+    {
+        if (library == null || song == null) return song;
+        if (!library.Use(song)) song = songDatas.FirstOrDefault(library.Use);
+        if (songsData != null && songsData != song) library.Release(songsData);
+        return song;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (library != null && songsData != null) library.Release(songsData);
     }
 
     /// <summary>Makes the asset current: blank canvas, no drops, its picture and clip in place. The catalogue entry is not used.</summary>
@@ -41,6 +67,12 @@ public class MusicManager : MonoBehaviour
         if (songData == null)
         {
             host.Log.Error("The game scene carries no song asset; nothing to play.");
+            return;
+        }
+        songData = Ready(songData);
+        if (songData == null)
+        {
+            host.Log.Error("No song of the game scene can be read; nothing to play.");
             return;
         }
         songsData = songData;
@@ -56,6 +88,14 @@ public class MusicManager : MonoBehaviour
         {
             host.Log.Error("No song asset is set; the music cannot start.");
             return;
+        }
+        // Started without a song chosen (the tutorial), the scene's own first song is read now and shown.
+        if (library?.Of(songsData) is { IsLoaded: false })
+        {
+            var ready = Ready(songsData);
+            if (ready == null) return;
+            songsData = ready;
+            if (paintingImage != null) paintingImage.material.mainTexture = songsData.texture?.texture;
         }
         StartCoroutine(DelayedInitialisation());
     }

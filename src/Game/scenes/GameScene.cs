@@ -5,6 +5,7 @@ using Canvasbeat.Engine.Audio;
 using Canvasbeat.Engine.Physics;
 using Canvasbeat.Engine.Rendering;
 using Canvasbeat.Engine.Scenes;
+using Canvasbeat.Game.Songs;
 using Quorvel.Framework;
 using L = Canvasbeat.Game.Scenes.GameSceneLayout;
 
@@ -27,7 +28,9 @@ public static class GameScene
         var random = options.Seed is { } seed ? new Random(seed) : new Random();
         // The strikes and the room draw from sequences of their own, so one drawing more never shifts another.
         Random Chooser(int salt) => options.Seed is { } s ? new Random(unchecked(s * 31 + salt)) : new Random();
-        var songs = options.Songs?.ToArray() ?? SongAssetLoader.LoadAll(options.SongRoots, log).ToArray();
+        // The library's songs come as names and clips; each one's picture and tracks are read when it is played.
+        var library = options.Songs == null ? scene.host.Services.Get<SongLibrary>() : null;
+        var songs = options.Songs?.ToArray() ?? library!.Songs.Select(s => s.Asset).ToArray();
 
         BuildCamera();
         BuildStage();
@@ -70,6 +73,7 @@ public static class GameScene
         music.rhytmizationManager = scheduler;
         music.delayedAudioSource = musicObject.AddComponent<AudioSource>();
         music.songDatas = songs;
+        music.library = library;
         music.songsData = songs.FirstOrDefault();
         // One element for both: the picture shown is the picture sampled for drop colours.
         music.paintingImage = picture;

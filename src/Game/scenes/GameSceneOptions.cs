@@ -5,9 +5,7 @@ namespace Canvasbeat.Game.Scenes;
 /// <summary>What the game scene is built with. Tests hand in fixture songs; the game reads the song folders.</summary>
 public sealed class GameSceneOptions
 {
-    /// <summary>Folders holding song folders: the assets' songs/ and the data folder's songs/.</summary>
-    public IReadOnlyList<string> SongRoots { get; init; } = [];
-    /// <summary>Song assets to carry instead of loading <see cref="SongRoots"/>.</summary>
+    /// <summary>Song assets to carry instead of the songs of the host's library.</summary>
     public IReadOnlyList<SongsData>? Songs { get; init; }
     /// <summary>The folder of splash masks; a plain disc stands in when it has none.</summary>
     public string? SplashFolder { get; init; }
@@ -17,12 +15,9 @@ public sealed class GameSceneOptions
     /// <summary>The canvas's paint keys A, D, R and the strike key L (`--debug`); without them A and D swing the paddle.</summary>
     public bool DebugKeys { get; init; }
 
-    /// <summary>The game's own song folders and splash shapes under the assets folder and the data folder.</summary>
-    public static GameSceneOptions ForFolders(string assetsFolder, string? dataFolder) => new()
+    /// <summary>The game's own splash shapes under the assets folder; the songs come from the host's library.</summary>
+    public static GameSceneOptions ForFolders(string assetsFolder) => new()
     {
-        SongRoots = dataFolder == null
-            ? [Path.Combine(assetsFolder, "songs")]
-            : [Path.Combine(assetsFolder, "songs"), Path.Combine(dataFolder, "songs")],
         SplashFolder = Path.Combine(assetsFolder, "splashes"),
     };
 }

@@ -9,8 +9,9 @@ using Canvasbeat.Engine.Rendering;
 namespace Canvasbeat.Game.Scenes;
 
 /// <summary>
-/// Turns the song folders that the content rules accept into <see cref="SongsData"/>: the picture decoded,
-/// the tracks copied. The audio is not decoded here: the clip names the file and the device streams it.
+/// Turns song folders that the content rules accept into <see cref="SongsData"/>: first what names the song and
+/// its clip, then, when it is played, the picture decoded and the tracks copied. The audio is not decoded here:
+/// the clip names the file and the device streams it.
 /// </summary>
 public static class SongAssetLoader
 {
@@ -21,54 +22,28 @@ public static class SongAssetLoader
     public static SongsData Load(string folder)
     {
         var slug = Path.GetFileName(Path.TrimEndingDirectorySeparator(folder));
-        try { return Build(SongFolder.Read(folder)); }
+        try
+        {
+            var read = SongFolder.Read(folder);
+            var song = Shell(read);
+            Fill(song, read);
+            return song;
+        }
         catch (ContentException e) { throw new SongAssetException($"Song '{e.Song ?? Printable.Escape(slug)}': {e.Message}.", e); }
     }
 
-    /// <summary>
-    /// Every song folder under the given roots, in order; a song that cannot be played is left out with an error line.
-    /// The first root holds the built-in songs; a later one is a data folder's songs/, of which only the songs the
-    /// catalogue keeps are played (an id, none taken), so the game and `songs` agree exactly.
-    /// </summary>
-    public static List<SongsData> LoadAll(IEnumerable<string> roots, Log log)
+    /// <summary>The asset of a song folder's header: title, file name and the clip that streams its audio; no picture, no tracks yet.</summary>
+    public static SongsData Shell(SongHeader header)
     {
-        var songs = new List<SongsData>();
-        var titles = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        string? builtIn = null;
-        SongListRead? list = null;
-        foreach (var root in roots)
-        {
-            var folders = SongFolders.Read(root);
-            foreach (var problem in folders.Problems) log.Error($"Song '{problem.Song}': {problem.Message}.");
-            IEnumerable<SongFolder> kept = folders.Songs;
-            if (builtIn == null) builtIn = root;
-            else
-            {
-                list ??= SongListFile.Read(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(builtIn))!, SongListFile.Name));
-                var catalogue = SongCatalogue.Build(list, folders);
-                // The folders' own problems lead the warnings and are logged above.
-                foreach (var warning in catalogue.Warnings.Skip(folders.Problems.Count)) log.Warning(Printable.Escape(warning));
-                var admitted = catalogue.Entries.Where(e => e.Imported).Select(e => e.Folder).ToHashSet(StringComparer.Ordinal);
-                kept = folders.Songs.Where(f => admitted.Contains(f.Folder));
-            }
-            foreach (var folder in kept)
-            {
-                // Two built-in folders of one title: the first is kept.
-                if (!titles.Add(folder.Song.Title)) continue;
-                // One unplayable song costs that song, never the scene.
-                try { songs.Add(Build(folder)); }
-                catch (ContentException e) { log.Error($"Song '{folder.Song.Title}': {e.Message}."); }
-                catch (OutOfMemoryException) { log.Error($"Song '{folder.Song.Title}': the picture is too large to decode."); }
-            }
-        }
-        return songs;
+        var file = header.Song;
+        return new SongsData { title = file.Title, fileName = file.FileName, audioClip = new AudioClip(file.Title, (float)file.Length, filePath: header.AudioPath) };
     }
 
-    private static SongsData Build(SongFolder folder)
+    /// <summary>Puts the folder's picture, decoded, and its tracks into <paramref name="song"/>.</summary>
+    /// <exception cref="ContentException">The picture cannot be decoded; the exception names the song.</exception>
+    public static void Fill(SongsData song, SongFolder folder)
     {
         var file = folder.Song;
-        var song = new SongsData { title = file.Title, fileName = file.FileName };
-        song.audioClip = new AudioClip(file.Title, (float)file.Length, filePath: folder.AudioPath);
         try { song.texture = new Sprite(PictureLoader.Decode(folder.Picture, file.Picture), file.Title); }
         catch (ContentException e) { throw new ContentException(e.Message) { Song = file.Title }; }
         var t = folder.Tracks;
@@ -85,7 +60,17 @@ public static class SongAssetLoader
         song.beats = new FeatureTrack<BeatFeature>(beats);
         song.segments = new FeatureTrack<ValueFeature>(Values(t.Segments));
         song.volumes = new FeatureTrack<ValueFeature>(Values(t.Volumes));
-        return song;
+    }
+
+    /// <summary>Takes the picture and tracks out of an asset no longer used, leaving what names it.</summary>
+    public static void Empty(SongsData song)
+    {
+        song.texture = null;
+        song.onsets = new();
+        song.chromas = new();
+        song.beats = new();
+        song.segments = new();
+        song.volumes = new();
     }
 
     private static ValueFeature[] Values(ValueEntry[] entries)

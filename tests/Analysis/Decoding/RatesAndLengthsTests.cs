@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Canvasbeat.Audio;
 using Canvasbeat.Analysis.Features;
 using Canvasbeat.Analysis.Tracks;
@@ -10,7 +9,7 @@ namespace Canvasbeat.Analysis.Tests.Decoding;
 /// <summary>
 /// Songs at every common sample rate, in every format the encoders on the machine write, at lengths that end
 /// anywhere in a block: the song ending within a block's last margin is where the look-ahead windows run out
-/// of samples. Every file analyses, its last onset lies inside it and the tracks do not depend on the cores.
+/// of samples. Every file analyses, its last onset lies inside it, the tracks do not depend on the cores, and a FLAC file's are its WAV's.
 /// </summary>
 public class RatesAndLengthsTests(ITestOutputHelper output)
 {
@@ -49,6 +48,9 @@ public class RatesAndLengthsTests(ITestOutputHelper output)
                 Assert.InRange(tracks.Tracks.Onsets[^1].Time, 0, tracks.Length);
                 output.WriteLine($"{where}: {tracks.Length:0.000} s, {tracks.Tracks.Onsets.Count} onsets, the last at {tracks.Tracks.Onsets[^1].Time:0.000} s");
                 Assert.True(TracksJson.Serialize(tracks.Tracks) == TracksJson.Serialize(again.Tracks), $"{where}: the tracks differ with the cores");
+                if (format == "flac")
+                    Assert.True(TracksJson.Serialize(tracks.Tracks) == TracksJson.Serialize(SongAnalyzer.Analyze(AudioDecoder.Open(Path.ChangeExtension(path, "wav"), decoder))),
+                        $"{where}: the tracks differ from the WAV's");
             }
         }
     }
@@ -74,20 +76,7 @@ public class RatesAndLengthsTests(ITestOutputHelper output)
             "ogg" => ("oggenc", $"-Q -q 3 -o \"{encoded}\" \"{wav}\"", "vorbis-tools"),
             _ => ("lame", $"--quiet -b 160 \"{wav}\" \"{encoded}\"", "lame"),
         };
-        Skip.IfNot(Run(tool, arguments), $"{tool} is not installed (tools/setup-debian {package})");
+        Skip.IfNot(Encoders.Run(tool, arguments), $"{tool} is not installed (tools/setup-debian {package})");
         return encoded;
-    }
-
-    static bool Run(string tool, string arguments)
-    {
-        try
-        {
-            using var process = Process.Start(new ProcessStartInfo(tool, arguments) { RedirectStandardError = true, RedirectStandardOutput = true })!;
-            process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            if (process.ExitCode != 0) throw new InvalidOperationException($"{tool} {arguments} failed with exit code {process.ExitCode}");
-            return true;
-        }
-        catch (System.ComponentModel.Win32Exception) { return false; }
     }
 }

@@ -51,6 +51,24 @@ public class DemoContentTests
         }
     }
 
+    /// <summary>Written out as WAV and as FLAC, each demo song gives its committed tracks to the byte.</summary>
+    [SkippableFact]
+    public void TheDemoSongsAsWavAndFlacGiveTheCommittedTracks()
+    {
+        using var files = new TestFiles();
+        foreach (var entry in SongListFile.Read(Path.Combine(Assets, SongListFile.Name)).List.Songs)
+        {
+            var folder = Path.Combine(Assets, "songs", entry.FileName);
+            var committed = File.ReadAllText(Path.Combine(folder, "tracks.json"));
+            var (samples, rate) = AudioDecoder.DecodeMono(Path.Combine(folder, SongFile.Read(Path.Combine(folder, SongFile.Name)).Audio));
+            var wav = files.ExactWav(entry.FileName + ".wav", samples, rate);
+            var flac = Path.ChangeExtension(wav, "flac");
+            Skip.IfNot(Encoders.Run("flac", $"--silent -f -o \"{flac}\" \"{wav}\""), "flac is not installed (tools/setup-debian flac)");
+            foreach (var path in new[] { wav, flac })
+                Assert.True(committed == TracksJson.Serialize(SongAnalyzer.Analyze(AudioDecoder.Open(path, null))), $"{entry.Name}: {Path.GetExtension(path)} tracks differ");
+        }
+    }
+
     [Fact]
     public void AllCommittedAssetsStayUnder_25MB()
     {

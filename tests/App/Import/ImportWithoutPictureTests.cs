@@ -1,6 +1,6 @@
 namespace Canvasbeat.App.Tests.Import;
 
-/// <summary>`canvasbeat import AUDIO` with no picture, and `canvasbeat calibrate`, as a player runs them.</summary>
+/// <summary>`canvasbeat import AUDIO` with no picture, as a player runs it.</summary>
 public sealed class ImportWithoutPictureTests : IDisposable
 {
     private readonly string m_folder = Directory.CreateTempSubdirectory("canvasbeat-import").FullName;
@@ -24,15 +24,5 @@ public sealed class ImportWithoutPictureTests : IDisposable
         var picture = Path.Combine(data, "songs", "bare", "picture.png");
         Assert.True(new FileInfo(picture).Length > 5000, "the picture is the plain stand-in, not a painted one");
         Assert.Contains("Bare", CanvasbeatProcess.Run(["songs", "--data-dir", data]).StdOut);
-    }
-
-    [Fact]
-    public void CalibrateRunsItsScreenHeadlessAndIsInTheHelp()
-    {
-        Assert.Contains("canvasbeat calibrate", CanvasbeatProcess.Run(["--help"]).StdOut);
-        var run = CanvasbeatProcess.Run(["calibrate", "--headless", "--frames", "30", "--data-dir", Path.Combine(m_folder, "data")]);
-        Assert.True(run.ExitCode == 0, run.StdErr);
-        Assert.Contains("LOADING SCENE: Calibration", run.StdErr);
-        Assert.DoesNotContain("[error]", run.StdErr);
     }
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Canvasbeat.App.Tests.Package;
 
 /// <summary>
@@ -12,47 +10,15 @@ public sealed class PackageTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_folder, true);
 
-    private static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (!File.Exists(Path.Combine(dir.FullName, "Canvasbeat.sln"))) dir = dir.Parent!;
-        return dir.FullName;
-    }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
-
-    private (int code, string stdout, string stderr) Run(string file, string workingFolder, int timeoutSeconds, params string[] args)
-    {
-        var start = new ProcessStartInfo(file)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = workingFolder,
-        };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        // The installed game must find everything itself, never the source tree's assets.
-        start.Environment.Remove("CANVASBEAT_ASSETS");
-        start.Environment["CANVASBEAT_DATA"] = Path.Combine(m_folder, "data");
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{file} {string.Join(' ', args)} did not finish in {timeoutSeconds} s.");
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    private (int code, string stdout, string stderr) Run(string file, string workingFolder, int timeoutSeconds, params string[] args) =>
+        PackageTool.Run(file, workingFolder, timeoutSeconds, new Dictionary<string, string> { ["CANVASBEAT_DATA"] = Path.Combine(m_folder, "data") }, args);
 
     [SkippableFact]
     public void TheDebInstallsAGameThatFindsItsSongsAndNativesAndRuns()
     {
-        Skip.IfNot(OnPath("dpkg-deb") && OnPath("dpkg"), "dpkg-deb is missing: the .deb cannot be built or unpacked here.");
+        Skip.IfNot(PackageTool.OnPath("dpkg-deb") && PackageTool.OnPath("dpkg"), "dpkg-deb is missing: the .deb cannot be built or unpacked here.");
         var out_ = Path.Combine(m_folder, "out");
-        var build = Run(Path.Combine(RepoRoot(), "tools", "package"), RepoRoot(), 600, "-o", out_, "--version", "0.0.1");
+        var build = Run(PackageTool.Script, PackageTool.RepoRoot(), 600, "-o", out_, "--version", "0.0.1");
         Assert.True(build.code == 0, $"tools/package failed: {build.stderr}");
         var deb = Path.Combine(out_, "canvasbeat_0.0.1_amd64.deb");
         Assert.True(File.Exists(deb) && File.Exists(Path.Combine(out_, "canvasbeat-0.0.1-linux-x64.tar.gz")), build.stdout);
@@ -62,10 +28,10 @@ public sealed class PackageTests : IDisposable
         var fields = Run("dpkg-deb", m_folder, 60, "-f", deb, "Package", "Architecture").stdout;
         Assert.Contains("Package: canvasbeat", fields);
         Assert.Contains("Architecture: amd64", fields);
-        Assert.Contains("Exec=canvasbeat", File.ReadAllText(Path.Combine(scratch, "usr/share/applications/canvasbeat.desktop")));
+        Assert.Contains("Exec=/usr/games/canvasbeat\n", File.ReadAllText(Path.Combine(scratch, "usr/share/applications/canvasbeat.desktop")));
         Assert.True(File.Exists(Path.Combine(scratch, "usr/share/icons/hicolor/256x256/apps/canvasbeat.png")));
 
-        var game = Path.Combine(scratch, "usr", "bin", "canvasbeat");
+        var game = Path.Combine(scratch, "usr", "games", "canvasbeat");
         var elsewhere = Directory.CreateDirectory(Path.Combine(m_folder, "home")).FullName;
         var songs = Run(game, elsewhere, 60, "songs");
         Assert.True(songs.code == 0, songs.stderr);

@@ -20,7 +20,7 @@ public sealed class ScreenshotTests : IDisposable
     public void HomeGameReviveAndResultScreensShowInTheWindow()
     {
         var assets = AssetsFolder.Find();
-        using var app = ShellApp.Boot(m_data, ShellApp.RealGameScene(assets, m_data), s => s.SetInt(CustomUserData.playTimes, 1));
+        using var app = ShellApp.Boot(m_data, ShellApp.RealGameScene(assets), s => s.SetInt(CustomUserData.playTimes, 1));
         using (var window = ScreenshotWindow.Open(app))
         {
             var d = app.Driver;

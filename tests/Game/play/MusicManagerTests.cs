@@ -16,6 +16,9 @@ public class MusicManagerTests
         Assert.Same(a, s.Music.GetSongDataBySongTitle("beta"));
         Assert.Same(a, s.Music.GetSongDataBySongTitle("Gamma"));
         Assert.Equal(3, s.Music.GetSongsLength());
+        // A title that matches nothing is said, naming it; a match is not.
+        Assert.Equal(["No song is titled \"beta\"; \"Alpha\" plays instead.", "No song is titled \"Gamma\"; \"Alpha\" plays instead."],
+            s.Host.Log.Lines.Where(l => l.Level == Canvasbeat.Engine.Logging.LogLevel.Warning && l.Text.StartsWith("No song")).Select(l => l.Text));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Canvasbeat.Engine;
 using Canvasbeat.Engine.Scenes;
 using Canvasbeat.Engine.Timing;
 using Canvasbeat.Game.Scenes;
+using Canvasbeat.Game.Songs;
 using Quorvel.Framework;
 
 namespace Canvasbeat.Game.Tests.Scenes;
@@ -14,9 +15,10 @@ internal sealed class GameSceneFixture : IDisposable
     public GameHost Host { get; } = new(new SteppedClock());
 
     /// <summary>Unless <paramref name="triggers"/>, the paddle and the miss catcher are switched off, so every flight runs its whole course.</summary>
-    public GameSceneFixture(GameSceneOptions options, bool triggers = false, AppEnvironment? environment = null)
+    public GameSceneFixture(GameSceneOptions options, bool triggers = false, AppEnvironment? environment = null, SongLibrary? library = null)
     {
         if (environment != null) Host.Environment = environment;
+        if (library != null) Host.Services.Add(library);
         PaintOnCanvas.splashId = 0;
         GameScene.Register(Host.Scenes.Registry, options);
         SceneManager.LoadSceneAsync(GameScene.Name, LoadSceneMode.Single);

@@ -1,6 +1,8 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Rendering;
+using Canvasbeat.Engine.Logging;
 using Canvasbeat.Game.Scenes;
+using Canvasbeat.Game.Songs;
 using Canvasbeat.Game.Tests.Play;
 using Quorvel.Framework;
 
@@ -9,18 +11,22 @@ namespace Canvasbeat.Game.Tests.Scenes;
 public class GameSceneTests
 {
     [Fact]
-    public void TheSceneCarriesTheSongsOfTheAssetsAndOfTheDataFolder()
+    public void TheSceneCarriesTheSongsOfTheAssetsAndOfTheDataFolderAndReadsThePictureOfThePlayedOneOnly()
     {
         using var assets = new FixtureSongFolder();
         using var data = new FixtureSongFolder();
         assets.Write("songs/demo", "Demo");
         // An imported song carries an id, as every import writes it; the catalogue lists no folder without one.
         data.Write("songs/imported", "Imported", songJson: """{"title": "Imported", "audio": "audio.wav", "picture": "picture.png", "length": 30.5, "id": "7"}""");
-        using var s = new GameSceneFixture(GameSceneOptions.ForFolders(assets.Root, data.Root));
+        using var s = new GameSceneFixture(GameSceneOptions.ForFolders(assets.Root), library: new SongLibrary(assets.Root, data.Root, new Log()));
         Assert.Equal(["Demo", "Imported"], s.Music.songDatas.Select(d => d.title));
+        Assert.All(s.Music.songDatas, d => Assert.Null(d.texture));
+
+        s.Start("Imported");
         // The picture shown is the one sampled for drop colours.
         Assert.Same(s.Canvas.imageSource, s.Music.paintingImage);
-        Assert.Same(s.Music.songDatas[0].texture!.texture, s.Canvas.imageSource!.material.mainTexture);
+        Assert.Same(s.Music.songDatas[1].texture!.texture, s.Canvas.imageSource!.material.mainTexture);
+        Assert.Null(s.Music.songDatas[0].texture);
         Assert.Empty(s.Host.Exceptions);
     }
 
@@ -70,7 +76,7 @@ public class GameSceneTests
     public void WithoutSongsTheSceneStillBuildsAndRuns()
     {
         using var empty = new FixtureSongFolder();
-        using var s = new GameSceneFixture(GameSceneOptions.ForFolders(empty.Root, null));
+        using var s = new GameSceneFixture(GameSceneOptions.ForFolders(empty.Root), library: new SongLibrary(empty.Root, null, new Log()));
         s.StepSeconds(1);
         Assert.Equal(0, s.Music.GetSongsLength());
         Assert.NotNull(Camera.main);

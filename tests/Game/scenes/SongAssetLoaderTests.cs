@@ -91,31 +91,4 @@ public class SongAssetLoaderTests
         Assert.Contains($"{what} '", e.Message);
         Assert.Contains("outside the song's folder", e.Message);
     }
-
-    [Fact]
-    public void LoadingAllSkipsRefusedSongsWithAnErrorLineAndMissingRoots()
-    {
-        using var songs = new FixtureSongFolder();
-        songs.Write("a-good", "Good");
-        songs.Write("b-bad", "Bad", """{"onsets": [{"time": -1, "strength": 1}]}""");
-        var log = new Log();
-        var all = SongAssetLoader.LoadAll([songs.Root, Path.Combine(songs.Root, "missing")], log);
-        Assert.Equal(["Good"], all.Select(s => s.title));
-        Assert.Single(log.Lines, l => l.Level == Canvasbeat.Engine.Logging.LogLevel.Error && l.Contains("'Bad'") && l.Contains("'onsets'"));
-        Assert.Empty(SongAssetLoader.LoadAll([Path.Combine(songs.Root, "missing")], log));
-    }
-
-    [Fact]
-    public void ABadNameOrAHiddenFolderCostsOnlyThatSongAndNeverTheScene()
-    {
-        using var songs = new FixtureSongFolder();
-        songs.Write("a-good", "Good");
-        songs.Write("nul", "Nul", songJson: """{"title": "Nul", "audio": "a\u0000.wav", "picture": "picture.png", "length": 3}""");
-        songs.Write(".import-1234", "Leftover");
-        songs.Write("dup", "GOOD");
-        var log = new Log();
-        var all = SongAssetLoader.LoadAll([songs.Root], log);
-        Assert.Equal(["Good"], all.Select(s => s.title));
-        Assert.Equal(["Song 'Nul': the audio file name 'a\\x00.wav' holds a control character."], log.Lines.Select(l => l.Text));
-    }
 }

@@ -3,6 +3,7 @@ using Canvasbeat.Engine.Logging;
 using Canvasbeat.Engine.Platform;
 using Canvasbeat.Engine.Timing;
 using Canvasbeat.Game.Sdk;
+using Canvasbeat.Game.Songs;
 using Quorvel.Tessaro.Core;
 
 namespace Canvasbeat.Game.Tests.Services.Core;
@@ -48,6 +49,7 @@ public sealed class KitWorld : IDisposable
     {
         Host.Environment = Environment;
         StandIns.Register(Host, adsMode);
+        Host.Services.Add(new SongLibrary(Environment.AssetsFolder, Environment.DataFolder, Log));
     }
 
     public BackendSdk Backend => Host.Services.Get<BackendSdk>();
@@ -67,6 +69,7 @@ public sealed class KitWorld : IDisposable
     {
         Environment = new AppEnvironment(Platform, DataFolder, ShippedAssets(), Environment.Settings);
         Host.Environment = Environment;
+        Host.Services.Add(new SongLibrary(Environment.AssetsFolder, Environment.DataFolder, Log));
     }
 
     public string[] Lines(LogLevel level) => Log.Lines.Where(l => l.Level == level).Select(l => l.Text).ToArray();
