@@ -140,7 +140,8 @@ public sealed class WineHost
         Directory.CreateDirectory(source);
         foreach (var file in new[] { "Directory.Build.props", "Directory.Build.targets" })
             File.Copy(Path.Combine(repo.FullName, file), Path.Combine(source, file));
-        foreach (var folder in new[] { "src", "assets" }) CopyTree(Path.Combine(repo.FullName, folder), Path.Combine(source, folder));
+        // The program's icon is in tools/packaging.
+        foreach (var folder in new[] { "src", "assets", "tools/packaging" }) CopyTree(Path.Combine(repo.FullName, folder), Path.Combine(source, folder));
         var publish = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
