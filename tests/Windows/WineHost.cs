@@ -53,6 +53,19 @@ public sealed class WineHost
     public Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, int timeoutSeconds = 120,
         Action<Process>? whileRunning = null)
     {
+        var result = RunOnce(args, environment, timeoutSeconds, whileRunning);
+        // Wine 8 on a heavily loaded machine now and then stops the runtime with a page fault in code it has just
+        // made executable (seen in about one windowed run in ten at a load of 100); such a run is tried once more,
+        // and any crash of the game itself, which says nothing of Wine, still fails the test.
+        if (whileRunning == null && result.ExitCode != 0 && result.Output.Contains("wine: Unhandled page fault", StringComparison.Ordinal))
+            result = RunOnce(args, environment, timeoutSeconds, whileRunning);
+        // The one failure Windows' file semantics bring that Linux never shows.
+        Assert.False(result.Output.Contains("being used by another process", StringComparison.Ordinal), result.ToString());
+        return result;
+    }
+
+    private Result RunOnce(IEnumerable<string> args, IDictionary<string, string>? environment, int timeoutSeconds, Action<Process>? whileRunning)
+    {
         var start = Prepare(m_loader, [Path.Combine(Build, "canvasbeat.exe"), .. args]);
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) start.Environment[k] = v;
         using var process = Process.Start(start)!;
@@ -65,10 +78,7 @@ public sealed class WineHost
             throw new TimeoutException($"canvasbeat.exe {string.Join(' ', args)} did not finish in {timeoutSeconds} s under Wine.");
         }
         process.WaitForExit();
-        var result = new Result(process.ExitCode, stdout.Result, stderr.Result);
-        // The one failure Windows' file semantics bring that Linux never shows.
-        Assert.False(result.Output.Contains("being used by another process", StringComparison.Ordinal), result.ToString());
-        return result;
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
 
     private ProcessStartInfo Prepare(string file, IEnumerable<string> args)
