@@ -9,9 +9,43 @@ public sealed class RaylibAudioBackend : IAudioBackend
 {
     private readonly List<MusicVoice> m_voices = new();
     private readonly StreamFeeder m_feeder;
+    private readonly CancellationTokenSource m_closing = new();
     private bool m_open = true;
+    private double m_outputLatency;
 
-    private RaylibAudioBackend(Log log) => m_feeder = new StreamFeeder(log);
+    private RaylibAudioBackend(Log log)
+    {
+        m_feeder = new StreamFeeder(log);
+        _ = WatchLatency(m_closing.Token);
+    }
+
+    /// <summary>The sound server's latency for this process's stream, asked every few seconds (it settles after the start).</summary>
+    public double OutputLatency => Volatile.Read(ref m_outputLatency);
+
+    private const double MaxLatencyStep = 0.002;
+
+    private async Task WatchLatency(CancellationToken closing)
+    {
+        try
+        {
+            await Task.Delay(TimeSpan.FromSeconds(1), closing);
+            var first = true;
+            while (!closing.IsCancellationRequested)
+            {
+                if (await Task.Run(ServerLatency.Ask, closing) is { } latency)
+                {
+                    // The first report is taken whole; later ones move the clock a little at a time, so a song
+                    // playing never jumps by the server's changes of mind.
+                    var now = Volatile.Read(ref m_outputLatency);
+                    var next = first ? latency : now + Math.Clamp(latency - now, -MaxLatencyStep, MaxLatencyStep);
+                    Volatile.Write(ref m_outputLatency, Math.Clamp(next, 0, AudioSystem.MaxOutputLatency));
+                    first = false;
+                }
+                await Task.Delay(TimeSpan.FromSeconds(5), closing);
+            }
+        }
+        catch (OperationCanceledException) { }
+    }
 
     /// <summary>Opens the default sound device; null (with one warning) when there is none.</summary>
     public static RaylibAudioBackend? TryOpen(Log log)
@@ -54,6 +88,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (!m_open) return;
         foreach (var v in m_voices.ToArray()) v.Dispose();
         m_open = false;
+        m_closing.Cancel();
         m_feeder.Dispose();
         Raylib.CloseAudioDevice();
     }
