@@ -22,26 +22,29 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>The sound server's latency for this process's stream, asked every few seconds (it settles after the start).</summary>
     public double OutputLatency => Volatile.Read(ref m_outputLatency);
 
-    private const double MaxLatencyStep = 0.002;
+    private const double MaxLatencyStep = 0.003;
 
     private async Task WatchLatency(CancellationToken closing)
     {
+        // The server's figure swings from report to report (its sink renders ahead in blocks): the clock
+        // takes the median of the last few, the first whole, and later ones a few milliseconds at a time, so
+        // a song playing never jumps.
+        var reports = new List<double>();
         try
         {
             await Task.Delay(TimeSpan.FromSeconds(1), closing);
-            var first = true;
             while (!closing.IsCancellationRequested)
             {
                 if (await Task.Run(ServerLatency.Ask, closing) is { } latency)
                 {
-                    // The first report is taken whole; later ones move the clock a little at a time, so a song
-                    // playing never jumps by the server's changes of mind.
+                    reports.Add(latency);
+                    if (reports.Count > 7) reports.RemoveAt(0);
+                    var median = reports.Order().ElementAt(reports.Count / 2);
                     var now = Volatile.Read(ref m_outputLatency);
-                    var next = first ? latency : now + Math.Clamp(latency - now, -MaxLatencyStep, MaxLatencyStep);
+                    var next = reports.Count == 1 ? median : now + Math.Clamp(median - now, -MaxLatencyStep, MaxLatencyStep);
                     Volatile.Write(ref m_outputLatency, Math.Clamp(next, 0, AudioSystem.MaxOutputLatency));
-                    first = false;
                 }
-                await Task.Delay(TimeSpan.FromSeconds(5), closing);
+                await Task.Delay(TimeSpan.FromSeconds(reports.Count < 7 ? 0.5 : 3), closing);
             }
         }
         catch (OperationCanceledException) { }
@@ -51,6 +54,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public static RaylibAudioBackend? TryOpen(Log log)
     {
         AlsaQuiet.Apply();
+        ServerBuffer.Apply();
         // raylib's own failure lines are replaced by the one warning below.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
