@@ -1,3 +1,4 @@
+using Canvasbeat.Game.Data;
 using System.Runtime.InteropServices;
 using Canvasbeat.App.Play;
 using Canvasbeat.Desktop;
@@ -82,7 +83,7 @@ public sealed class GameLauncher(PlayOptions options)
         HostServices.Register(host, Environment, options.Ads, HostServices.NativeDecoder());
         host.Screen.width = options.Width;
         host.Screen.height = options.Height;
-        host.Audio.OutputLatency = Quorvel.Framework.AudioOffsetSetting.Seconds(Quorvel.Framework.AudioOffsetSetting.Read(Environment.Settings));
+        host.Audio.OutputLatency = Canvasbeat.Game.Data.AudioOffsetSetting.Seconds(Canvasbeat.Game.Data.AudioOffsetSetting.Read(Environment.Settings));
         log.Info($"Data folder: {dataFolder}; platform {(int)Platform} ({Platform})");
         host.Scenes.LoadSceneAsync(RegisterScenes(this, host));
         // Ctrl+C or a polite kill ends the game like the close button, so the settings are flushed.

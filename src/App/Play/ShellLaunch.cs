@@ -1,9 +1,10 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Storage;
+using Canvasbeat.Game.Data;
 using Canvasbeat.Game.Sdk;
 using Canvasbeat.Game.Scenes;
 using Quorvel.Framework;
-using Quorvel.Framework.Driving;
+using Canvasbeat.Game.Driving;
 
 namespace Canvasbeat.App.Play;
 

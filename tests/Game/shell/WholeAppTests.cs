@@ -2,7 +2,7 @@ using System.Text.Json;
 using Canvasbeat.Engine;
 using Canvasbeat.Game.Sdk;
 using Quorvel.Framework;
-using Quorvel.Framework.Driving;
+using Canvasbeat.Game.Driving;
 using Quorvel.Tessaro.Core;
 
 namespace Canvasbeat.Game.Tests.Shell;
