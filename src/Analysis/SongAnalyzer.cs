@@ -109,7 +109,7 @@ public static class SongAnalyzer
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var frameRate = layout.FrameRate;
         var fineHop = layout.FineHop / (double)rate;
-        var onsets = OnsetDetector.Pick(envelope, sustained, highEnvelope, frameRate, -OnsetLag, silent)
+        var onsets = OnsetDetector.Pick(envelope, sustained, highEnvelope, frameRate, -OnsetLag, silent, new EndGate(fine, fineHop, frameRate, -OnsetLag))
             .Select(o => o with { Time = (float)Math.Max(0, FineLevel.Refine(o.Time, fine, fineHop)) }).ToList();
         var chromas = ChromaTracker.Merge(notes, layout.ChromaHop / (double)rate, length);
         var beats = BeatTracker.Track(beatEnvelope, frameRate, -OnsetLag, onsets);

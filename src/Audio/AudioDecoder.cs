@@ -5,7 +5,7 @@ using Canvasbeat.Audio.Streams;
 namespace Canvasbeat.Audio;
 
 /// <summary>
-/// Opens WAV, OGG, MP3, FLAC and QOA files as mono streams. The game's own player decodes first (the
+/// Opens WAV, OGG, Opus, MP3, FLAC and QOA files as mono streams. The game's own player decodes first (the
 /// native decoder the caller hands in), so the tracks are timed on the samples that are heard; the
 /// managed decoders read what it cannot, and everything when it is not there.
 /// </summary>
@@ -27,9 +27,9 @@ public static class AudioDecoder
         }
         if (head.Length == 0) throw new AudioFormatException($"{path}: the file is empty");
         var unsupported = AudioKinds.Unsupported(head);
-        if (unsupported != null) throw new AudioFormatException($"{path}: {unsupported} audio is not supported (use WAV, OGG Vorbis, MP3, FLAC or QOA)");
+        if (unsupported != null) throw new AudioFormatException($"{path}: {unsupported} audio is not read; the formats read are {AudioKinds.ReadFormats}");
         return AudioKinds.Sniff(head)
-            ?? throw new AudioFormatException($"{path}: not a supported audio file (WAV, OGG, MP3, FLAC or QOA)");
+            ?? throw new AudioFormatException($"{path}: not a supported audio file ({AudioKinds.ReadFormats})");
     }
 
     /// <summary>
@@ -67,6 +67,7 @@ public static class AudioDecoder
         AudioKind.Wav => new WavStream(path),
         AudioKind.Ogg => ParallelVorbis.Open(path),
         AudioKind.Mp3 => new MpegStream(path),
+        AudioKind.Opus => new OpusStream(path),
         AudioKind.Flac => ParallelFlac.Open(path),
         // QOA files are small next to their samples; they are decoded whole.
         _ => Whole(QoaDecoder.Decode(File.ReadAllBytes(path))),

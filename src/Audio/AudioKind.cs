@@ -1,6 +1,6 @@
 namespace Canvasbeat.Audio;
 
-public enum AudioKind { Wav, Ogg, Mp3, Flac, Qoa }
+public enum AudioKind { Wav, Ogg, Mp3, Flac, Qoa, Opus }
 
 public static class AudioKinds
 {
@@ -8,6 +8,7 @@ public static class AudioKinds
     public static AudioKind? Sniff(ReadOnlySpan<byte> head)
     {
         if (head.Length >= 12 && head[..4].SequenceEqual("RIFF"u8) && head[8..12].SequenceEqual("WAVE"u8)) return AudioKind.Wav;
+        if (head.Length >= 36 && head[..4].SequenceEqual("OggS"u8) && head[28..36].SequenceEqual("OpusHead"u8)) return AudioKind.Opus;
         if (head.Length >= 4 && head[..4].SequenceEqual("OggS"u8)) return AudioKind.Ogg;
         if (head.Length >= 4 && head[..4].SequenceEqual("fLaC"u8)) return AudioKind.Flac;
         if (head.Length >= 4 && head[..4].SequenceEqual("qoaf"u8)) return AudioKind.Qoa;
@@ -21,7 +22,6 @@ public static class AudioKinds
     /// <summary>Names the audio formats that are recognised but not read, so the player is told what the file is.</summary>
     public static string? Unsupported(ReadOnlySpan<byte> head)
     {
-        if (head.Length >= 36 && head[..4].SequenceEqual("OggS"u8) && head[28..36].SequenceEqual("OpusHead"u8)) return "Opus";
         if (head.Length >= 12 && head[..4].SequenceEqual("FORM"u8) && (head[8..12].SequenceEqual("AIFF"u8) || head[8..12].SequenceEqual("AIFC"u8))) return "AIFF";
         if (head.Length >= 8 && head[4..8].SequenceEqual("ftyp"u8)) return "MP4 / M4A (AAC)";
         if (head.Length >= 4 && head[..4].SequenceEqual(new byte[] { 0x30, 0x26, 0xB2, 0x75 })) return "WMA";
@@ -29,12 +29,16 @@ public static class AudioKinds
         return null;
     }
 
+    /// <summary>The formats read, for a message to a player whose file is of another.</summary>
+    public const string ReadFormats = "WAV, OGG, Opus, MP3, FLAC or QOA";
+
     public static string Extension(AudioKind kind) => kind switch
     {
         AudioKind.Wav => ".wav",
         AudioKind.Ogg => ".ogg",
         AudioKind.Mp3 => ".mp3",
         AudioKind.Flac => ".flac",
+        AudioKind.Opus => ".opus",
         _ => ".qoa",
     };
 }

@@ -55,6 +55,25 @@ public class AccuracyTests(ITestOutputHelper output)
         Assert.True(total.F >= 0.95 && total.Precision >= 0.93 && total.Recall >= 0.93, $"F {total.F:0.000}, P {total.Precision:0.000}, R {total.Recall:0.000}");
     }
 
+    /// <summary>Notes cut mid-decay, released into silence and gated pads, each clean and with light noise (30 dB).</summary>
+    public static IEnumerable<BenchmarkSignals.Labelled> EndingBenchmark()
+    {
+        foreach (var seed in new[] { 1, 2 })
+            foreach (var clean in new[] { EndingSignals.CutNotes(seed), EndingSignals.Releases(seed), EndingSignals.GatedPads(seed) })
+            {
+                yield return clean;
+                yield return BenchmarkSignals.WithNoise(clean, 30, seed);
+            }
+    }
+
+    /// <summary>Where a clean note stops, abruptly or into silence, nothing starts: its end is no onset.</summary>
+    [Fact]
+    public void NotesThatStopGiveNoOnsetsAtTheirEnds()
+    {
+        var (_, total) = ScoreEach(EndingBenchmark());
+        Assert.True(total.Precision >= 0.93 && total.Recall >= 0.95, $"F {total.F:0.000}, P {total.Precision:0.000}, R {total.Recall:0.000}");
+    }
+
     /// <summary>Each signal's score, printed a line each, and the sum over all of them.</summary>
     private (List<OnsetScore> scores, OnsetScore total) ScoreEach(IEnumerable<BenchmarkSignals.Labelled> signals)
     {

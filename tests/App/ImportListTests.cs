@@ -28,6 +28,7 @@ public class ImportListTests
             File.WriteAllBytes(Path.Combine(folder, "first.wav"), Wav(4, 440));
             File.WriteAllBytes(Path.Combine(folder, "second.wav"), Wav(5, 330));
             File.WriteAllText(Path.Combine(folder, "notes.txt"), "not audio");
+            File.WriteAllBytes(Path.Combine(folder, "tune.m4a"), [0, 0, 0, 0x20, .. "ftypM4A "u8, .. new byte[40]]);
             var third = Path.Combine(root, "third.wav");
             File.WriteAllBytes(third, Wav(3, 550));
             var data = Path.Combine(root, "data");
@@ -35,7 +36,10 @@ public class ImportListTests
             var result = CanvasbeatProcess.Run(["import", folder, third, Path.Combine(root, "missing.wav"), "--data-dir", data]);
 
             Assert.Equal(1, result.ExitCode);
-            Assert.Equal(["import: " + Path.Combine(root, "missing.wav") + ": no such file or folder"], result.ErrLines);
+            // The file of a format not read is named after the others are in; the text file is no music and is passed over.
+            Assert.Equal(["import: " + Path.Combine(root, "missing.wav") + ": no such file or folder",
+                "import: 1 file(s) not imported, of formats that are not read (the formats read are WAV, OGG, Opus, MP3, FLAC or QOA):",
+                "import:   " + Path.Combine(folder, "tune.m4a") + " (MP4 / M4A (AAC))"], result.ErrLines);
             foreach (var song in new[] { "first", "second", "third" })
             {
                 Assert.Contains($"imported \"{song}\"", result.StdOut);

@@ -13,7 +13,7 @@ public sealed class SongsCommandTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_data, true);
 
-    private void Song(string slug, string title, string id)
+    private void Song(string slug, string title, string id, string? artist = null)
     {
         var folder = Directory.CreateDirectory(Path.Combine(m_data, "songs", slug)).FullName;
         var demo = Path.Combine(AssetsFolder.Find(), "songs", "tundrel");
@@ -27,7 +27,8 @@ public sealed class SongsCommandTests : IDisposable
             ["id"] = id,
             ["level"] = 7,
             ["type"] = 0,
-        }));
+            ["artist"] = artist!,
+        }.Where(p => p.Value != null).ToDictionary()));
     }
 
     [Fact]
@@ -42,6 +43,7 @@ public sealed class SongsCommandTests : IDisposable
         Song("twin", "Twin", "10");
         Song("clash", "Clash", "3");
         Song("no-id", "NoId", "15");
+        Song("tagged", "Tagged", "16", artist: "The\u0007Band");
         var noId = Path.Combine(m_data, "songs", "no-id", "song.json");
         File.WriteAllText(noId, File.ReadAllText(noId).Replace(",\"id\":\"15\"", ""));
 
@@ -49,7 +51,10 @@ public sealed class SongsCommandTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.StdErr);
         Assert.DoesNotContain('\u001b', run.StdOut + run.StdErr);
-        var names = run.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(l => l[31..]).ToList();
+        var rows = run.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1).ToList();
+        var names = rows.Select(l => l[31..Math.Min(l.Length, 31 + 60)].TrimEnd()).ToList();
+        // The artist follows the title's column, printed as safely.
+        Assert.EndsWith(" The\\x07Band", rows.Single(r => r.Contains("Tagged")));
         Assert.Contains("\\e[2JEvil\\e]0;x\\x07", names);
         Assert.Contains(new string('L', 59) + "…", names);
         Assert.Equal(4, run.ErrLines.Length);

@@ -78,8 +78,8 @@ public class DecoderTests
         { "cut.flac", [.. File.ReadAllBytes(AudioFiles.Fixture("mono.flac")).AsSpan(0, 2000)], "cut short" },
         { "huge.qoa", Patched(QoaEncoder.Encode(AudioFiles.FixtureSignal(1), 1, 22050), 4, [0xFF, 0xFF, 0xFF, 0xFF]), "more than the file can hold" },
         { "huge.flac", Patched(File.ReadAllBytes(AudioFiles.Fixture("mono.flac")), 21, [0x0F, 0xFF, 0xFF, 0xFF, 0xFF]), "more than the file can hold" },
-        { "song.aiff", [.. "FORM"u8, 0, 0, 0, 50, .. "AIFF"u8, .. "COMM"u8], "AIFF audio is not supported" },
-        { "song.m4a", [0, 0, 0, 32, .. "ftypM4A "u8, 0, 0, 0, 0], "MP4 / M4A (AAC) audio is not supported" },
+        { "song.aiff", [.. "FORM"u8, 0, 0, 0, 50, .. "AIFF"u8, .. "COMM"u8], "AIFF audio is not read" },
+        { "song.m4a", [0, 0, 0, 32, .. "ftypM4A "u8, 0, 0, 0, 0], "MP4 / M4A (AAC) audio is not read" },
         { "header.wav", [.. "RIFF"u8, 36, 0, 0, 0, .. "WAVE"u8, .. "fmt "u8, 2, 0, 0, 0], "WAV" },
     };
 
@@ -103,5 +103,35 @@ public class DecoderTests
         Assert.Contains(path, e.Message);
         Assert.Contains(reason, e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void AnOpusFileDecodesAt48KHzWithoutTheEncodersDelayAndEndsWhereTheSongEnds()
+    {
+        var (samples, rate) = AudioDecoder.DecodeMono(AudioFiles.Fixture("mono.opus"));
+        Assert.Equal(48000, rate);
+        Assert.InRange(samples.Length, 47990, 48010);
+        // Silence for the first quarter second, the tone after it: the pre-skip is not left in front.
+        Assert.True(samples.AsSpan(0, 11000).ToArray().Max(MathF.Abs) < 0.01f);
+        var tone = samples.AsSpan(13000, 24000).ToArray();
+        Assert.InRange(MathF.Sqrt(tone.Average(v => v * v)), 0.15f, 0.2f); // 8000/32768 as RMS of a sine
+    }
+
+    [Fact]
+    public void OpusOfMoreThanTwoChannelsAndAFileCutShortAreOneClearLine()
+    {
+        var e = Assert.Throws<AudioFormatException>(() => AudioDecoder.DecodeMono(AudioFiles.Fixture("surround.opus")));
+        Assert.Contains("6 channels", e.Message);
+
+        using var files = new AudioFiles();
+        var cut = files.Path("cut.opus");
+        var whole = File.ReadAllBytes(AudioFiles.Fixture("mono.opus"));
+        foreach (var length in new[] { 60, whole.Length / 2, whole.Length - 7 })
+        {
+            File.WriteAllBytes(cut, whole[..length]);
+            // What the whole pages hold plays; with none, the file is refused in one line.
+            try { Assert.InRange(AudioDecoder.DecodeMono(cut).samples.Length, 1, 48010); }
+            catch (AudioFormatException refused) { Assert.DoesNotContain('\n', refused.Message); }
+        }
     }
 }

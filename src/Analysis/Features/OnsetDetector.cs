@@ -6,7 +6,7 @@ namespace Canvasbeat.Analysis.Features;
 /// <summary>
 /// Onsets from the band flux (<see cref="Flux"/>), peaks picked against a moving mean and the noise floor,
 /// kept where the bands stay raised after them (or where they stand alone), with the high bands' own hits
-/// added. Strengths are divided by the song's strongest onset, so they compare across the song.
+/// added, and none where a note stops. Strengths are divided by the song's strongest onset, so they compare across the song.
 /// </summary>
 internal static class OnsetDetector
 {
@@ -32,9 +32,10 @@ internal static class OnsetDetector
     /// <summary>
     /// Picks onsets from the envelope, and adds the hits that only the high bands' envelope (<paramref name="high"/>) shows.
     /// <paramref name="frameRate"/> frames a second, frame 0 at time <paramref name="offset"/>;
-    /// <paramref name="sustained"/> tells for each frame whether its flux is followed by a sustained rise.
+    /// <paramref name="sustained"/> tells for each frame whether its flux is followed by a sustained rise;
+    /// <paramref name="ends"/>, where given, drops the peaks that are where a note stops.
     /// </summary>
-    public static List<Onset> Pick(float[] envelope, bool[] sustained, float[] high, double frameRate, double offset, bool silent)
+    public static List<Onset> Pick(float[] envelope, bool[] sustained, float[] high, double frameRate, double offset, bool silent, EndGate? ends = null)
     {
         var onsets = new List<Onset>();
         if (silent || envelope.Length < 3) return onsets;
@@ -45,6 +46,12 @@ internal static class OnsetDetector
         // The high bands' hits are too short-lived for the sustained rise or a swell.
         var highPicked = PeakPicker.Pick(high, HighPeaks, frameRate, [lone], out var highScale);
         HighBandPass.Add(frames, highPicked, highScale, scale, Peaks.Frames(Peaks.WaitMs, frameRate));
+        if (ends != null)
+        {
+            frames.RemoveAll(ends.IsEnd);
+            picked.RemoveAll(p => ends.IsEnd(p.frame));
+            if (picked.Count == 0) return onsets;
+        }
         var strongest = picked.Max(p => p.value);
         foreach (var frame in frames)
             onsets.Add(new Onset((float)Math.Max(0, frame / frameRate + offset), Math.Min(1, envelope[frame] / strongest)));

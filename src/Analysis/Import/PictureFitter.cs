@@ -29,17 +29,20 @@ public static class PictureFitter
         {
             throw new ImportException($"{path}: cannot be read: {e.Message}");
         }
-        try
-        {
-            return Fit(path, bytes);
-        }
+        return Fit(path, bytes);
+    }
+
+    /// <summary>Fits a picture already in memory (an embedded cover); <paramref name="what"/> names it in a refusal.</summary>
+    public static byte[] Fit(string what, byte[] bytes)
+    {
+        try { return FitBytes(what, bytes); }
         catch (Exception e) when (e is not ImportException and not OutOfMemoryException)
         {
-            throw new ImportException($"{path}: the picture cannot be decoded: {e.Message.Split('\n')[0]}");
+            throw new ImportException($"{what}: the picture cannot be decoded: {e.Message.Split('\n')[0]}");
         }
     }
 
-    static byte[] Fit(string path, byte[] bytes)
+    static byte[] FitBytes(string path, byte[] bytes)
     {
         using var data = SKData.CreateCopy(bytes);
         using var codec = SKCodec.Create(data) ?? throw new ImportException($"{path}: not an image (PNG, JPEG, WEBP, GIF or BMP)");

@@ -15,7 +15,11 @@ namespace Canvasbeat.Analysis.Import;
 /// <see cref="Decoder"/> is the player's own decoder, when the window library is there.
 /// </summary>
 public sealed record ImportRequest(string AudioPath, string PicturePath, string? Name, int? Level, bool Ads, string DataFolder, string AssetsFolder,
-    IAudioDecoder? Decoder = null);
+    IAudioDecoder? Decoder = null)
+{
+    /// <summary>Where a warning goes (tags that cannot be read, a cover that cannot be used); standard error unless set.</summary>
+    public Action<string> Warn { get; init; } = Console.Error.WriteLine;
+}
 
 public sealed record ImportedSong(string Folder, SongFile Song, SongTracks Tracks);
 
@@ -34,11 +38,21 @@ public static class SongImporter
     {
         // The cheap checks come first, so a taken name or a bad data folder fails before minutes of analysis.
         if (request.Level is < 1 or > SongIds.MaxLevel) throw new ImportException($"--level must be 1 to {SongIds.MaxLevel} (got {request.Level})");
-        var name = (request.Name ?? Path.GetFileNameWithoutExtension(request.AudioPath)).Trim();
+        // Only a regular file is read: a FIFO would block the tag reader and the decoder, and a device would never end.
+        if (!Directory.Exists(request.AudioPath))
+        {
+            try { ContentFile.Check(request.AudioPath, ContentLimits.AudioBytes, request.AudioPath); }
+            catch (ContentException e) { throw new ImportException(e.Message); }
+        }
+        var tags = Directory.Exists(request.AudioPath) ? AudioTags.None : AudioTags.Read(request.AudioPath, request.Warn);
+        // A name the player gives is theirs to choose; one taken from the tags or the file name is made unique.
+        var given = request.Name != null;
+        var name = (request.Name ?? tags.Title ?? TitleFromFileName(request.AudioPath)).Trim();
         if (name.Length == 0) throw new ImportException("the song needs a name (--name NAME)");
         if (name.Any(char.IsControl)) throw new ImportException("the song's name may not hold control characters");
         if (name.Length > MaxTitleLength) throw new ImportException($"the song's name is {name.Length} characters long; at most {MaxTitleLength} fit");
-        CheckName(Catalogue(request), name);
+        if (given) CheckName(Catalogue(request), name);
+        else name = FreeName(Catalogue(request), name);
         string songs;
         try { songs = Directory.CreateDirectory(Path.Combine(request.DataFolder, "songs")).FullName; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -46,13 +60,7 @@ public static class SongImporter
             throw new ImportException($"the data folder {request.DataFolder} cannot be written: {e.Message}");
         }
 
-        var picture = string.IsNullOrEmpty(request.PicturePath) ? null : PictureFitter.Fit(request.PicturePath);
-        // Only a regular file is decoded: a FIFO would block the decoder and a device would never end.
-        if (!Directory.Exists(request.AudioPath))
-        {
-            try { ContentFile.Check(request.AudioPath, ContentLimits.AudioBytes, request.AudioPath); }
-            catch (ContentException e) { throw new ImportException(e.Message); }
-        }
+        var picture = string.IsNullOrEmpty(request.PicturePath) ? CoverOf(request, tags) : PictureFitter.Fit(request.PicturePath);
         var kind = AudioDecoder.Detect(request.AudioPath);
         AnalysisResult analysis;
         using (var stream = AudioDecoder.Open(request.AudioPath, request.Decoder)) analysis = SongAnalyzer.AnalyzeDetailed(stream, progress);
@@ -81,13 +89,14 @@ public static class SongImporter
             // The id and folder name are chosen and taken under the lock, so parallel imports cannot pick the same.
             using var held = SongsLock.Take(songs);
             var catalogue = Catalogue(request, report: true);
-            CheckName(catalogue, name);
+            if (given) CheckName(catalogue, name);
+            else name = FreeName(catalogue, name);
             int level;
             try { level = request.Level ?? SongIds.NextLevel(catalogue.Select(e => e.Level)); }
             catch (ContentException e) { throw new ImportException(e.Message); }
             var slug = UniqueSlug(songs, Slug(name));
             var song = new SongFile(name, slug, audioFile, "picture.png", Math.Round(analysis.Length, 3),
-                SongIds.NextId(catalogue.Select(e => e.Id).Concat(IdsInFolders(songs))), level, request.Ads ? 2 : 0);
+                SongIds.NextId(catalogue.Select(e => e.Id).Concat(IdsInFolders(songs))), level, request.Ads ? 2 : 0, tags.Artist, tags.Album);
             File.WriteAllText(Path.Combine(temporary, SongFile.Name), song.ToJson());
             final = Path.Combine(songs, slug);
             Directory.Move(temporary, final);
@@ -136,6 +145,43 @@ public static class SongImporter
     {
         if (catalogue.Any(e => string.Equals(e.Name, name, StringComparison.OrdinalIgnoreCase)))
             throw new ImportException($"a song named \"{name}\" is already in the catalogue; choose another with --name");
+    }
+
+    /// <summary>The embedded front cover fitted as any picture is; a cover that cannot be used is said once and the picture painted.</summary>
+    static byte[]? CoverOf(ImportRequest request, AudioTags tags)
+    {
+        if (tags.Cover == null) return null;
+        try { return PictureFitter.Fit($"{request.AudioPath}: its embedded cover", tags.Cover); }
+        catch (ImportException e)
+        {
+            request.Warn($"{e.Message}; a picture is painted from the music instead");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The file's name without its folder, extension and leading track number: "03 - Night Drive.mp3", "03 Night
+    /// Drive.mp3" and "1-03. Night Drive.mp3" are "Night Drive"; a number that may be the title's own ("99 Luftballons") stays.
+    /// </summary>
+    public static string TitleFromFileName(string path)
+    {
+        var stem = Path.GetFileNameWithoutExtension(Path.TrimEndingDirectorySeparator(path));
+        var match = System.Text.RegularExpressions.Regex.Match(stem, @"^\s*(\d{1,2}[-.])?(\d{1,3}\s*[-._)]\s*|0\d{1,2}\s+)(?=\S)");
+        var title = match.Success ? stem[match.Length..] : stem;
+        return AudioTags.Clean(title) ?? AudioTags.Clean(stem) ?? "";
+    }
+
+    /// <summary>The name, or the first of "name (2)", "name (3)", ... that no song has taken.</summary>
+    static string FreeName(List<CatalogueEntry> catalogue, string name)
+    {
+        var taken = new HashSet<string>(catalogue.Select(e => e.Name), StringComparer.OrdinalIgnoreCase);
+        if (!taken.Contains(name)) return name;
+        for (var n = 2; ; n++)
+        {
+            var suffix = $" ({n})";
+            var candidate = (name.Length + suffix.Length > MaxTitleLength ? name[..(MaxTitleLength - suffix.Length)].TrimEnd() : name) + suffix;
+            if (!taken.Contains(candidate)) return candidate;
+        }
     }
 
     /// <summary>A folder name from the song's name: lower-case letters, digits and dashes.</summary>

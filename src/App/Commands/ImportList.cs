@@ -22,17 +22,26 @@ public static class ImportList
         if (paths.Any(p => p.Length == 0)) throw new UsageException("import: the audio file has an empty name", showUsage: false);
         var files = new List<string>();
         var failed = 0;
+        // Music in a folder that is of a format not read is named once, after the rest are in.
+        var unread = new List<string>();
         foreach (var path in paths)
         {
             if (Directory.Exists(path))
             {
-                var audio = Directory.GetFiles(path).Order(StringComparer.Ordinal).Where(f => Sniff(f) != null).ToList();
-                if (audio.Count == 0) { Console.Error.WriteLine($"import: {path}: holds no audio files"); failed++; }
+                var inFolder = Directory.GetFiles(path).Order(StringComparer.Ordinal).ToList();
+                var audio = inFolder.Where(f => Sniff(f) != null).ToList();
+                unread.AddRange(inFolder.Where(f => Sniff(f) == null && UnreadMusic(f) != null));
+                if (audio.Count == 0 && unread.Count == 0) { Console.Error.WriteLine($"import: {path}: holds no audio files"); failed++; }
                 files.AddRange(audio);
             }
             else if (Sniff(path) != null) files.Add(path);
             else if (!File.Exists(path)) { Console.Error.WriteLine($"import: {path}: no such file or folder"); failed++; }
-            else { Console.Error.WriteLine($"import: {path}: not an audio file (WAV, OGG, MP3, FLAC or QOA)"); failed++; }
+            else if (UnreadMusic(path) is { } format)
+            {
+                Console.Error.WriteLine($"import: {path}: {format} audio is not read; the formats read are {AudioKinds.ReadFormats}");
+                failed++;
+            }
+            else { Console.Error.WriteLine($"import: {path}: not an audio file ({AudioKinds.ReadFormats})"); failed++; }
         }
         if (name != null && (files.Count > 1 || paths.Any(Directory.Exists)))
             throw new UsageException("import: --name names one song; several files take their own names", showUsage: false);
@@ -62,8 +71,35 @@ public static class ImportList
                 Interlocked.Increment(ref failed);
             }
         });
+        if (unread.Count > 0)
+        {
+            Console.Error.WriteLine($"import: {unread.Count} file(s) not imported, of formats that are not read (the formats read are {AudioKinds.ReadFormats}):");
+            foreach (var file in unread) Console.Error.WriteLine($"import:   {file} ({UnreadMusic(file)})");
+            failed += unread.Count;
+        }
         return failed == 0 ? 0 : 1;
     }
+
+    /// <summary>The music format a file is of when it is one that is not read (AAC, WMA, AIFF, ...), by its first bytes or its name.</summary>
+    static string? UnreadMusic(string path)
+    {
+        try
+        {
+            using var file = Canvasbeat.Files.RegularFile.OpenRead(path, CommandFiles.MaxAudioBytes, path);
+            var head = new byte[64];
+            var n = file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            if (AudioKinds.Unsupported(head.AsSpan(0, n)) is { } format) return format;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Canvasbeat.Content.ContentException) { return null; }
+        return UnreadExtensions.TryGetValue(Path.GetExtension(path).ToLowerInvariant(), out var named) ? named : null;
+    }
+
+    static readonly Dictionary<string, string> UnreadExtensions = new()
+    {
+        [".m4a"] = "MP4 / M4A (AAC)", [".aac"] = "AAC", [".mp4"] = "MP4 / M4A (AAC)", [".alac"] = "ALAC", [".wma"] = "WMA",
+        [".aiff"] = "AIFF", [".aif"] = "AIFF", [".ape"] = "Monkey's Audio", [".wv"] = "WavPack", [".mid"] = "MIDI", [".midi"] = "MIDI",
+        [".dsf"] = "DSD", [".mka"] = "Matroska audio", [".ac3"] = "AC-3",
+    };
 
     internal static void Report(ImportedSong imported, bool ads)
     {

@@ -110,7 +110,7 @@ public sealed class DropImporter(Func<(string dataFolder, string assetsFolder)> 
 
     private static string NotMusic(List<string> names) =>
         (names.Count == 1 ? $"{names[0]} is not a music file" : $"{string.Join(", ", names)} are not music files")
-        + ": drop a WAV, OGG, MP3, FLAC or QOA file.";
+        + $": drop a {AudioKinds.ReadFormats} file.";
 
     private void Say(string text, bool error)
     {

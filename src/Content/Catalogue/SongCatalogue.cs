@@ -48,7 +48,7 @@ public sealed record SongCatalogue(IReadOnlyList<CatalogueEntry> Entries, SongLi
                 warnings.Add($"Skipping the imported song \"{title}\" ({song.Folder}): its title belongs to {Owner(sameName)}");
                 continue;
             }
-            entries.Add(new CatalogueEntry(file.Id, file.Title, file.Level ?? 0, type, 0, "", file.FileName, true, song.Folder));
+            entries.Add(new CatalogueEntry(file.Id, file.Title, file.Level ?? 0, type, 0, "", file.FileName, true, song.Folder, file.Artist));
         }
         return new SongCatalogue(entries, list, warnings);
     }

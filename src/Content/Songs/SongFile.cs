@@ -8,7 +8,8 @@ namespace Canvasbeat.Content.Songs;
 
 /// <summary>
 /// A song folder's song.json. Built-in songs carry only the asset members; imported songs add their
-/// catalogue entry (id, level, unlock type) since no song list names them.
+/// catalogue entry (id, level, unlock type) since no song list names them, and the artist and album
+/// their tags named, when they named any.
 /// </summary>
 public sealed record SongFile(
     string Title,
@@ -18,7 +19,9 @@ public sealed record SongFile(
     double Length,
     string? Id = null,
     int? Level = null,
-    int? Type = null)
+    int? Type = null,
+    string? Artist = null,
+    string? Album = null)
 {
     public const string Name = "song.json";
     /// <summary>Nine hours: a longer "length" is a typing error, not a song.</summary>
@@ -42,12 +45,15 @@ public sealed record SongFile(
         var id = Members.String(root, "id", faults);
         var level = Members.Int(root, "level", faults, 0, SongIds.MaxLevel);
         var type = Members.Int(root, "type", faults);
+        var artist = Members.String(root, "artist", faults);
+        var album = Members.String(root, "album", faults);
         if (faults.Count > 0) throw new ContentException($"{Name} {faults[0]}");
         if (string.IsNullOrWhiteSpace(title)) throw new ContentException($"{Name} has no title");
         if (length is not { } seconds || seconds <= 0 || seconds > MaxLength)
             throw new ContentException($"{Name} needs the audio length in seconds, above 0 and at most {MaxLength:0}") { Song = title };
         if (id != null && SongIds.Fault(id) is { } bad) throw new ContentException($"{Name} has {bad}") { Song = title };
-        return new SongFile(title, fileName ?? slug, audio ?? "", picture ?? "", seconds, id, level, type);
+        return new SongFile(title, fileName ?? slug, audio ?? "", picture ?? "", seconds, id, level, type,
+            string.IsNullOrWhiteSpace(artist) ? null : artist, string.IsNullOrWhiteSpace(album) ? null : album);
     }
 
     public string ToJson()
@@ -64,6 +70,8 @@ public sealed record SongFile(
             if (Id != null) writer.WriteString("id", Id);
             if (Level is { } level) writer.WriteNumber("level", level);
             if (Type is { } type) writer.WriteNumber("type", type);
+            if (Artist != null) writer.WriteString("artist", Artist);
+            if (Album != null) writer.WriteString("album", Album);
             writer.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";

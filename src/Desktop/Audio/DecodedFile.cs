@@ -1,6 +1,7 @@
 using Canvasbeat.Audio;
 using Canvasbeat.Audio.Flac;
 using Canvasbeat.Audio.Qoa;
+using Canvasbeat.Audio.Streams;
 
 namespace Canvasbeat.Desktop.Audio;
 
@@ -16,6 +17,7 @@ internal static class DecodedFile
             {
                 AudioKind.Flac => FlacDecoder.Decode(File.ReadAllBytes(path)),
                 AudioKind.Qoa => QoaDecoder.Decode(File.ReadAllBytes(path)),
+                AudioKind.Opus => OpusStream.DecodeWhole(path),
                 _ => ([], 1, 44100),
             };
             return channels is >= 1 and <= 8 && rate > 0 ? (samples, rate, channels) : ([], 44100, 1);

@@ -8,8 +8,9 @@ using Xunit.Abstractions;
 namespace Canvasbeat.Analysis.Tests.Decoding;
 
 /// <summary>
-/// Clicks at known sample positions, encoded to MP3 and OGG with the usual encoders: each click's onset must
-/// lie within 3 ms of where the click is in the samples the game plays (raylib's decoder, encoder delay and all).
+/// Clicks at known sample positions, encoded to MP3, OGG and Opus with the usual encoders: each click's onset must
+/// lie within 3 ms of where the click is in the samples the game plays (raylib's decoder, or the game's own for
+/// Opus, encoder delay and all).
 /// </summary>
 public class ClickAlignmentTests(ITestOutputHelper output)
 {
@@ -18,6 +19,7 @@ public class ClickAlignmentTests(ITestOutputHelper output)
     [SkippableTheory]
     [InlineData("mp3")]
     [InlineData("ogg")]
+    [InlineData("opus")]
     public void EveryClickOnsetIsWithin_3MsOfTheClickTheGamePlays(string format)
     {
         var decoder = RaylibAudioDecoder.TryCreate();
@@ -36,15 +38,22 @@ public class ClickAlignmentTests(ITestOutputHelper output)
             }
         var wav = files.Wav("clicks.wav", samples, Rate, 2);
         var encoded = files.Path("clicks." + format);
-        var encoder = format == "mp3" ? ("lame", $"--quiet -b 192 \"{wav}\" \"{encoded}\"") : ("oggenc", $"-Q -q 5 \"{wav}\" -o \"{encoded}\"");
-        Skip.IfNot(Run(encoder.Item1, encoder.Item2), $"{encoder.Item1} is not installed (tools/setup-debian lame vorbis-tools)");
+        var encoder = format switch
+        {
+            "mp3" => ("lame", $"--quiet -b 192 \"{wav}\" \"{encoded}\""),
+            "ogg" => ("oggenc", $"-Q -q 5 \"{wav}\" -o \"{encoded}\""),
+            _ => ("opusenc", $"--quiet --bitrate 128 \"{wav}\" \"{encoded}\""),
+        };
+        Skip.IfNot(Run(encoder.Item1, encoder.Item2), $"{encoder.Item1} is not installed (tools/setup-debian lame vorbis-tools opus-tools)");
 
-        var played = Played(encoded);
+        var (played, rate) = format == "opus" ? PlayedOpus(encoded) : (Played(encoded), Rate);
         var onsets = SongAnalyzer.Analyze(AudioDecoder.Open(encoded, decoder)).Onsets.Select(o => (double)o.Time).ToArray();
         var errors = new List<double>();
         foreach (var p in positions)
         {
-            var heard = ClickIn(played, p);
+            var heard = ClickIn(played, rate, (long)p * rate / Rate);
+            // The game's own decoder leaves out the encoder's pre-skip: the click is heard where it was written.
+            if (format == "opus") Assert.InRange(1000 * (heard - (double)p / Rate), -1, 1);
             var nearest = onsets.MinBy(o => Math.Abs(o - heard));
             errors.Add(1000 * (nearest - heard));
         }
@@ -71,15 +80,24 @@ public class ClickAlignmentTests(ITestOutputHelper output)
         finally { Raylib.UnloadWave(wave); }
     }
 
-    /// <summary>The time of the first sample near the written position that reaches a tenth of the click's peak.</summary>
-    static double ClickIn(float[] played, int written)
+    /// <summary>The mono mix of what the game's player plays of an Opus file: its own decoder's samples, at 48 kHz.</summary>
+    static (float[] Mono, int Rate) PlayedOpus(string path)
     {
-        var from = Math.Max(0, written - Rate / 200);
-        var to = Math.Min(played.Length, written + Rate / 10);
+        var (interleaved, channels, rate) = Canvasbeat.Audio.Streams.OpusStream.DecodeWhole(path);
+        var mono = new float[interleaved.Length / channels];
+        AudioStream.Downmix(interleaved, channels, mono);
+        return (mono, rate);
+    }
+
+    /// <summary>The time of the first sample near the written position that reaches a tenth of the click's peak.</summary>
+    static double ClickIn(float[] played, int rate, long written)
+    {
+        var from = (int)Math.Max(0, written - rate / 200);
+        var to = (int)Math.Min(played.Length, written + rate / 10);
         var peak = 0f;
         for (var i = from; i < to; i++) peak = MathF.Max(peak, MathF.Abs(played[i]));
-        for (var i = from; i < to; i++) if (MathF.Abs(played[i]) >= 0.1f * peak) return (double)i / Rate;
-        return (double)written / Rate;
+        for (var i = from; i < to; i++) if (MathF.Abs(played[i]) >= 0.1f * peak) return (double)i / rate;
+        return (double)written / rate;
     }
 
     static bool Run(string tool, string arguments)

@@ -1,3 +1,4 @@
+using Canvasbeat.Analysis.Features;
 using Canvasbeat.Analysis.Features.Onsets;
 
 namespace Canvasbeat.Analysis.Tests.Features;
@@ -90,5 +91,19 @@ public class PeakPickerTests
         var frames = new List<int> { 20, 60 };
         HighBandPass.Add(frames, [(22, 1f), (45, 1f), (57, 1f)], highScale, scale: 1f, wait: 5);
         Assert.Equal(expected, frames);
+    }
+
+    /// <summary>Levels a millisecond apart (in half decibels) before and after 100 ms, where the peak of frame 10 is.</summary>
+    [Theory]
+    [InlineData(200, 0, true)]    // a note cut off into digital silence
+    [InlineData(200, 150, true)]  // ...or 25 dB down, to a quiet room
+    [InlineData(200, 170, false)] // a softer note, 15 dB down, where the last one stops
+    [InlineData(0, 200, false)]   // a note out of silence
+    [InlineData(200, 200, false)] // a note on a held one
+    public void TheEndGateDropsAPeakWhereTheLevelFallsAway(byte before, byte after, bool end)
+    {
+        var levels = new FineLevel.Pieces();
+        levels.Add(0, [.. Enumerable.Repeat(before, 100), .. Enumerable.Repeat(after, 100)]);
+        Assert.Equal(end, new EndGate(levels, 0.001, Rate, 0).IsEnd(10));
     }
 }

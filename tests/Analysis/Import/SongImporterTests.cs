@@ -113,7 +113,7 @@ public sealed class SongImporterTests : IDisposable
             "audio-image" => Request(picture, picture),
             "picture-text" => Request(Song(), m_files.Text("cover.png", "not a picture")),
             "picture-small" => Request(Song(), m_files.Picture("tiny.png", 129, 200)),
-            "picture-huge" => Request(Song(), HugePng(picture)),
+            "picture-huge" => Request(Song(), HugePng(m_files, picture)),
             "picture-truncated" => Request(Song(), Truncated(picture)),
             "picture-folder" => Request(Song(), Directory.CreateDirectory(m_files.Path("cover.png")).FullName),
             "audio-folder" => Request(Directory.CreateDirectory(m_files.Path("tune.wav")).FullName, picture),
@@ -144,14 +144,14 @@ public sealed class SongImporterTests : IDisposable
     }
 
     /// <summary>The small picture's file with its header rewritten to claim 60000 x 60000 (and a matching checksum).</summary>
-    string HugePng(string small)
+    internal static string HugePng(TestFiles files, string small)
     {
         var bytes = File.ReadAllBytes(small);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), 60000);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), 60000);
         System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(29), Crc32(bytes.AsSpan(12, 17)));
-        File.WriteAllBytes(m_files.Path("huge.png"), bytes);
-        return m_files.Path("huge.png");
+        File.WriteAllBytes(files.Path("huge.png"), bytes);
+        return files.Path("huge.png");
     }
 
     static uint Crc32(ReadOnlySpan<byte> data)

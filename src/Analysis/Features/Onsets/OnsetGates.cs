@@ -92,3 +92,35 @@ internal static class HighBandPass
         }
     }
 }
+
+/// <summary>
+/// Where a clean note stops (cut off mid-decay, released into silence, a pad's gate shutting) the window that
+/// slides over the stop sees a click across the spectrum, which the flux reads as a rise. Nothing starts
+/// there: the level after such a peak falls far below the level before it, while after an onset it holds or
+/// grows. A peak whose following stretch is <see cref="Fall"/> quieter than its preceding one is dropped.
+/// </summary>
+internal sealed class EndGate(FineLevel.Pieces levels, double hopSeconds, double frameRate, double offset)
+{
+    /// <summary>The stretches compared: from <see cref="Near"/> to <see cref="Far"/> seconds either side of the peak.</summary>
+    const double Near = 0.015, Far = 0.045;
+    /// <summary>A hundredth of the power (20 dB): a new note is seldom that much softer than the one it follows.</summary>
+    const double Fall = 0.01;
+
+    static readonly double[] Power = Enumerable.Range(0, 256).Select(b => Math.Pow(10, (b / 2.0 - 120) / 10)).ToArray();
+
+    public bool IsEnd(int frame)
+    {
+        var t = frame / frameRate + offset;
+        return MeanPower(t + Near, t + Far) < Fall * MeanPower(t - Far, t - Near);
+    }
+
+    double MeanPower(double from, double to)
+    {
+        var first = Math.Max(0, (int)Math.Floor(from / hopSeconds));
+        var last = Math.Min(levels.Length - 1, (int)Math.Ceiling(to / hopSeconds));
+        if (last < first) return 0;
+        double sum = 0;
+        for (var i = first; i <= last; i++) sum += Power[levels[i]];
+        return sum / (last - first + 1);
+    }
+}
