@@ -1,4 +1,3 @@
-using Canvasbeat.Game.Data;
 using System.Runtime.InteropServices;
 using Canvasbeat.App.Play;
 using Canvasbeat.Desktop;
@@ -13,11 +12,11 @@ using Canvasbeat.Engine.UI;
 namespace Canvasbeat.App;
 
 /// <summary>
-/// The one place the game is put together: the data folder and its log, the app environment (platform,
-/// settings, assets), the host, the scenes and the first one to load, the widgets' draw lists, and then
-/// the window or the headless loop.
+/// A game in the window or headless: the data folder (held by this game alone) and its log, the app environment
+/// (platform, settings, assets), the host composed by <see cref="GameComposition"/>, the widgets' draw lists, and
+/// then the window or the headless loop.
 /// </summary>
-public sealed class GameLauncher(PlayOptions options)
+public sealed class GameLauncher(PlayOptions options, LaunchOptions launch)
 {
     public const double HeadlessFrameSeconds = 1.0 / 60;
 
@@ -28,13 +27,6 @@ public sealed class GameLauncher(PlayOptions options)
 
     /// <summary>The platform, data folder, settings and assets, once <see cref="Run"/> has prepared them.</summary>
     public AppEnvironment? Environment { get; private set; }
-
-    /// <summary>Registers the game's scenes on a new host and returns the name of the first to load.</summary>
-    public Func<GameLauncher, GameHost, string> RegisterScenes { get; set; } = (_, host) =>
-    {
-        host.Scenes.Registry.Register("Empty", _ => { });
-        return "Empty";
-    };
 
     /// <summary>Runs before each frame's input is taken; when set, the window's mouse is not read (the autoplayer's finger).</summary>
     public Action<GameHost>? BeforeFrame { get; set; }
@@ -54,14 +46,12 @@ public sealed class GameLauncher(PlayOptions options)
     /// <summary>Whether the command has a form without the window, which a missing display then suggests.</summary>
     public bool CanRunHeadless { get; init; } = true;
 
-    /// <summary>The exit code of a run that ended by itself: set when what it was asked to do failed.</summary>
-    public int ExitCode { get; set; }
-
     /// <summary>Plays until the player quits or the frame limit; the exit code.</summary>
     public int Run()
     {
         string dataFolder;
-        try { dataFolder = DataFolder.Prepare(DataFolder.Resolve(options.DataDir)); }
+        var folders = AppFolders.Find(options.DataDir);
+        try { dataFolder = DataFolder.Prepare(folders.Data); }
         catch (DataFolderException e)
         {
             Console.Error.WriteLine("[error] " + e.Message);
@@ -78,18 +68,18 @@ public sealed class GameLauncher(PlayOptions options)
         }
         using var heldLock = folderLock;
         using var log = new Log(dataFolder);
-        Environment = AppEnvironment.Open(Platform, dataFolder, AssetsFolder.Find(), log);
+        Environment = AppEnvironment.Open(Platform, dataFolder, folders.Assets, log);
         using var host = new GameHost(options.Headless ? new SteppedClock() : new MonotonicClock(), log);
-        HostServices.Register(host, Environment, options.Ads, HostServices.NativeDecoder());
         host.Screen.width = options.Width;
         host.Screen.height = options.Height;
-        host.Audio.OutputLatency = Canvasbeat.Game.Data.AudioOffsetSetting.Seconds(Canvasbeat.Game.Data.AudioOffsetSetting.Read(Environment.Settings));
         log.Info($"Data folder: {dataFolder}; platform {(int)Platform} ({Platform})");
-        host.Scenes.LoadSceneAsync(RegisterScenes(this, host));
+        var game = GameComposition.Compose(host, Environment, launch with { Headless = options.Headless });
+        host.Scenes.LoadSceneAsync(game.FirstScene);
         // Ctrl+C or a polite kill ends the game like the close button, so the settings are flushed.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOn(host));
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOn(host));
-        return options.Headless ? RunHeadless(host) : RunWindow(host);
+        var code = options.Headless ? RunHeadless(host) : RunWindow(host);
+        return code != 0 ? code : game.ExitCode;
     }
 
     private static Action<PosixSignalContext> QuitOn(GameHost host) => signal =>
@@ -122,7 +112,7 @@ public sealed class GameLauncher(PlayOptions options)
             }
         }
         finally { Quit(host); }
-        return ExitCode;
+        return 0;
     }
 
     private int RunWindow(GameHost host)
@@ -158,6 +148,6 @@ public sealed class GameLauncher(PlayOptions options)
                 return 1;
             }
         }
-        return ExitCode;
+        return 0;
     }
 }

@@ -14,6 +14,7 @@ internal static class InputFeeder
     {
         input.WindowFocused = Raylib.IsWindowFocused();
         input.WindowMinimized = Raylib.IsWindowMinimized();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.TypeChar(c);
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);
         var mouse = Raylib.GetMousePosition();

@@ -15,6 +15,8 @@ public static class Input
     public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld;
     public static Vector2 mousePosition => State.PointerPosition;
     public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
+    /// <summary>The text typed in this frame.</summary>
+    public static string inputString => State.TypedText;
     public static bool GetKeyUp(KeyCode key) => State.GetKeyUp(key);
     public static bool GetKey(KeyCode key) => State.GetKey(key);
 }

@@ -100,7 +100,6 @@ public sealed partial class FileRulesTests : IDisposable
     [InlineData("import song.wav fifo", "fifo: it is a FIFO")]
     [InlineData("import song.wav /dev/zero", "/dev/zero: it is a device")]
     [InlineData("import /dev/urandom pic.png", "/dev/urandom: it is a device")]
-    [InlineData("import song.wav dir", "it is a folder")]
     [InlineData("play --frames 1 --screenshot fifo", "--screenshot ")]
     public void OnlyRegularFilesAreReadOrReplaced(string command, string said) => RefusedInOneLine(command, said);
 

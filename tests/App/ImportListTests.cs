@@ -49,4 +49,40 @@ public class ImportListTests
         }
         finally { Directory.Delete(root, true); }
     }
+
+    /// <summary>Two names where either is a folder are two sources of songs, never a song and its picture.</summary>
+    [Theory]
+    [InlineData("folder folder")]
+    [InlineData("file folder")]
+    [InlineData("folder file")]
+    public void TwoNamesWithAFolderAmongThemImportEverySong(string shape)
+    {
+        var root = Directory.CreateTempSubdirectory("canvasbeat-import-pair").FullName;
+        try
+        {
+            var names = new List<string>();
+            var songs = new List<string>();
+            foreach (var (kind, i) in shape.Split(' ').Select((k, i) => (k, i)))
+            {
+                var song = $"song{i}";
+                var file = Path.Combine(root, $"{song}.wav");
+                if (kind == "folder")
+                {
+                    var folder = Directory.CreateDirectory(Path.Combine(root, $"folder{i}")).FullName;
+                    file = Path.Combine(folder, $"{song}.wav");
+                    names.Add(folder);
+                }
+                else names.Add(file);
+                File.WriteAllBytes(file, Wav(2 + i, 440 + 110 * i));
+                songs.Add(song);
+            }
+            var data = Path.Combine(root, "data");
+
+            var result = CanvasbeatProcess.Run(["import", .. names, "--data-dir", data]);
+
+            Assert.True(result.ExitCode == 0, result.StdErr);
+            foreach (var song in songs) Assert.Contains($"imported \"{song}\"", result.StdOut);
+        }
+        finally { Directory.Delete(root, true); }
+    }
 }

@@ -16,8 +16,8 @@ public sealed class PlayCommandTests : IDisposable
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "No display (./test starts Xvfb).");
         var shot = Path.Combine(m_folder, "shots", "frame.png");
-        // The game scene on its own draws every kind of thing (the screens have their own screenshot test).
-        var run = CanvasbeatProcess.Run(["--frames", "60", "--screenshot", shot, "--data-dir", Data], new Dictionary<string, string?> { ["CANVASBEAT_SCENE"] = "game" });
+        // Sixty frames in, the first screen is drawn (the screens have their own screenshot test).
+        var run = CanvasbeatProcess.Run(["--frames", "60", "--screenshot", shot, "--data-dir", Data]);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
         Assert.DoesNotContain(run.ErrLines, l => l.StartsWith("[error]"));
@@ -110,5 +110,27 @@ public sealed class PlayCommandTests : IDisposable
         Assert.Equal(0, run.ExitCode);
         foreach (var command in new[] { "canvasbeat [play]", "canvasbeat analyze", "canvasbeat import", "canvasbeat songs" })
             Assert.Contains(command, run.StdOut);
+    }
+
+    /// <summary>A title that names no song is a usage error, found once the catalogue is read; the game does not go on.</summary>
+    [Theory]
+    [InlineData("--headless")]
+    [InlineData("--headless --autoplay --songs 1")]
+    public void ASongThatIsNotThereEndsTheLaunchWithExitTwo(string options)
+    {
+        var run = CanvasbeatProcess.Run(["--song", "No Such Song", .. options.Split(' '), "--data-dir", Data], timeoutSeconds: 120);
+        Assert.True(run.ExitCode == 2, $"exit {run.ExitCode}: {run.StdErr}");
+        var line = Assert.Single(run.ErrLines, l => !l.StartsWith("[info]"));
+        Assert.Contains("No song titled \"No Such Song\"", line);
+    }
+
+    [Theory]
+    [InlineData("Mirefall")]
+    [InlineData("cobalt steps")]
+    public void AutoplayStartsWithTheSongAskedForOnAFreshDataFolder(string title)
+    {
+        var run = CanvasbeatProcess.Run(["--song", title, "--autoplay", "--songs", "1", "--headless", "--data-dir", Data], timeoutSeconds: 300);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+        Assert.Contains(run.ErrLines, l => l.Equals($"[info] Autoplay: 1 run(s): {(title == "Mirefall" ? "Mirefall" : "Cobalt Steps")}", StringComparison.Ordinal));
     }
 }

@@ -1,3 +1,4 @@
+using Canvasbeat.Game.Data;
 using System.Globalization;
 using System.Text.Json;
 
@@ -74,12 +75,48 @@ public sealed class SimulateCommandTests : IDisposable
     [InlineData("--miss-at 0", "--miss-at takes drop numbers")]
     [InlineData("--idle --autoplay", "--idle")]
     [InlineData("Nonesuch", "no song titled \"Nonesuch\"")]
+    [InlineData("Fixtures", "no song titled \"Fixtures\"")]
     [InlineData("--fast", "Unknown option '--fast'")]
     public void WhatCannotBeSimulatedIsSaidInOneLine(string args, string said)
     {
         var r = CanvasbeatProcess.Run(["simulate", .. args.Split(' '), "--data-dir", Data], new Dictionary<string, string?> { ["CANVASBEAT_ASSETS"] = Assets });
         Assert.NotEqual(0, r.ExitCode);
         Assert.Contains(said, r.StdErr);
+    }
+
+    /// <summary>Titles are unique in any case, so any case finds the song; in every locale, i and I are one letter.</summary>
+    [Theory]
+    [InlineData("fixture", "C.UTF-8")]
+    [InlineData("FIXTURE", "tr_TR.UTF-8")]
+    [InlineData("fixture", "tr_TR.UTF-8")]
+    public void TheTitleIsFoundInAnyCase(string title, string locale)
+    {
+        var r = CanvasbeatProcess.Run(["simulate", title, "--json", "--data-dir", Data],
+            new Dictionary<string, string?> { ["CANVASBEAT_ASSETS"] = Assets, ["LANG"] = locale, ["LC_ALL"] = locale });
+        Assert.True(r.ExitCode == 0, r.StdErr);
+        Assert.Equal("Fixture", JsonDocument.Parse(r.StdOut).RootElement.GetProperty("song").GetString());
+    }
+
+    /// <summary>A simulation is the player's game: the difficulty they chose decides which onsets launch drops.</summary>
+    [Fact]
+    public void TheStoredDifficultyDecidesTheDrops()
+    {
+        int Drops(Canvasbeat.Game.Data.Difficulty? difficulty)
+        {
+            var data = Path.Combine(m_root, $"data-{difficulty}");
+            if (difficulty is { } d)
+            {
+                var store = new Canvasbeat.Engine.Storage.SettingsStore(Path.Combine(data, Canvasbeat.Engine.AppEnvironment.SettingsFileName), null);
+                store.SetInt(Canvasbeat.Game.Data.DifficultySetting.KEY_DIFFICULTY, (int)d);
+                Directory.CreateDirectory(data);
+                store.Save();
+            }
+            var r = CanvasbeatProcess.Run(["simulate", "Tundrel", "--autoplay", "--json", "--data-dir", data]);
+            Assert.True(r.ExitCode == 0, r.StdErr);
+            return JsonDocument.Parse(r.StdOut).RootElement.GetProperty("drops").GetInt32();
+        }
+        var (easy, normal, hard) = (Drops(Canvasbeat.Game.Data.Difficulty.Easy), Drops(null), Drops(Canvasbeat.Game.Data.Difficulty.Hard));
+        Assert.True(easy < normal && normal < hard, $"drops: easy {easy}, normal {normal}, hard {hard}");
     }
 
     public static TheoryData<string> DemoSongs() => new(JsonDocument.Parse(File.ReadAllText(Path.Combine(ShippedAssets(), "songlist.json")))

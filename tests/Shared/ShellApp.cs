@@ -1,4 +1,5 @@
 using System.Collections;
+using Canvasbeat.App;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Logging;
 using Canvasbeat.Engine.Platform;
@@ -7,14 +8,13 @@ using Canvasbeat.Engine.Storage;
 using Canvasbeat.Engine.Timing;
 using Canvasbeat.Game.Scenes;
 using Canvasbeat.Game.Sdk;
-using Canvasbeat.Game.Songs;
 using Canvasbeat.Testing;
 
 namespace Canvasbeat.Game.Driving;
 
 /// <summary>
 /// The whole app booted headless on the stepped clock over a data folder, with a driver to play it: what
-/// a test of the screens starts from. The game scene is the real one unless a test hands in its own.
+/// a test of the screens starts from, composed as the game is. The game scene is the real one unless a test hands in its own.
 /// </summary>
 public sealed class ShellApp : IDisposable
 {
@@ -38,13 +38,11 @@ public sealed class ShellApp : IDisposable
         var assets = RepoAssets.Folder;
         var environment = AppEnvironment.Open(platform, dataFolder, assets, log);
         seed?.Invoke(environment.Settings);
-        var host = new GameHost(new SteppedClock(), log) { Environment = environment };
-        StandIns.Register(host, adsMode);
-        host.Services.Add(new SongLibrary(assets, dataFolder, log));
+        var host = new GameHost(new SteppedClock(), log);
         host.Screen.width = width;
         host.Screen.height = height;
-        gameScene ??= RealGameScene(assets);
-        host.Scenes.LoadSceneAsync(BootScene.Register(host.Scenes.Registry, gameScene));
+        var game = GameComposition.Compose(host, environment, new LaunchOptions { Ads = adsMode, Headless = true, GameScene = gameScene });
+        host.Scenes.LoadSceneAsync(game.FirstScene);
         var app = new ShellApp(host, environment);
         app.Driver.Run(app.Driver.WaitFor(() => host.Services.TryGet<Quorvel.Tessaro.Core.Bootstrap>() != null, 5, "the boot scene"));
         return app;

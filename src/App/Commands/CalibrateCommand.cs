@@ -1,8 +1,6 @@
 using Canvasbeat.Game.Data;
 using System.CommandLine;
 using Canvasbeat.App.Play;
-using Canvasbeat.Game.Scenes;
-using Quorvel.Framework;
 
 namespace Canvasbeat.App.Commands;
 
@@ -35,15 +33,7 @@ public static class CalibrateCommand
 
     public static int Run(PlayOptions options)
     {
-        var launcher = new GameLauncher(options)
-        {
-            CanRunHeadless = false,
-            RegisterScenes = (_, host) =>
-            {
-                CalibrationScene.Register(host.Scenes.Registry, ms => host.Audio.OutputLatency = AudioOffsetSetting.Seconds(ms));
-                return CalibrationScene.Name;
-            },
-        };
+        var launcher = new GameLauncher(options, new LaunchOptions { Start = FirstScreen.Calibration }) { CanRunHeadless = false };
         return launcher.Run();
     }
 }

@@ -11,7 +11,9 @@ public static class Catalogue
     public static SongData? Find(string? title, SongLibrary library, SettingsStore settings)
     {
         var entries = library.Catalogue.Entries;
-        var entry = title == null ? entries.FirstOrDefault() : entries.FirstOrDefault(e => e.Name == title);
+        // Titles are unique in any case, as the game's own lookup takes them; the invariant rules keep i and I one letter in every locale.
+        var entry = title == null ? entries.FirstOrDefault()
+            : entries.FirstOrDefault(e => e.Name == title) ?? entries.FirstOrDefault(e => string.Equals(e.Name, title, StringComparison.OrdinalIgnoreCase));
         return entry == null ? null : SongRepository.Entry(entry, settings);
     }
 }

@@ -46,15 +46,17 @@ public static class ImportCommand
 
     public static int Run(List<string> positional, string? name, int? level, bool ads, string? dataDir)
     {
-        // One audio file alone, several, or a folder of them import side by side, each with a picture painted
-        // from its music; of two names the second is the first one's picture unless it is audio itself.
-        if (positional.Count != 2 || ImportList.IsAudio(positional[1]))
+        // One audio file alone, several, or folders of them import side by side, each with a picture painted
+        // from its music; of two names the second is the first one's picture unless either is a folder or the
+        // second is audio itself.
+        if (positional.Count != 2 || positional.Any(Directory.Exists) || ImportList.IsAudio(positional[1]))
             return ImportList.Run(positional, name, level, ads, dataDir);
         CommandFiles.Input("import", "audio file", positional[0], CommandFiles.MaxAudioBytes);
         CommandFiles.Input("import", "picture", positional[1], CommandFiles.MaxPictureBytes);
         try
         {
-            var request = new ImportRequest(positional[0], positional[1], name, level, ads, DataFolder.Resolve(dataDir), AssetsFolder.Find(),
+            var folders = AppFolders.Find(dataDir);
+            var request = new ImportRequest(positional[0], positional[1], name, level, ads, folders.Data, folders.Assets,
                 HostServices.NativeDecoder());
             ImportedSong imported;
             using (var bar = new ConsoleProgressBar("analyzing"))

@@ -45,10 +45,7 @@ public static class ImportList
         }
         if (name != null && (files.Count > 1 || paths.Any(Directory.Exists)))
             throw new UsageException("import: --name names one song; several files take their own names", showUsage: false);
-        string data;
-        try { data = DataFolder.Resolve(dataDir); }
-        catch (DataFolderException e) { return CommandLine.Fail($"import: {e.Message}"); }
-        var assets = AssetsFolder.Find();
+        var (data, assets) = AppFolders.Find(dataDir);
         var console = new object();
         // Each song's analysis already spreads over the cores; a few at once keep them busy while others read files.
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 4) };
@@ -96,15 +93,27 @@ public static class ImportList
 
     static readonly Dictionary<string, string> UnreadExtensions = new()
     {
-        [".m4a"] = "MP4 / M4A (AAC)", [".aac"] = "AAC", [".mp4"] = "MP4 / M4A (AAC)", [".alac"] = "ALAC", [".wma"] = "WMA",
-        [".aiff"] = "AIFF", [".aif"] = "AIFF", [".ape"] = "Monkey's Audio", [".wv"] = "WavPack", [".mid"] = "MIDI", [".midi"] = "MIDI",
-        [".dsf"] = "DSD", [".mka"] = "Matroska audio", [".ac3"] = "AC-3",
+        [".m4a"] = "MP4 / M4A (AAC)",
+        [".aac"] = "AAC",
+        [".mp4"] = "MP4 / M4A (AAC)",
+        [".alac"] = "ALAC",
+        [".wma"] = "WMA",
+        [".aiff"] = "AIFF",
+        [".aif"] = "AIFF",
+        [".ape"] = "Monkey's Audio",
+        [".wv"] = "WavPack",
+        [".mid"] = "MIDI",
+        [".midi"] = "MIDI",
+        [".dsf"] = "DSD",
+        [".mka"] = "Matroska audio",
+        [".ac3"] = "AC-3",
     };
 
     internal static void Report(ImportedSong imported, bool ads)
     {
         var song = imported.Song;
-        Console.WriteLine($"imported \"{song.Title}\" as song {song.Id}, level {song.Level}{(ads ? ", unlocked by a video" : "")}: "
+        var by = song.Artist == null ? "" : $" by {song.Artist}";
+        Console.WriteLine($"imported \"{song.Title}\"{by} as song {song.Id}, level {song.Level}{(ads ? ", unlocked by a video" : "")}: "
             + $"{imported.Tracks.Onsets.Count} onsets in {song.Length:0.0} s, in {imported.Folder}");
     }
 

@@ -24,8 +24,15 @@ public static class PlayCommand
 
     public static int Run(PlayOptions options)
     {
-        var launcher = new GameLauncher(options);
-        ShellLaunch.Apply(launcher);
+        var launcher = new GameLauncher(options, new LaunchOptions
+        {
+            Ads = options.Ads,
+            DebugKeys = options.Debug,
+            Song = options.Song,
+            Autoplay = options.Autoplay,
+            Runs = options.Songs,
+            Decoder = HostServices.NativeDecoder(),
+        });
         Import.DropImporter.Attach(launcher);
         return launcher.Run();
     }

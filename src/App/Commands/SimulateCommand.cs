@@ -60,23 +60,22 @@ public static class SimulateCommand
         // Letting chosen drops pass means catching the others.
         autoplay |= missAt.Count > 0;
 
+        var folders = AppFolders.Find(dataDir);
         string dataFolder;
-        try { dataFolder = DataFolder.Prepare(DataFolder.Resolve(dataDir)); }
+        try { dataFolder = DataFolder.Prepare(folders.Data); }
         catch (DataFolderException e) { return CommandLine.Fail("[error] " + e.Message); }
-        var assets = AssetsFolder.Find();
         // The run reads the player's settings but keeps its own: a simulation changes nothing on disk.
         var log = new Log(console: TextWriter.Null);
-        var environment = AppEnvironment.Open(PlatformInfo.Detect(), dataFolder, assets, log);
+        var environment = AppEnvironment.Open(PlatformInfo.Detect(), dataFolder, folders.Assets, log);
 
-        var library = new SongLibrary(assets, dataFolder, log);
-
+        var library = new SongLibrary(folders.Assets, dataFolder, log);
         var entry = Catalogue.Find(title, library, environment.Settings);
         if (entry == null)
             return CommandLine.Fail(title == null ? "simulate: the catalogue has no songs." : $"simulate: no song titled \"{title}\" (see `canvasbeat songs`).");
         // The scene carries every song by name; only the played one's picture and tracks are read, within the run's wall time.
-        var simulation = new RunSimulation(new GameSceneOptions { SplashFolder = GameSceneOptions.ForFolders(assets).SplashFolder, Seed = 1 },
-            new SimulationPlayer { Autoplay = autoplay, MissAt = missAt });
-        var result = simulation.Run(entry, log, host => HostServices.Register(host, environment, library: library));
+        var launch = new LaunchOptions { Start = FirstScreen.Game, Headless = true, Library = library };
+        var simulation = new RunSimulation(host => GameComposition.Compose(host, environment, launch), new SimulationPlayer { Autoplay = autoplay, MissAt = missAt });
+        var result = simulation.Run(entry, log);
         Console.WriteLine(json ? Json(result) : Text(result));
         return 0;
     }

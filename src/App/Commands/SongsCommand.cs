@@ -31,8 +31,8 @@ public static class SongsCommand
 
     public static int Run(string? dataDir)
     {
-        var assets = AssetsFolder.Find();
-        var catalogue = SongCatalogue.Load(assets, DataFolder.Resolve(dataDir));
+        var (data, assets) = AppFolders.Find(dataDir);
+        var catalogue = SongCatalogue.Load(assets, data);
         if (catalogue.List.Problem != null)
             Console.Error.WriteLine(Printable.Escape($"Song list {Path.Combine(assets, SongListFile.Name)}: {catalogue.List.Problem}"));
         foreach (var warning in catalogue.Warnings) Console.Error.WriteLine(Printable.Escape(warning));

@@ -61,6 +61,18 @@ public sealed class InputState
 
     public void Scroll(float notches) => m_scrollPending += notches;
 
+    private readonly System.Text.StringBuilder m_typedPending = new();
+
+    /// <summary>The text typed since the last frame, as the keyboard layout makes it; empty when none.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>One typed character, by its Unicode code point (a character the layout made, not a key).</summary>
+    public void TypeChar(int codePoint)
+    {
+        if (codePoint is < 0x20 or > 0x10FFFF or (>= 0xD800 and <= 0xDFFF) || codePoint == 0x7F) return;
+        m_typedPending.Append(char.ConvertFromUtf32(codePoint));
+    }
+
     public void PressKey(KeyCode key)
     {
         if (m_held.Add(key)) m_pressedPending.Add(key);
@@ -85,6 +97,9 @@ public sealed class InputState
         m_pressedPending.Clear();
         m_releasedPending.Clear();
 
+        // Only a frame in which something was typed makes a string.
+        TypedText = m_typedPending.Length == 0 ? "" : m_typedPending.ToString();
+        m_typedPending.Clear();
         ScrollDelta = m_scrollPending;
         m_scrollPending = 0;
         PointerDown = m_pointerPressedPending;

@@ -11,6 +11,8 @@ public class SongData : ISongData
     public AssetDataSource DataSource { get; set; } = AssetDataSource.Embedded;
     public string songLink { get; set; } = null!;
     public string fileName { get; set; } = null!;
+    /// <summary>Who made it, as the imported file's tags said; null when nobody is named.</summary>
+    public string? artist { get; set; }
 
     public Task<int> SetStar(int star)
     {

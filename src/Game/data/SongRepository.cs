@@ -109,6 +109,7 @@ public class SongRepository : MonoBehaviour, ISongRepository
         Star = settings.GetInt(StarKey(info.Level), 0),
         songLink = info.SongLink,
         fileName = info.FileName,
+        artist = info.Artist,
         Type = info.Imported ? SongType.LocalSong : SongType.SongList,
     };
 }

@@ -28,25 +28,29 @@ public sealed class RunSimulation
 {
     public const double FrameSeconds = 1.0 / 60;
 
-    private readonly GameSceneOptions m_scene;
+    private readonly Action<GameHost> m_compose;
     private readonly SimulationPlayer m_player;
 
+    /// <summary>A run of the game scene built from <paramref name="scene"/> on a host with no services of its own.</summary>
     public RunSimulation(GameSceneOptions scene, SimulationPlayer player)
+        : this(host => GameScene.Register(host.Scenes.Registry, scene), player) { }
+
+    /// <summary>
+    /// A run on a host that <paramref name="compose"/> puts together as the game would be (its services, the
+    /// player's settings, the game scene) before the scene loads.
+    /// </summary>
+    public RunSimulation(Action<GameHost> compose, SimulationPlayer player)
     {
-        m_scene = scene;
+        m_compose = compose;
         m_player = player;
     }
 
-    /// <summary>
-    /// Plays <paramref name="song"/> (its name picks the scene's song asset) in a new host of its own;
-    /// <paramref name="compose"/> adds that host's services (the environment, the stand-ins) before the scene loads.
-    /// </summary>
-    public SimulationResult Run(SongData song, Engine.Logging.Log? log = null, Action<GameHost>? compose = null)
+    /// <summary>Plays <paramref name="song"/> (its name picks the scene's song asset) in a new host of its own.</summary>
+    public SimulationResult Run(SongData song, Engine.Logging.Log? log = null)
     {
         var wall = Stopwatch.StartNew();
         using var host = new GameHost(new SteppedClock(), log ?? new Engine.Logging.Log());
-        compose?.Invoke(host);
-        GameScene.Register(host.Scenes.Registry, m_scene);
+        m_compose(host);
         IGame? game = null;
         void OnLoaded(Scene scene, LoadSceneMode mode)
         {

@@ -30,7 +30,7 @@ public class HomeUI : MonoBehaviour
             var songs = m_repository.GetEntities();
             m_SongList.onPlayClick = OnItemClick;
             m_SongList.onPreviewClick = OnItemPreviewClick;
-            m_SongList.ShowSong(new List<ISongData>(songs));
+            ShowSongs(songs);
         }
         showSongInfo(m_UserData?.CurrentSong ?? m_SongList?.Items.FirstOrDefault());
     }
@@ -40,7 +40,14 @@ public class HomeUI : MonoBehaviour
         if (m_repository != null) m_repository.OnRefreshSongList -= OnRefreshSongList;
     }
 
-    public void OnRefreshSongList(IEnumerable<ISongData> songs) => m_SongList?.ShowSong(new List<ISongData>(songs));
+    public void OnRefreshSongList(IEnumerable<ISongData> songs) => ShowSongs(songs);
+
+    // With a finder on the screen the list shows what the player looks for, in the order chosen.
+    private void ShowSongs(IEnumerable<ISongData> songs)
+    {
+        if (GetComponent<Canvasbeat.Game.Screens.SongFinder>() is { } finder) finder.Show(songs);
+        else m_SongList?.ShowSong(new List<ISongData>(songs));
+    }
 
     public void OnItemClick(ISongData song)
     {

@@ -15,6 +15,8 @@ public class SongListItem : MonoBehaviour
     public ISongData? itemData;
     public Text? nameText;
     public Text? orderText;
+    /// <summary>The song's artist under its title, when its tags named one.</summary>
+    public Text? artistText;
     public StarList? m_starList;
     public Image? m_PlayIcon;
     public Image? m_AdsIcon;
@@ -35,6 +37,7 @@ public class SongListItem : MonoBehaviour
         itemData = song;
         isLocked = song.UnlockCondition != UnlockType.Default && CustomUserData.CheckIfTheSongIsUnlocked(song.Name);
         if (nameText != null && song.Name != null) nameText.text = song.Name;
+        if (artistText != null) artistText.text = (song as SongData)?.artist ?? "";
         if (m_PlayIcon != null) m_PlayIcon.gameObject.SetActive(!isLocked);
         if (m_AdsIcon != null) m_AdsIcon.gameObject.SetActive(isLocked);
         if (m_starList != null)

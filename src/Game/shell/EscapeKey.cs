@@ -25,7 +25,9 @@ public class EscapeKey : MonoBehaviour
         switch (state)
         {
             case StateHome:
-                Application.Quit();
+                // What the player typed to find a song goes first; Esc on the plain list quits.
+                if (FindObjectOfType<Canvasbeat.Game.Screens.SongFinder>() is { Query.Length: > 0 } finder) finder.Clear();
+                else Application.Quit();
                 break;
             case StateSetting:
                 FindObjectOfType<SettingController>()?.Back();

@@ -46,7 +46,8 @@ public sealed class AutoplayTests : IDisposable
         // Half a second: before a first launch's own start of the first song.
         var run = CanvasbeatProcess.Run(["--song", title, "--headless", "--frames", "30", "--data-dir", data], new Dictionary<string, string?> { ["DISPLAY"] = null });
 
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+        // A title that names no song is a usage error.
+        Assert.True(run.ExitCode == (error == null ? 0 : 2), $"exit {run.ExitCode}: {run.StdErr}");
         var log = File.ReadAllText(Path.Combine(data, "logs", "last.log"));
         if (error != null)
         {

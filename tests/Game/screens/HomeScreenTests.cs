@@ -18,7 +18,7 @@ public sealed class HomeScreenTests : IDisposable
         for (var i = 1; i <= 6; i++)
         {
             Scenes.FixtureSongFolder.WriteInto(Path.Combine(m_data, "songs", "extra" + i),
-                $$"""{"title": "Extra {{i}}", "fileName": "extra{{i}}", "id": "{{10 + i}}", "level": {{10 + i}}, "type": {{(i == 6 ? 2 : 0)}}, "audio": "audio.wav", "picture": "picture.png", "length": 30.5}""");
+                $$"""{"title": "Extra {{i}}", "fileName": "extra{{i}}", "id": "{{10 + i}}", "level": {{10 + i}}, "type": {{(i == 6 ? 2 : 0)}}, "audio": "audio.wav", "picture": "picture.png", "length": 30.5{{(i % 2 == 0 ? ", \"artist\": \"Beyoncé Band\"" : "")}}}""");
         }
         m_app = ShellApp.Boot(m_data, ScriptedGame.Scene(), s => s.SetInt(CustomUserData.playTimes, 1));
     }
@@ -71,6 +71,44 @@ public sealed class HomeScreenTests : IDisposable
         m_app.Host.Step();
 
         Assert.All(cells.Where(c => c.gameObject.activeInHierarchy), c => Assert.Equal((0f, 0f), (c.transform.localPosition.X, c.transform.localPosition.Z)));
+    }
+
+    [Fact]
+    public void TypingFindsSongsByTitleOrArtistAndTheSortButtonCyclesTheOrder()
+    {
+        var d = m_app.Driver;
+        m_app.Do(d.WaitForScreen<StateHome>());
+        var finder = EngineObject.FindObjectOfType<Canvasbeat.Game.Screens.SongFinder>()!;
+        string[] Shown() => List.Items.Select(s => s.Name).ToArray();
+
+        foreach (var c in "BEYONCE") m_app.Host.Input.TypeChar(c);
+        m_app.Host.Step();
+        Assert.Equal("BEYONCE", finder.Query);
+        Assert.Equal(["Extra 2", "Extra 4", "Extra 6"], Shown());
+        Assert.Equal(["Extra 2", "Extra 4", "Extra 6"], Shown());
+        Assert.Equal("Find: BEYONCE", d.TextOf("FindText"));
+        m_app.Host.Input.TapKey(Canvasbeat.Engine.InputSystem.KeyCode.Escape);
+        m_app.Host.Step();
+        Assert.Equal(12, Shown().Length);
+        Assert.IsType<StateHome>(d.CurrentState); // Esc cleared the search and did not quit
+
+        foreach (var c in "tra 3") m_app.Host.Input.TypeChar(c);
+        m_app.Host.Step();
+        Assert.Equal(["Extra 3"], Shown());
+        for (var i = 0; i < 5; i++)
+        {
+            m_app.Host.Input.TapKey(Canvasbeat.Engine.InputSystem.KeyCode.Backspace);
+            m_app.Host.Step();
+        }
+        Assert.Equal("", finder.Query);
+
+        m_app.Do(d.Tap("SortButton"));
+        Assert.Equal(("Sort: title", "Cobalt Steps"), (finder.sortText!.text, Shown()[0]));
+        m_app.Do(d.Tap("SortButton"));
+        Assert.Equal(["Extra 2", "Extra 4", "Extra 6"], Shown()[..3]);
+        m_app.Do(d.Tap("SortButton"));
+        Assert.Equal(["Extra 6", "Extra 5"], Shown()[..2]);
+        Assert.Equal("Beyoncé Band", EngineObject.FindObjectsOfType<SongListItem>().First(c => c.itemData?.Name == "Extra 6").artistText!.text);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.UI;
+using Canvasbeat.Game.Screens;
 using Quorvel.Framework;
 
 namespace Canvasbeat.Game.Scenes.UI;
@@ -33,8 +34,16 @@ public static class HomeView
 
         var listArea = Ui.Child(column, "ListArea");
         var rt = listArea.Rect();
-        rt.Stretch(top: 290, bottom: 360);
+        rt.Stretch(top: 350, bottom: 360);
         home.m_SongList = Widgets.SongList(listArea, "SongList");
+
+        var finder = root.AddComponent<SongFinder>();
+        finder.list = home.m_SongList;
+        finder.queryText = Ui.Label(column, "FindText", "Type to find a song", 36, Palette.Muted, TextAnchor.MiddleLeft);
+        finder.queryText.gameObject.At(60, 270, 700, 64);
+        var sort = Ui.Button(column, "SortButton", "Sort: list", Palette.CardSelected, 250, 64, finder.NextOrder, 32);
+        sort.gameObject.At(790, 270, 250, 64);
+        finder.sortText = sort.GetComponentInChildren<Text>();
 
         var info = Ui.Child(column, "SongInfo");
         info.FromBottom(215, 1000, 70);

@@ -25,12 +25,16 @@ public static class SongCell
         order.gameObject.At(20, 0, 90, Height);
         item.orderText = order;
 
-        var title = Ui.Label(card, "Title", "", 54, Palette.Text, TextAnchor.MiddleLeft);
-        title.gameObject.At(140, 28, 560, 72);
+        var title = Ui.Label(card, "Title", "", 52, Palette.Text, TextAnchor.MiddleLeft);
+        title.gameObject.At(140, 14, 490, 66);
         item.nameText = title;
 
-        var stars = Widgets.Stars(card, "Stars", 3, 46, 10);
-        stars.gameObject.At(140, 108, 158, 46);
+        var artist = Ui.Label(card, "Artist", "", 32, Palette.Muted, TextAnchor.MiddleLeft);
+        artist.gameObject.At(140, 80, 490, 40);
+        item.artistText = artist;
+
+        var stars = Widgets.Stars(card, "Stars", 3, 42, 10);
+        stars.gameObject.At(140, 126, 150, 42);
         item.m_starList = stars;
 
         var preview = Ui.Button(card, "PreviewButton", "♪", Palette.CardSelected, 120, 120, item.OnItemPreviewClick, 60, Palette.Teal);

@@ -8,7 +8,8 @@ namespace Canvasbeat.Game.Driving;
 /// <summary>Starts a song by its title as soon as the home screen is reached, through the play state as a tap would.</summary>
 public static class SongLaunch
 {
-    public static IEnumerator Steps(ShellDriver driver, string title)
+    /// <summary><paramref name="missing"/> is told when no song has the title (in any case); the error line names the songs there are.</summary>
+    public static IEnumerator Steps(ShellDriver driver, string title, Action? missing = null)
     {
         yield return driver.WaitFor(() => driver.CurrentState is StateHome, 60, "the home screen");
         yield return driver.WaitForAnalytics();
@@ -18,6 +19,7 @@ public static class SongLaunch
         if (song == null)
         {
             Debug.LogError($"No song titled \"{title}\"; the songs are: {string.Join(", ", songs.Select(s => s.Name))}.");
+            missing?.Invoke();
             yield break;
         }
         Bootstrap.GetService<IUserData>()?.SetCurrentSong(song);
