@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Canvasbeat.Desktop;
 
-/// <summary>Reports the window's mouse (touch 0) and keys to the host's input before each frame.</summary>
+/// <summary>Reports the window's mouse (touch 0), keys and first gamepad to the host's input before each frame.</summary>
 internal static class InputFeeder
 {
     private static readonly (KeyCode Engine, KeyboardKey Raylib)[] s_keys = BuildKeys();
@@ -42,10 +42,38 @@ internal static class InputFeeder
             if (Raylib.IsKeyPressed(key)) input.PressKey(engine);
             if (Raylib.IsKeyReleased(key)) input.ReleaseKey(engine);
         }
+        FeedGamepad(input);
         // A key pressed and released between two frames leaves no state behind, only its press in the
         // queue: it is reported as a tap, so a quick press is not lost.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (!Raylib.IsKeyDown((KeyboardKey)k) && Engine((KeyboardKey)k) is { } tapped) input.TapKey(tapped);
+    }
+
+    private static readonly (KeyCode Engine, GamepadButton Raylib)[] s_pad =
+    [
+        (KeyCode.GamepadA, GamepadButton.RightFaceDown), (KeyCode.GamepadB, GamepadButton.RightFaceRight),
+        (KeyCode.GamepadStart, GamepadButton.MiddleRight),
+        (KeyCode.GamepadUp, GamepadButton.LeftFaceUp), (KeyCode.GamepadDown, GamepadButton.LeftFaceDown),
+        (KeyCode.GamepadLeft, GamepadButton.LeftFaceLeft), (KeyCode.GamepadRight, GamepadButton.LeftFaceRight),
+    ];
+
+    /// <summary>The first pad's buttons as keys and its left stick; a pad unplugged lets go of everything it held.</summary>
+    private static void FeedGamepad(InputState input)
+    {
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            foreach (var (engine, _) in s_pad) input.ReleaseKey(engine);
+            input.GamepadStickX = 0;
+            return;
+        }
+        foreach (var (engine, button) in s_pad)
+        {
+            if (Raylib.IsGamepadButtonPressed(0, button)) input.PressKey(engine);
+            if (Raylib.IsGamepadButtonReleased(0, button)) input.ReleaseKey(engine);
+        }
+        var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        // A resting stick seldom reads exactly 0.
+        input.GamepadStickX = MathF.Abs(x) < 0.2f ? 0 : Math.Clamp(x, -1, 1);
     }
 
     private static KeyCode? Engine(KeyboardKey key)

@@ -34,4 +34,15 @@ public sealed class CalibrateCommandTests : IDisposable
         Assert.Contains($"Unknown option '{options.Split(' ')[0]}' for calibrate", line);
         Assert.False(Directory.Exists(Path.Combine(m_folder, "data")), "nothing is started for a refused command");
     }
+
+    [Fact]
+    public void WithoutADisplayItSaysSoWithoutOfferingAHeadlessForm()
+    {
+        var run = CanvasbeatProcess.Run(["calibrate", "--data-dir", Path.Combine(m_folder, "data")],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, timeoutSeconds: 30);
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.ErrLines, l => !l.StartsWith("[info]"));
+        Assert.StartsWith("[error] Cannot open the window", line);
+        Assert.DoesNotContain("--headless", line);
+    }
 }

@@ -3,7 +3,8 @@
 //   dotnet run --project tools/FixtureSong -- DATA_FOLDER [SECONDS]
 // and the song appears as "Fixture Clicks" in DATA_FOLDER/songs/fixture-clicks.
 using System.Globalization;
-using System.Text;
+using Canvasbeat.Content.Songs;
+using Canvasbeat.Content.Tracks;
 using StbImageWriteSharp;
 
 var dataFolder = args.Length > 0 ? args[0] : throw new ArgumentException("Give the data folder to write into.");
@@ -16,14 +17,14 @@ for (var t = 1.0f; t < seconds - 1; t += 0.4f) onsets.Add((MathF.Round(t, 3), on
 
 WriteWav(Path.Combine(dir, "audio.wav"), seconds, onsets);
 WritePicture(Path.Combine(dir, "picture.png"));
-var inv = CultureInfo.InvariantCulture;
-var tracks = new StringBuilder();
-tracks.Append("{\"onsets\":[").AppendJoin(',', onsets.Select(o => string.Format(inv, "{{\"time\":{0},\"strength\":{1}}}", o.time, o.strength)));
-tracks.Append("],\"chromas\":[").AppendJoin(',', onsets.Select((o, i) => string.Format(inv, "{{\"time\":{0},\"length\":0.4,\"note\":{1}}}", o.time, i * 5 % 12)));
-tracks.Append("],\"beats\":[],\"segments\":[],\"volumes\":[]}");
-File.WriteAllText(Path.Combine(dir, "tracks.json"), tracks.ToString());
-File.WriteAllText(Path.Combine(dir, "song.json"), string.Format(inv,
-    "{{\"title\":\"Fixture Clicks\",\"fileName\":\"fixture-clicks\",\"audio\":\"audio.wav\",\"picture\":\"picture.png\",\"length\":{0}}}", seconds));
+// Written by the game's own writers, so the files follow the rules the game reads them by.
+var tracks = new TracksFile(
+    [.. onsets.Select(o => new OnsetEntry(o.time, o.strength))],
+    [.. onsets.Select((o, i) => new ChromaEntry(o.time, 0.4f, i * 5 % 12))],
+    [], [], []);
+File.WriteAllText(Path.Combine(dir, TracksFile.Name), tracks.ToJson());
+// An id makes it one of the player's songs (the built-in ones are named by the song list instead); level 1 is open from the start.
+File.WriteAllText(Path.Combine(dir, SongFile.Name), new SongFile("Fixture Clicks", "fixture-clicks", "audio.wav", "picture.png", seconds, Id: "fixture", Level: 1, Type: 0).ToJson());
 Console.WriteLine(dir);
 
 static void WriteWav(string path, float seconds, List<(float time, float strength)> onsets)

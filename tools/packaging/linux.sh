@@ -1,42 +1,84 @@
-# The Linux release, sourced by tools/package: the folder, its .tar.gz and a .deb.
+# The Linux release, sourced by tools/package: the folder, its .tar.gz and a .deb laid out as Debian lays
+# out a game, which lintian passes but for the libraries built into the runtime and into SkiaSharp.
 case "$rid" in linux-x64) arch=amd64 ;; linux-arm64) arch=arm64 ;; esac
+maintainer="Canvasbeat developers <canvasbeat@quorvel.com>"
 folder="$out/$name"
-rm -rf "$folder" "$out/$name.tar.gz" "$out/canvasbeat_${version}_$arch.deb"
+deb="$out/canvasbeat_${version}_$arch.deb"
+rm -rf "$folder" "$out/$name.tar.gz" "$deb"
 mv "$publish" "$folder"
+
+# The two natives arrive with their symbol tables; loading needs only the dynamic one, which stays. The
+# game looks up one function of raylib's window library that raylib does not export, so raylib's
+# functions are listed beside it first, in libraylib.so.symbols.
+readelf -Ws --wide "$folder/libraylib.so" | awk '
+  /^Symbol table / { in_symtab = ($3 == "'"'"'.symtab'"'"'") }
+  in_symtab && $4 == "FUNC" && $7 != "UND" { print $2, $8 }' >"$folder/libraylib.so.symbols"
+[ -s "$folder/libraylib.so.symbols" ] || { echo "tools/package: libraylib.so has no symbol table to keep" >&2; exit 1; }
+strip_tool=strip
+[ "$arch" = arm64 ] && [ "$(uname -m)" != aarch64 ] && strip_tool=aarch64-linux-gnu-strip
+if command -v "$strip_tool" >/dev/null; then
+  "$strip_tool" --strip-unneeded "$folder/libraylib.so" "$folder/libSkiaSharp.so"
+else
+  echo "tools/package: $strip_tool is missing, so libraylib.so and libSkiaSharp.so keep their symbols" >&2
+fi
+# Libraries, assemblies and assets are read, not run: only the program and the runtime's crash dumper are.
+find "$folder" -type d -exec chmod 755 {} +
+find "$folder" -type f -exec chmod 644 {} +
+chmod 755 "$folder/canvasbeat" "$folder/createdump"
 cp "$packaging/canvasbeat.png" "$folder/canvasbeat.png"
 tar -C "$out" -czf "$out/$name.tar.gz" "$name"
 
-# The .deb: the folder under /usr/lib/canvasbeat, a relative link in /usr/games (so it also runs where the
-# package was only unpacked), the desktop entry and the icon.
+# The .deb: the folder as /usr/lib/canvasbeat and a relative link to its program in /usr/games (so the
+# game also runs where the package was only unpacked), with the desktop entry, the icons, the manual page,
+# the software centres' metadata and the documents Debian asks for.
 stage="$work/deb"
+doc="$stage/usr/share/doc/canvasbeat"
 mkdir -p "$stage/DEBIAN" "$stage/usr/lib" "$stage/usr/games" "$stage/usr/share/applications" \
-  "$stage/usr/share/icons/hicolor/256x256/apps" "$stage/usr/share/doc/canvasbeat"
+  "$stage/usr/share/icons/hicolor/256x256/apps" "$stage/usr/share/icons/hicolor/64x64/apps" \
+  "$stage/usr/share/man/man6" "$stage/usr/share/metainfo" "$stage/usr/share/lintian/overrides" "$doc"
 cp -a "$folder" "$stage/usr/lib/canvasbeat"
 rm "$stage/usr/lib/canvasbeat/canvasbeat.png"
 ln -s ../lib/canvasbeat/canvasbeat "$stage/usr/games/canvasbeat"
-cp "$packaging/canvasbeat.png" "$stage/usr/share/icons/hicolor/256x256/apps/canvasbeat.png"
-cat > "$stage/usr/share/applications/canvasbeat.desktop" <<DESKTOP
-[Desktop Entry]
-Type=Application
-Name=Canvasbeat
-GenericName=Music game
-Comment=Catch the beat, paint the canvas
-Exec=/usr/games/canvasbeat
-Icon=canvasbeat
-Terminal=false
-Categories=Game;ArcadeGame;Music;
-Keywords=music;rhythm;paint;
-DESKTOP
-cat > "$stage/usr/share/doc/canvasbeat/copyright" <<COPYRIGHT
-Canvasbeat: the game, its demo songs and pictures.
-The .NET runtime inside is under the MIT licence; raylib under the zlib licence; SkiaSharp under the MIT licence.
-COPYRIGHT
+install -m 644 "$packaging/canvasbeat.png" "$stage/usr/share/icons/hicolor/256x256/apps/canvasbeat.png"
+install -m 644 "$packaging/canvasbeat-64.png" "$stage/usr/share/icons/hicolor/64x64/apps/canvasbeat.png"
+install -m 644 "$packaging/com.quorvel.canvasbeat.desktop" "$stage/usr/share/applications/"
+install -m 644 "$packaging/copyright" "$doc/copyright"
+install -m 644 "$packaging/lintian-overrides" "$stage/usr/share/lintian/overrides/canvasbeat"
+
+# Dated by the last commit, so the same sources make the same documents.
+stamp=$(git -C "$root" log -1 --format=%ct 2>/dev/null || date +%s)
+sed -e "s/@VERSION@/$version/g" -e "s/@DATE@/$(date -u -d "@$stamp" +%F)/g" "$packaging/com.quorvel.canvasbeat.metainfo.xml" \
+  >"$stage/usr/share/metainfo/com.quorvel.canvasbeat.metainfo.xml"
+printf 'canvasbeat (%s) unstable; urgency=medium\n\n  * Release %s.\n\n -- %s  %s\n' "$version" "$version" \
+  "$maintainer" "$(date -u -R -d "@$stamp")" | gzip -9n >"$doc/changelog.gz"
+
+# The manual page carries the program's own --help, and each command's. The program runs here only when
+# it is this machine's; a package for another one asks the framework-dependent build.
+host_rid=$(dotnet --info 2>/dev/null | sed -n 's/^ *RID: *//p' | head -1)
+game_help() {
+  if [ "$rid" = "$host_rid" ]; then
+    "$folder/canvasbeat" "$@"
+  else
+    dotnet run --project "$work/source/src/App/Canvasbeat.App.csproj" -c Release -v q -- "$@"
+  fi
+}
+roff() { sed -e 's/\\/\\e/g' -e 's/-/\\-/g' -e "s/^[.']/\\\\\&&/"; }
+game_help --help | roff >"$work/usage.roff"
+for command in $(game_help --help | sed -n '/^Commands:/,/^$/s/^  \([a-z][a-z-]*\) .*/\1/p'); do
+  printf '.SS %s\n.nf\n' "$command"
+  game_help "$command" --help | sed '/^$/d' | roff
+  printf '.fi\n'
+done >"$work/commands.roff"
+sed -e "s/@VERSION@/$version/g" -e "s/@DATE@/$(date -u -d "@$stamp" +%F)/g" \
+  -e "/^@USAGE@\$/{r $work/usage.roff" -e 'd}' -e "/^@COMMANDS@\$/{r $work/commands.roff" -e 'd}' \
+  "$packaging/canvasbeat.6.in" | gzip -9n >"$stage/usr/share/man/man6/canvasbeat.6.gz"
+
 size=$(du -sk --exclude=DEBIAN "$stage" | cut -f1)
 cat > "$stage/DEBIAN/control" <<CONTROL
 Package: canvasbeat
 Version: $version
 Architecture: $arch
-Maintainer: Canvasbeat developers <canvasbeat@localhost>
+Maintainer: $maintainer
 Installed-Size: $size
 Depends: libc6, libstdc++6, libgcc-s1, libgl1, libx11-6, libxrandr2, libxi6, libxcursor1, libxinerama1
 Recommends: fonts-dejavu-core, pulseaudio | pipewire-pulse | libasound2t64 | libasound2
@@ -48,8 +90,9 @@ Description: music game: catch paint drops in time with a song
  picture. Import your own music files: an offline analysis finds their beats.
 CONTROL
 find "$stage" -type d -exec chmod 755 {} +
-command -v dpkg-deb >/dev/null || { echo "tools/package: dpkg-deb is missing; made the folder and the .tar.gz only" >&2; ls -1 "$out"; exit 0; }
-dpkg-deb --root-owner-group -Zxz -z6 --build "$stage" "$out/canvasbeat_${version}_$arch.deb" >/dev/null
+(cd "$stage" && find usr -type f -print0 | sort -z | xargs -0 md5sum) >"$stage/DEBIAN/md5sums"
+command -v dpkg-deb >/dev/null || { echo "tools/package: dpkg-deb is missing; made the folder and the .tar.gz only" >&2; echo "$folder"; echo "$out/$name.tar.gz"; exit 0; }
+dpkg-deb --root-owner-group -Zxz -z6 --build "$stage" "$deb" >/dev/null
 echo "$folder"
 echo "$out/$name.tar.gz"
-echo "$out/canvasbeat_${version}_$arch.deb"
+echo "$deb"

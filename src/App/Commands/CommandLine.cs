@@ -20,6 +20,7 @@ public static class CommandLine
         (AnalyzeCommand.Synopsis, AnalyzeCommand.Create),
         (ImportCommand.Synopsis, ImportCommand.Create),
         (SongsCommand.Synopsis, SongsCommand.Create),
+        (GalleryCommand.Synopsis, GalleryCommand.Create),
     ];
 
     /// <summary>One synopsis per command, as `canvasbeat --help` starts.</summary>

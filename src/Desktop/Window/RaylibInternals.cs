@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using ELFSharp.ELF;
 using ELFSharp.ELF.Sections;
@@ -7,8 +8,10 @@ namespace Canvasbeat.Desktop.Window;
 
 /// <summary>
 /// Finds a function that the raylib library holds but does not export (its window library is linked in),
-/// from the symbol table of the very file that is loaded. The address is trusted only when the same table
-/// also places an exported function exactly where the loader put it; otherwise nothing is returned.
+/// from the symbol table of the very file that is loaded. A packaged raylib is stripped, and its functions'
+/// table is kept beside it instead, in NAME.symbols: one "VALUE NAME" line each, the value in hexadecimal.
+/// The address is trusted only when the same table also places an exported function exactly where the
+/// loader put it; otherwise nothing is returned.
 /// </summary>
 internal static partial class RaylibInternals
 {
@@ -37,19 +40,38 @@ internal static partial class RaylibInternals
         if (string.IsNullOrEmpty(path) || !File.Exists(path)) return IntPtr.Zero;
 
         ulong? anchorValue = null, wanted = null;
-        using (var elf = ELFReader.Load(path))
+        void Take(string symbol, ulong value)
         {
-            if (elf.Class != Class.Bit64 || !elf.TryGetSection(".symtab", out var section) || section is not SymbolTable<ulong> symbols)
-                return IntPtr.Zero;
-            foreach (var symbol in symbols.Entries)
-            {
-                if (symbol.Type != SymbolType.Function || symbol.PointedSectionIndex == 0) continue;
-                if (symbol.Name == Anchor) anchorValue = symbol.Value;
-                else if (symbol.Name == name) wanted = symbol.Value;
-            }
+            if (symbol == Anchor) anchorValue = value;
+            else if (symbol == name) wanted = value;
         }
+        if (!ReadSymbolTable(path, Take) && !ReadSymbolList(path + ".symbols", Take)) return IntPtr.Zero;
         if (anchorValue is not { } a || wanted is not { } w) return IntPtr.Zero;
         if ((ulong)info.FileBase + a != (ulong)anchor) return IntPtr.Zero;
         return (IntPtr)((ulong)info.FileBase + w);
+    }
+
+    private static bool ReadSymbolTable(string path, Action<string, ulong> take)
+    {
+        using var elf = ELFReader.Load(path);
+        if (elf.Class != Class.Bit64 || !elf.TryGetSection(".symtab", out var section) || section is not SymbolTable<ulong> symbols)
+            return false;
+        foreach (var symbol in symbols.Entries)
+        {
+            if (symbol.Type == SymbolType.Function && symbol.PointedSectionIndex != 0) take(symbol.Name, symbol.Value);
+        }
+        return true;
+    }
+
+    private static bool ReadSymbolList(string path, Action<string, ulong> take)
+    {
+        if (!File.Exists(path)) return false;
+        foreach (var line in File.ReadLines(path))
+        {
+            var parts = line.Split(' ', 2, StringSplitOptions.TrimEntries);
+            if (parts.Length == 2 && ulong.TryParse(parts[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var value))
+                take(parts[1], value);
+        }
+        return true;
     }
 }

@@ -27,6 +27,8 @@ public sealed class InputState
     public Vector2 PointerPosition => m_framePointerPosition;
     public Vector2 PointerDelta { get; private set; }
     public bool QuitRequested { get; set; }
+    /// <summary>The first gamepad's left stick across, -1 (left) to 1 (right); 0 without a pad.</summary>
+    public float GamepadStickX { get; set; }
     /// <summary>Whether the window has the keyboard focus, as the backend last reported; without a window it always has.</summary>
     public bool WindowFocused { get; set; } = true;
     /// <summary>Whether the window is minimised, as the backend last reported.</summary>

@@ -1,6 +1,6 @@
 namespace Canvasbeat.Engine.InputSystem;
 
-/// <summary>The keys the game reads.</summary>
+/// <summary>The keys the game reads, and the first gamepad's buttons, which it reads as keys.</summary>
 public enum KeyCode
 {
     None,
@@ -9,4 +9,10 @@ public enum KeyCode
     Space, Return, Escape, Backspace, Tab,
     LeftArrow, RightArrow, UpArrow, DownArrow,
     F1, F2, F3, F4, F5, F12,
+    /// <summary>The face button at the bottom (A on most pads): confirm, and hold the game going.</summary>
+    GamepadA,
+    /// <summary>The face button on the right (B): back.</summary>
+    GamepadB,
+    GamepadStart,
+    GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
 }

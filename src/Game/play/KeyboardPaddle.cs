@@ -6,6 +6,7 @@ namespace Canvasbeat.Game.Play;
 /// <summary>
 /// The keys as an alternative to the mouse: Left and Right (A and D too, unless they are the canvas's debug
 /// keys) swing the paddle at a steady speed, and Space stands in for the finger that holds the game going.
+/// A gamepad does the same: its d-pad and left stick swing (the stick as far as it is pushed), its A holds.
 /// </summary>
 public class KeyboardPaddle : MonoBehaviour
 {
@@ -25,16 +26,16 @@ public class KeyboardPaddle : MonoBehaviour
         if (pause != null && (pause.IsPaused || !pause.RunInFront))
         {
             // A Space let go meanwhile must not bring the hint back on its own later.
-            if (Input.GetKeyUp(KeyCode.Space)) m_spaceHeld = false;
+            if (Input.GetKeyUp(KeyCode.Space) || Input.GetKeyUp(KeyCode.GamepadA)) m_spaceHeld = false;
             return;
         }
-        if (Input.GetKeyDown(KeyCode.Space))
+        if (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.GamepadA))
         {
             m_spaceHeld = true;
             hint?.OnButtonDown();
             missCatcher?.RestarCountBall();
         }
-        else if (Input.GetKeyUp(KeyCode.Space) && m_spaceHeld)
+        else if ((Input.GetKeyUp(KeyCode.Space) || Input.GetKeyUp(KeyCode.GamepadA)) && m_spaceHeld && !Input.GetKey(KeyCode.Space) && !Input.GetKey(KeyCode.GamepadA))
         {
             m_spaceHeld = false;
             hint?.OnButtonUp();
@@ -42,14 +43,15 @@ public class KeyboardPaddle : MonoBehaviour
         Move(Direction());
     }
 
-    private int Direction()
+    private float Direction()
     {
-        var left = Input.GetKey(KeyCode.LeftArrow) || (letterKeys && Input.GetKey(KeyCode.A));
-        var right = Input.GetKey(KeyCode.RightArrow) || (letterKeys && Input.GetKey(KeyCode.D));
-        return (right ? 1 : 0) - (left ? 1 : 0);
+        var left = Input.GetKey(KeyCode.LeftArrow) || Input.GetKey(KeyCode.GamepadLeft) || (letterKeys && Input.GetKey(KeyCode.A));
+        var right = Input.GetKey(KeyCode.RightArrow) || Input.GetKey(KeyCode.GamepadRight) || (letterKeys && Input.GetKey(KeyCode.D));
+        var keys = (right ? 1 : 0) - (left ? 1 : 0);
+        return keys != 0 ? keys : host.Input.GamepadStickX;
     }
 
-    private void Move(int direction)
+    private void Move(float direction)
     {
         // The mouse has the paddle while it drags; a frozen game (the hint) does not move it either.
         if (direction == 0 || paddle == null || paddle.draggin) return;

@@ -21,6 +21,7 @@ public static class BootScene
     public const string Settings = "Settings";
     public const string Tutorial = "Tutorial";
     public const string Preview = "Preview";
+    public const string Gallery = "Gallery";
 
     /// <summary>Registers every scene of the app (the ads scene at build index 2) and returns the first to load.</summary>
     public static string Register(SceneRegistry registry, Action<Scene> gameScene)
@@ -33,6 +34,7 @@ public static class BootScene
         registry.Register(Revive, ScreenScene.Of(ReviveView.Tag));
         registry.Register(Result, ScreenScene.Of(ResultView.Tag));
         registry.Register(Settings, ScreenScene.Of(SettingsView.Tag));
+        registry.Register(Gallery, ScreenScene.Of(GalleryView.Tag));
         registry.Register(Tutorial, ScreenScene.Of(TutorialView.Tag));
         registry.Register(Preview, ScreenScene.Of(AdsView.PreviewTag));
         // A saved offset is used at once by every audio source.
@@ -48,11 +50,13 @@ public static class BootScene
         var machine = container.CreateChild("StateMachine");
         machine.AddComponent<CStateMachine>();
         machine.AddComponent<EscapeKey>();
+        machine.AddComponent<FocusNavigator>();
         State<HomeStateInit>(machine, "Init", "");
         State<StateSplash>(machine, "Splash", "");
         State<StateLoading>(machine, "Loading", "");
         State<StateHome>(machine, "Home", Home);
         State<StateSetting>(machine, "Settings", Settings);
+        State<StateGallery>(machine, "Gallery", Gallery);
         // Ads before preview: a preview is an ads state too, and a push finds the first that fits.
         State<StateAds>(machine, "Ads", SceneBaseState.AdsSceneName);
         State<StatePreview>(machine, "Preview", Preview);

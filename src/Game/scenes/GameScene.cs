@@ -33,7 +33,7 @@ public static class GameScene
         var library = options.Songs == null ? scene.host.Services.Get<SongLibrary>() : null;
         var songs = options.Songs?.ToArray() ?? library!.Songs.Select(s => s.Asset).ToArray();
 
-        BuildCamera();
+        var shake = BuildCamera();
         BuildStage();
 
         // The canvas: picture behind, cover in front (the camera looks along +z, so in front is -z).
@@ -121,6 +121,8 @@ public static class GameScene
         var title = hud.Title;
         title.gameObject.AddComponent<SongTitleLabel>().music = music;
         BuildPlayerControls(game, run, music, hud, paddle, miss, options);
+        FeedbackRig.Build(game, field, paddle, hud.Progress.gameObject, spawner, miss, shake);
+        FeedbackRig.BuildFinish(canvasObject, canvas, scheduler, dropsParent, hud.Progress, shake.cam);
 
         installer.InstallBindings(scene, new SceneInstances(scene.host.Services));
         log.Info($"Game scene carries {songs.Length} song(s).");
@@ -158,7 +160,7 @@ public static class GameScene
         return r;
     }
 
-    private static void BuildCamera()
+    private static CameraMenager BuildCamera()
     {
         // The rig slides sideways with the paddle; the camera sits in it at the framing offset.
         var rig = new GameObject("CameraRig");
@@ -174,6 +176,7 @@ public static class GameScene
         camera.backgroundColor = new Color(0.13f, 0.12f, 0.16f);
         var shake = go.AddComponent<CameraMenager>();
         shake.cam = camera;
+        return shake;
     }
 
     /// <summary>The table the drops bounce on, the paddle line, and a backing board behind the canvas.</summary>

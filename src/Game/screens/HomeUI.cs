@@ -4,12 +4,13 @@ using Quorvel.Tessaro.Core;
 
 namespace Quorvel.Framework;
 
-/// <summary>The home screen: the song list and the buttons for settings, the next skin and start.</summary>
+/// <summary>The home screen: the song list and the buttons for settings, the gallery, the next skin and start.</summary>
 public class HomeUI : MonoBehaviour
 {
     public SongInfoUI? songInfoUI;
     public SongList? m_SongList;
     public Action? OnSettingClick;
+    public Action? OnGalleryClick;
     public Action<ISongData>? OnPreviewClick;
     public Action<ISongData>? OnSongItemClick;
     public Action? OnNextSkinClick;
@@ -75,5 +76,6 @@ public class HomeUI : MonoBehaviour
     public void Hide() => gameObject.SetActive(false);
 
     public void UI_SettingClick() => OnSettingClick?.Invoke();
+    public void UI_GalleryClick() => OnGalleryClick?.Invoke();
     public void NextSkin() => OnNextSkinClick?.Invoke();
 }

@@ -21,6 +21,10 @@ public class ResultScreenController : MonoBehaviour
 
     /// <summary>The title of the song just played (optional).</summary>
     public Text? m_songTitleText;
+    public RawImage? m_painting;
+    public Text? m_bestText;
+    public GameObject? m_newBest;
+    public Text? m_statsText;
 
     private static IEngagementAnalyticService? Analytics => Bootstrap.GetService<IEngagementAnalyticService>();
 
@@ -37,7 +41,9 @@ public class ResultScreenController : MonoBehaviour
         {
             m_starList?.SetStar(perf.Stars);
             if (m_ScoreText != null) m_ScoreText.text = string.Format(CultureInfo.InvariantCulture, "{0}", perf.Score);
+            ShowKeepsake(perf);
         }
+        else m_newBest?.SetActive(false);
         if (m_songTitleText != null) m_songTitleText.text = m_UserData?.CurrentSong?.Name ?? "";
         var songs = Bootstrap.GetService<ISongRepository>()?.GetEntities() ?? [];
         var suggestions = songs.Where(s => perf?.SongName == null || s.Name != perf.SongName).ToList();
@@ -47,6 +53,19 @@ public class ResultScreenController : MonoBehaviour
             m_SongList.onPreviewClick = OnItemPreviewClick;
             m_SongList.ShowSong(suggestions);
         }
+    }
+
+    /// <summary>The painting, the best score and the run's streak and catches.</summary>
+    private void ShowKeepsake(SongPerformance perf)
+    {
+        if (m_painting != null) m_painting.texture = perf.Painting;
+        m_newBest?.SetActive(perf.NewBest);
+        if (m_bestText != null)
+            m_bestText.text = perf.NewBest
+                ? (perf.BestScore > 0 ? string.Format(CultureInfo.InvariantCulture, "Best before: {0}", perf.BestScore) : "Your first score for this song")
+                : string.Format(CultureInfo.InvariantCulture, "Best: {0}", perf.BestScore);
+        if (m_statsText != null)
+            m_statsText.text = string.Format(CultureInfo.InvariantCulture, "Longest streak {0}  ·  Caught {1} of {2}", perf.LongestStreak, perf.Caught, perf.Launched);
     }
 
     public void OnItemPreviewClick(ISongData song)

@@ -16,6 +16,7 @@ public class SettingsPanel : MonoBehaviour
 {
     public Text? musicLabel;
     public Text? soundLabel;
+    public Text? reduceMotionLabel;
     public Text? volumeLabel;
     public Image? volumeFill;
     public Image[] difficultyFaces = [];
@@ -48,6 +49,15 @@ public class SettingsPanel : MonoBehaviour
         Show();
     }
 
+    public bool ReduceMotion => Store is { } store && ReduceMotionSetting.Read(store);
+
+    public void ToggleReduceMotion()
+    {
+        if (Store is not { } store) return;
+        ReduceMotionSetting.Save(store, !ReduceMotionSetting.Read(store));
+        Show();
+    }
+
     public void VolumeDown() => ChangeVolume(-MusicVolumeSetting.Step);
     public void VolumeUp() => ChangeVolume(MusicVolumeSetting.Step);
 
@@ -73,6 +83,7 @@ public class SettingsPanel : MonoBehaviour
     {
         if (musicLabel != null) musicLabel.text = MusicOn ? "On" : "Off";
         if (soundLabel != null) soundLabel.text = SoundOn ? "On" : "Off";
+        if (reduceMotionLabel != null) reduceMotionLabel.text = ReduceMotion ? "On" : "Off";
         var volume = MusicVolume;
         if (volumeLabel != null) volumeLabel.text = $"{volume * 100:0}%";
         if (volumeFill != null) volumeFill.fillAmount = volume;

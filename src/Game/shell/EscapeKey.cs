@@ -6,7 +6,7 @@ using Quorvel.Framework;
 namespace Canvasbeat.Game.Shell;
 
 /// <summary>
-/// What Esc means on the screen in front: it presses the screen's own back or home button, pauses or resumes
+/// What Esc (and a pad's B, and Start in a run) means on the screen in front: it presses the screen's own back or home button, pauses or resumes
 /// a run, and quits from the home screen. The calibration screen takes Esc itself; an ad plays out.
 /// </summary>
 public class EscapeKey : MonoBehaviour
@@ -17,7 +17,11 @@ public class EscapeKey : MonoBehaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) Press(m_machine?.CurrentState);
+        var state = m_machine?.CurrentState;
+        if (Input.GetKeyDown(KeyCode.Escape)) Press(state);
+        // A pad's B is back everywhere but home, where back would quit; Start pauses and resumes a run.
+        else if (Input.GetKeyDown(KeyCode.GamepadB) && state is not StateHome) Press(state);
+        else if (Input.GetKeyDown(KeyCode.GamepadStart) && state is StatePlay) Press(state);
     }
 
     public static void Press(CState? state)
@@ -31,6 +35,9 @@ public class EscapeKey : MonoBehaviour
                 break;
             case StateSetting:
                 FindObjectOfType<SettingController>()?.Back();
+                break;
+            case StateGallery:
+                FindObjectOfType<Canvasbeat.Game.Paintings.GalleryController>()?.Back();
                 break;
             case StateResult:
                 FindObjectOfType<ResultScreenController>()?.Home();

@@ -27,6 +27,7 @@ public class StateHome : StateSongList
         m_homeUI.OnSongItemClick += OnSongItemClick;
         m_homeUI.OnPreviewClick += OnSongPreviewClick;
         m_homeUI.OnSettingClick += OnSettingClick;
+        m_homeUI.OnGalleryClick += OnGalleryClick;
         m_homeUI.OnNextSkinClick += NextSkin;
     }
 
@@ -38,6 +39,7 @@ public class StateHome : StateSongList
     }
 
     public void OnSettingClick() => StateMachine?.Push<StateSetting>(null);
+    public void OnGalleryClick() => StateMachine?.Push<StateGallery>(null);
 
     public void OnSongPreviewClick(ISongData song)
     {
@@ -69,6 +71,7 @@ public class StateHome : StateSongList
         m_homeUI.OnSongItemClick -= OnSongItemClick;
         m_homeUI.OnPreviewClick -= OnSongPreviewClick;
         m_homeUI.OnSettingClick -= OnSettingClick;
+        m_homeUI.OnGalleryClick -= OnGalleryClick;
         m_homeUI.OnNextSkinClick -= NextSkin;
     }
 }

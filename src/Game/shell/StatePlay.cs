@@ -89,6 +89,7 @@ public class StatePlay : SceneBaseState
                 analytics.UpdateContext(current).UpdateContext(perf).LogEventSongResult();
             }
         }
+        Canvasbeat.Game.Paintings.RunKeepsake.Record(host, perf, current, DateTime.UtcNow);
         // A run played to its end completes the tutorial as a miss does; otherwise a player who never
         // misses would be sent back into the tutorial song from every list screen.
         if (CustomUserData.TutorialCompleted() == 0) CustomUserData.AddPlayTimes();

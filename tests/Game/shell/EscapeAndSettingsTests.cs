@@ -104,6 +104,8 @@ public sealed class EscapeAndSettingsTests : IDisposable
         app.Do(d.Tap("VolumeDown"));
         app.Do(d.Tap("VolumeDown"));
         app.Do(d.Tap("HardButton"));
+        Assert.Equal("Off", SwitchText(d, "ReduceMotionSwitch"));
+        app.Do(d.Tap("ReduceMotionSwitch"));
         Assert.Equal(("Off", "Off", "80%"), (SwitchText(d, "MusicSwitch"), SwitchText(d, "SoundSwitch"), d.TextOf("VolumeValue")));
 
         // A new launch reads them from the settings file.
@@ -112,10 +114,12 @@ public sealed class EscapeAndSettingsTests : IDisposable
         var settings = new SettingsStore(Path.Combine(m_data, AppEnvironment.SettingsFileName), null);
         Assert.Equal((0, 0, 0.8f, (int)Difficulty.Hard), (settings.GetInt(UserData.KEY_MUSIC_ON, 1), settings.GetInt(UserData.KEY_SOUND_ON, 1),
             settings.GetFloat(MusicVolumeSetting.KEY_MUSIC_VOLUME, 1), settings.GetInt(DifficultySetting.KEY_DIFFICULTY, 1)));
+        Assert.True(ReduceMotionSetting.Read(settings));
         app.Do(d.WaitForScreen<StateHome>());
         app.Do(d.Tap("SettingsButton"));
         app.Do(d.WaitForScreen<StateSetting>());
         Assert.Equal(("Off", "Off", "80%"), (SwitchText(d, "MusicSwitch"), SwitchText(d, "SoundSwitch"), d.TextOf("VolumeValue")));
+        Assert.Equal("On", SwitchText(d, "ReduceMotionSwitch"));
 
         // The next run plays the music quieter and the paddle silent.
         Esc();

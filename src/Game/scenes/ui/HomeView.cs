@@ -6,7 +6,7 @@ using Quorvel.Framework;
 
 namespace Canvasbeat.Game.Scenes.UI;
 
-/// <summary>The home screen's view in pack01: title, settings and skin buttons, the song list and the start button.</summary>
+/// <summary>The home screen's view in pack01: title, settings, gallery and skin buttons, the song list and the start button.</summary>
 public static class HomeView
 {
     public const string Tag = "home";
@@ -26,10 +26,11 @@ public static class HomeView
 
         var title = Ui.Label(column, "Title", "Canvasbeat", 96, Palette.Text);
         title.gameObject.Centred(70, 700, 120);
-        var tagline = Ui.Label(column, "Tagline", "Catch the beat, paint the picture", 40, Palette.Muted);
+        var tagline = Ui.Label(column, "Tagline", "Catch the beat, paint the picture", 36, Palette.Muted);
         tagline.gameObject.Centred(190, 900, 60);
 
         Ui.Button(column, "NextSkinButton", "Skin", Palette.CardSelected, 150, 110, home.NextSkin, 38).gameObject.At(40, 75, 150, 110);
+        Ui.Button(column, "GalleryButton", "Gallery", Palette.CardSelected, 190, 80, home.UI_GalleryClick, 34).gameObject.At(850, 200, 190, 80);
         Ui.Button(column, "SettingsButton", "Settings", Palette.CardSelected, 210, 110, home.UI_SettingClick, 38).gameObject.At(830, 75, 210, 110);
 
         var listArea = Ui.Child(column, "ListArea");

@@ -19,6 +19,7 @@ public static class Pack01Template
             new ScreenData { Tag = ResultView.Tag, view = ResultView.Create() },
             new ScreenData { Tag = ReviveView.Tag, view = ReviveView.Create() },
             new ScreenData { Tag = SettingsView.Tag, view = SettingsView.Create() },
+            new ScreenData { Tag = GalleryView.Tag, view = GalleryView.Create() },
             new ScreenData { Tag = TutorialView.Tag, view = TutorialView.Create() },
             new ScreenData { Tag = AdsView.Tag, view = AdsView.Create() },
             new ScreenData { Tag = AdsView.PreviewTag, view = AdsView.CreatePreview() },

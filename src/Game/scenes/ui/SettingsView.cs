@@ -8,7 +8,7 @@ namespace Canvasbeat.Game.Scenes.UI;
 
 /// <summary>
 /// The settings screen's view in pack01, over the home screen: music and sound, the music's volume, the
-/// difficulty, the audio offset's calibration, reset progress and back.
+/// difficulty, the audio offset's calibration, reset progress, reduce motion and back.
 /// </summary>
 public static class SettingsView
 {
@@ -26,8 +26,8 @@ public static class SettingsView
 
         Ui.Fill(root, "Dim", Palette.Dim, blocksPointer: true);
         var column = Ui.Column(root);
-        var card = Ui.Panel(column, "Card", Palette.Card, Width, 1640, 0.06f).gameObject;
-        card.Centred(140, Width, 1640);
+        var card = Ui.Panel(column, "Card", Palette.Card, Width, 1780, 0.06f).gameObject;
+        card.Centred(70, Width, 1780);
         Ui.Label(card, "Heading", "Settings", 80, Palette.Text).gameObject.Centred(40, Inner, 110);
 
         panel.musicLabel = Switch(card, "Music", 180, panel.ToggleMusic);
@@ -63,7 +63,8 @@ public static class SettingsView
             .gameObject.Centred(1050, 700, 130);
         Ui.Label(card, "ResetInfo", "Reset deletes your stars and unlocked songs.", 32, Palette.Muted).gameObject.Centred(1210, Inner, 50);
         Ui.Button(card, "ResetButton", "Reset progress", Palette.Danger, 620, 130, settings.Reset, 48).gameObject.Centred(1270, 620, 130);
-        Ui.Button(card, "BackButton", "← Back", Palette.CardSelected, 620, 130, settings.Back, 48).gameObject.Centred(1450, 620, 130);
+        panel.reduceMotionLabel = Switch(card, "ReduceMotion", 1440, panel.ToggleReduceMotion, "Reduce motion");
+        Ui.Button(card, "BackButton", "← Back", Palette.CardSelected, 620, 130, settings.Back, 48).gameObject.Centred(1600, 620, 130);
         return root;
     }
 
@@ -71,9 +72,9 @@ public static class SettingsView
         Ui.Label(card, name, text, 46, Palette.Text, TextAnchor.MiddleLeft).gameObject.At(60, top, 500, 80);
 
     /// <summary>A row with its name on the left and an On/Off button on the right; the button's caption is returned.</summary>
-    private static Text Switch(GameObject card, string name, float top, Action toggle)
+    private static Text Switch(GameObject card, string name, float top, Action toggle, string? caption = null)
     {
-        RowLabel(card, name + "Name", name, top + 15);
+        RowLabel(card, name + "Name", caption ?? name, top + 15);
         var button = Ui.Button(card, name + "Switch", "On", Palette.CardSelected, 240, 110, toggle, 46);
         button.gameObject.At(600, top, 240, 110);
         return button.GetComponentInChildren<Text>()!;

@@ -24,6 +24,21 @@ public static class Shapes
         }));
     }
 
+    /// <summary>The outline of a rounded rectangle, <paramref name="thickness"/> texture pixels wide: the focus ring.</summary>
+    public static Sprite RoundedOutline(float width, float height, float radius = 0.5f, float thickness = 5)
+    {
+        var h = Math.Clamp((int)MathF.Round(height / 2), 32, 512);
+        var w = Math.Clamp((int)MathF.Round(h * width / height), 8, 1024);
+        return Cached($"ro{w}x{h}r{radius}t{thickness}", () => Paint(w, h, (x, y) =>
+        {
+            var r = radius * Math.Min(w, h);
+            var dx = Math.Max(Math.Max(r - x, x - (w - r)), 0);
+            var dy = Math.Max(Math.Max(r - y, y - (h - r)), 0);
+            var inside = r - MathF.Sqrt(dx * dx + dy * dy);
+            return Math.Min(inside, thickness - inside);
+        }));
+    }
+
     public static Sprite Disc() => Cached("disc", () => Paint(96, 96, (x, y) => 48 - MathF.Sqrt((x - 48) * (x - 48) + (y - 48) * (y - 48))));
 
     /// <summary>A five-pointed star, point up.</summary>
