@@ -2,7 +2,7 @@ using Canvasbeat.Engine;
 using Canvasbeat.Game.Paintings;
 using Canvasbeat.Game.Scenes;
 using Quorvel.Framework;
-using Quorvel.Framework.Driving;
+using Canvasbeat.Game.Driving;
 
 namespace Canvasbeat.App.Tests.Play;
 
@@ -21,7 +21,7 @@ public sealed class FeedbackScreenshotTests : IDisposable
     public void CatchesTheFinishAndTheKeptPaintingShowInTheWindow()
     {
         var assets = AssetsFolder.Find();
-        using var app = ShellApp.Boot(m_data, ShellApp.RealGameScene(assets, m_data), s => s.SetInt(CustomUserData.playTimes, 1), adsMode: "none");
+        using var app = ShellApp.Boot(m_data, ShellApp.RealGameScene(assets), s => s.SetInt(CustomUserData.playTimes, 1), adsMode: "none");
         using (var window = ScreenshotWindow.Open(app))
         {
             // Only the driver's finger: the virtual screen's idle mouse must not move it between press and release.
@@ -90,7 +90,7 @@ public sealed class FeedbackScreenshotTests : IDisposable
     public void TheGalleryAndTheFocusRingShowInTheWindow()
     {
         SeedPaintings();
-        using var app = ShellApp.Boot(m_data, ShellApp.RealGameScene(AssetsFolder.Find(), m_data), s => s.SetInt(CustomUserData.playTimes, 1), adsMode: "none");
+        using var app = ShellApp.Boot(m_data, ShellApp.RealGameScene(AssetsFolder.Find()), s => s.SetInt(CustomUserData.playTimes, 1), adsMode: "none");
         using (var window = ScreenshotWindow.Open(app))
         {
             var d = app.Driver;
@@ -132,7 +132,7 @@ public sealed class FeedbackScreenshotTests : IDisposable
     public void AMissShattersTheDropAndFlashesTheEdgeInTheWindow()
     {
         var assets = AssetsFolder.Find();
-        using var app = ShellApp.Boot(m_data, ShellApp.RealGameScene(assets, m_data), s => s.SetInt(CustomUserData.playTimes, 1), adsMode: "none");
+        using var app = ShellApp.Boot(m_data, ShellApp.RealGameScene(assets), s => s.SetInt(CustomUserData.playTimes, 1), adsMode: "none");
         using var window = ScreenshotWindow.Open(app);
         var d = app.Driver;
         app.Do(d.WaitForScreen<StateHome>());
