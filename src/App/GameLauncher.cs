@@ -70,22 +70,37 @@ public sealed class GameLauncher(PlayOptions options, LaunchOptions launch)
         using var log = new Log(dataFolder);
         Environment = AppEnvironment.Open(Platform, dataFolder, folders.Assets, log);
         using var host = new GameHost(options.Headless ? new SteppedClock() : new MonotonicClock(), log);
+        using var timing = OpenTimingLog();
+        if (options.TimingLog != null && timing == null) return 1;
+        if (timing != null) host.Services.Add(timing);
         host.Screen.width = options.Width;
         host.Screen.height = options.Height;
         log.Info($"Data folder: {dataFolder}; platform {(int)Platform} ({Platform})");
         var game = GameComposition.Compose(host, Environment, launch with { Headless = options.Headless });
         host.Scenes.LoadSceneAsync(game.FirstScene);
         // Ctrl+C or a polite kill ends the game like the close button, so the settings are flushed.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOn(host));
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOn(host));
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOn(host, Environment.Settings, () => game.ExitCode));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOn(host, Environment.Settings, () => game.ExitCode));
         var code = options.Headless ? RunHeadless(host) : RunWindow(host);
         return code != 0 ? code : game.ExitCode;
     }
 
-    private static Action<PosixSignalContext> QuitOn(GameHost host) => signal =>
+    private TimingLog? OpenTimingLog()
+    {
+        if (options.TimingLog is not { } path) return null;
+        try { return new TimingLog(Path.GetFullPath(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"[error] Cannot write the timing log {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static Action<PosixSignalContext> QuitOn(GameHost host, SettingsStore settings, Func<int> exitCode) => signal =>
     {
         signal.Cancel = true;
         host.Input.QuitRequested = true;
+        QuitDeadline.Start(host, settings, exitCode);
     };
 
     /// <summary>The player's settings reach the disk however the game ends.</summary>

@@ -18,12 +18,16 @@ public sealed class DesktopWindow : IDisposable
     private string? m_captureError;
     private bool m_closed;
     private Window.WindowPlacement? m_placement;
+    private readonly Window.FramePacer m_pacer;
+    private readonly Engine.Logging.TimingLog? m_timing;
 
     private DesktopWindow(GameHost host, DesktopOptions options)
     {
         m_host = host;
         m_options = options;
         m_renderer = new SceneRenderer(host.Log, options.FontPath);
+        m_pacer = new Window.FramePacer(options.TargetFps);
+        m_timing = host.Services.TryGet<Engine.Logging.TimingLog>();
         host.FrameEnded += DrawFrame;
     }
 
@@ -45,7 +49,8 @@ public sealed class DesktopWindow : IDisposable
             Raylib.CloseWindow();
             throw new WindowUnavailableException($"Cannot open the window on display '{Environment.GetEnvironmentVariable("DISPLAY")}': it has no OpenGL context.");
         }
-        Raylib.SetTargetFPS(options.TargetFps);
+        // The window waits for its frame rate itself, after the swap (see FramePacer).
+        Raylib.SetTargetFPS(0);
         // Esc belongs to the game (pause, back, quit on the home screen), not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(200, 200);
@@ -73,8 +78,10 @@ public sealed class DesktopWindow : IDisposable
                 m_host.Screen.width = Raylib.GetScreenWidth();
                 m_host.Screen.height = Raylib.GetScreenHeight();
                 m_captureThisFrame = m_options.ScreenshotPath != null && m_options.Frames is { } n && FramesRun == n - 1;
+                m_pacer.FrameStarting();
                 m_host.Frame();
                 FramesRun++;
+                m_pacer.Wait();
             }
         }
         finally
@@ -104,6 +111,9 @@ public sealed class DesktopWindow : IDisposable
             Capture(asked);
         }
         Raylib.EndDrawing();
+        var shown = m_pacer.Shown();
+        m_host.Audio.PresentationLead = m_pacer.Lead;
+        m_timing?.FrameShown(m_host, shown);
     }
 
     private void Capture(string path)

@@ -14,16 +14,20 @@ public sealed class CommandLineTests
     [InlineData("songs", "--data-dir")]
     public void EveryCommandHasItsOwnHelp(string command, string option)
     {
-        var run = CanvasbeatProcess.Run([command, "--help"]);
-        Assert.True(run.ExitCode == 0, run.StdErr);
-        Assert.Contains($"canvasbeat {command}", run.StdOut);
-        Assert.Contains(option, run.StdOut);
-        Assert.Empty(run.StdErr);
+        foreach (var args in new[] { new[] { command, "--help" }, ["help", command] })
+        {
+            var run = CanvasbeatProcess.Run(args);
+            Assert.True(run.ExitCode == 0, run.StdErr);
+            Assert.Contains($"canvasbeat {command}", run.StdOut);
+            Assert.Contains(option, run.StdOut);
+            Assert.Empty(run.StdErr);
+        }
     }
 
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
+    [InlineData("help")]
     public void TheHelpStartsWithEveryCommandsSynopsis(string help)
     {
         var run = CanvasbeatProcess.Run([help]);

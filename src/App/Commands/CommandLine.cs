@@ -32,6 +32,8 @@ public static class CommandLine
     public static int Run(string[] args)
     {
         var root = Root();
+        // `help` and `help COMMAND` read as --help and COMMAND --help.
+        if (args is ["help", .. var asked]) args = [.. asked, "--help"];
         if (args.Length == 0 || args[0].StartsWith('-') && !IsHelp(args[0])) args = ["play", .. args];
         var result = root.Parse(args, Parsing);
         // Help is given even when the rest of the line is incomplete: that is when it is wanted.

@@ -9,6 +9,7 @@ public static class PlayCommand
     public const string Synopsis = """
         canvasbeat [play] [--song TITLE] [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--platform CODE]
                           [--ads fill|none|fail] [--autoplay [--songs N]] [--headless] [--debug]
+                          [--timing-log FILE]
                           keys: Esc pause/back, Space hold to play, Left/Right (A/D) swing, F11 full screen;
                           --debug makes A, D, R (paint, clear) and L (strike) the canvas's test keys
         """;

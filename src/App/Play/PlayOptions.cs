@@ -23,6 +23,8 @@ public sealed record PlayOptions
     public bool Headless { get; init; }
     /// <summary>The canvas's paint keys A, D, R and the strike key L work; without it A and D swing the paddle.</summary>
     public bool Debug { get; init; }
+    /// <summary>A file to write each frame's show time and each drop's timing to, for measuring sync (off when null).</summary>
+    public string? TimingLog { get; init; }
     /// <summary>--size was given: the window takes it rather than the remembered size.</summary>
     public bool SizeGiven { get; init; }
 
@@ -80,10 +82,16 @@ public sealed class PlayOptionSet
     private readonly Option<int?> m_songs = CommandOptions.Count("--songs", "N", "With --autoplay: quit after N runs.");
     private readonly Option<bool> m_headless = new("--headless") { Description = "No window: run on the stepped clock as fast as the machine allows." };
     private readonly Option<bool> m_debug = new("--debug") { Description = "A, D, R (paint, clear) and L (strike) become the canvas's test keys." };
+    private readonly Option<string?> m_timingLog = new("--timing-log")
+    {
+        HelpName = "FILE",
+        Description = "Write when each frame was shown and each drop's timing to FILE, to measure sync (needs the window).",
+        CustomParser = r => r.Tokens[0].Value is { Length: > 0 } log ? log : Refuse(r, "--timing-log needs a file name, not an empty one."),
+    };
 
     public void AddTo(Command command)
     {
-        foreach (var option in new Option[] { m_song, m_dataDir, m_size, m_frames, m_screenshot, m_platform, m_ads, m_autoplay, m_songs, m_headless, m_debug })
+        foreach (var option in new Option[] { m_song, m_dataDir, m_size, m_frames, m_screenshot, m_platform, m_ads, m_autoplay, m_songs, m_headless, m_debug, m_timingLog })
             command.Options.Add(option);
     }
 
@@ -106,10 +114,13 @@ public sealed class PlayOptionSet
             Songs = r.GetValue(m_songs),
             Headless = r.GetValue(m_headless),
             Debug = r.GetValue(m_debug),
+            TimingLog = r.GetValue(m_timingLog),
         };
         if (o.Songs != null && !o.Autoplay) throw new UsageException("--songs counts the runs of --autoplay; add --autoplay.", showUsage: false);
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window; it cannot be used with --headless.", showUsage: false);
         if (o.Screenshot != null && CommandFiles.OutputRefusal(o.Screenshot) is { } why) throw new UsageException($"--screenshot {o.Screenshot}: {why}.", showUsage: false);
+        if (o.TimingLog != null && o.Headless) throw new UsageException("--timing-log times the frames shown in the window; it cannot be used with --headless.", showUsage: false);
+        if (o.TimingLog != null && CommandFiles.OutputRefusal(o.TimingLog) is { } refusal) throw new UsageException($"--timing-log {o.TimingLog}: {refusal}.", showUsage: false);
         if (o.Screenshot != null && o.Frames == null) throw new UsageException("--screenshot needs --frames N (the frame to save).", showUsage: false);
         return o;
     }

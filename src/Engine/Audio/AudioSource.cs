@@ -3,10 +3,11 @@ namespace Canvasbeat.Engine.Audio;
 /// <summary>
 /// Plays a clip; its position is readable and settable. Setting a playing source to within 5 ms of
 /// where it is does nothing, so repeated pulls into step do not make the stream stutter.
-/// The position is read from the voice once a frame; a fixed step reads the position of its own
-/// instant, interpolated between the previous frame's reading and this one's and never going back,
-/// and a position it sets is the one of its instant too. So a step late in its frame sees the audio
-/// of its own time, not the frame's end.
+/// The source keeps the one clock of its sound: once a frame the voice's position (the device's, as
+/// the player hears it) is read and smoothed on the host's real-time clock (<see cref="StreamPosition"/>);
+/// a fixed step reads the position of its own instant, interpolated between the previous frame's
+/// reading and this one's and never going back, and a position it sets is the one of its instant too.
+/// So a step late in its frame sees the audio of its own time, not the frame's end.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -25,6 +26,7 @@ public sealed class AudioSource : Component
     private double m_prevPos;
     private double m_prevAt;
     private double m_floor;
+    private readonly StreamPosition m_clock = new();
 
     private bool m_loop;
 
@@ -79,7 +81,7 @@ public sealed class AudioSource : Component
         get
         {
             if (m_voice == null) return 0;
-            if (!m_voice.IsPlaying) return m_voice.Position;
+            if (!m_voice.IsPlaying) return m_paused ? m_clock.Last : m_voice.Position;
             var clock = host.TimeState;
             if (m_readFrame != clock.frameCount) ReadFrame(clock.unscaledTime);
             var p = PositionAt(clock.instantUnscaledTime);
@@ -106,6 +108,7 @@ public sealed class AudioSource : Component
         m_prevAt = instant;
         m_pos = voice.Position;
         m_at = clock.unscaledTime;
+        m_clock.Reset(m_pos, m_at);
         m_floor = target;
         m_readFrame = clock.frameCount;
     }
@@ -115,7 +118,7 @@ public sealed class AudioSource : Component
     {
         if (m_voice == null) return;
         var playing = m_voice.IsPlaying;
-        var p = m_voice.Position;
+        var p = playing ? m_clock.Read(m_voice.Position, now) : m_voice.Position;
         if (playing && m_readFrame >= 0) (m_prevPos, m_prevAt) = (m_pos, m_at);
         else (m_prevPos, m_prevAt) = (p, now);
         (m_pos, m_at) = (p, now);
@@ -130,13 +133,20 @@ public sealed class AudioSource : Component
         return m_prevPos + (m_pos - m_prevPos) * ((instant - m_prevAt) / (m_at - m_prevAt));
     }
 
-    /// <summary>After a transport change the voice's own position, as of now, is both readings.</summary>
-    private void Anchor()
+    /// <summary>
+    /// After a transport change the voice's own position, as of now, is both readings. A pause and the
+    /// resume after it hold the clock where it was read instead, so the song does not step back by the
+    /// part of a device step the clock had run ahead.
+    /// </summary>
+    private void Anchor(bool hold = false)
     {
         if (m_voice == null) return;
         var clock = host.TimeState;
-        m_pos = m_prevPos = m_floor = m_voice.Position;
-        m_at = m_prevAt = clock.unscaledTime;
+        var now = clock.unscaledTime;
+        if (hold && m_readFrame >= 0) m_clock.Hold(m_voice.Position, now);
+        else m_clock.Reset(m_voice.Position, now);
+        m_pos = m_prevPos = m_floor = m_clock.Last;
+        m_at = m_prevAt = now;
         m_readFrame = clock.frameCount;
     }
 
@@ -144,17 +154,19 @@ public sealed class AudioSource : Component
     {
         if (m_clip == null) return;
         var v = Voice();
+        var resume = m_paused;
         if (m_paused) { v.Resume(); m_paused = false; }
         else v.Play();
-        Anchor();
+        Anchor(resume);
     }
 
     public void Pause()
     {
         if (m_voice == null || !m_voice.IsPlaying) return;
+        Hold();
         m_voice.Pause();
         m_paused = true;
-        Anchor();
+        Anchor(true);
     }
 
     public void UnPause()
@@ -162,7 +174,15 @@ public sealed class AudioSource : Component
         if (m_voice == null || !m_paused) return;
         m_voice.Resume();
         m_paused = false;
-        Anchor();
+        Anchor(true);
+    }
+
+    /// <summary>Brings the clock to this instant before a pause, so the pause holds where the song is now.</summary>
+    private void Hold()
+    {
+        var clock = host.TimeState;
+        if (m_readFrame != clock.frameCount) ReadFrame(clock.unscaledTime);
+        m_clock.Read(m_voice!.Position, clock.unscaledTime);
     }
 
     public void Stop()

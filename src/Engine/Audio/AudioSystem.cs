@@ -28,6 +28,21 @@ public sealed class AudioSystem : IDisposable
         set => m_outputLatency = double.IsFinite(value) ? Math.Clamp(value, -MaxOutputLatency, MaxOutputLatency) : 0;
     }
 
+    private double m_presentationLead;
+
+    /// <summary>
+    /// How long after a frame reads the clock its picture is shown (the window measures it); the song is
+    /// read that much later, so what a frame shows meets what is heard while it is on screen.
+    /// </summary>
+    public double PresentationLead
+    {
+        get => m_presentationLead;
+        set => m_presentationLead = double.IsFinite(value) ? Math.Clamp(value, 0, MaxOutputLatency) : 0;
+    }
+
+    /// <summary>All that lies between the device's position and what the player sees and hears at once.</summary>
+    internal double HeardLatency => Math.Clamp(m_outputLatency - m_presentationLead, -MaxOutputLatency, MaxOutputLatency);
+
     public void UseBackend(IAudioBackend? backend)
     {
         if (!ReferenceEquals(m_backend, backend)) m_backend?.Dispose();

@@ -92,13 +92,21 @@ public sealed class GameHost : IDisposable
 
     public long FixedStepCount => m_fixedSteps;
 
+    /// <summary>
+    /// True while frames come too far apart for the game to keep up: the last frame was cut to
+    /// <see cref="TimeState.MaximumDeltaTime"/> or its fixed steps skipped ahead. Logged once as it starts.
+    /// </summary>
+    public bool IsRunningSlowly { get; private set; }
+
     /// <summary>Runs one frame with the time that passed on the clock since the last one.</summary>
     public void Frame()
     {
         MakeCurrent();
         var t = TimeState;
         var now = Clock.Now;
-        var dt = Math.Clamp(now - m_lastClock, 0, TimeState.MaximumDeltaTime);
+        var elapsed = now - m_lastClock;
+        var dt = Math.Clamp(elapsed, 0, TimeState.MaximumDeltaTime);
+        var skipped = elapsed - dt;
         m_lastClock = now;
         t.frameStartTime = t.time;
         t.frameStartUnscaledTime = t.unscaledTime;
@@ -136,9 +144,12 @@ public sealed class GameHost : IDisposable
         if (steps == TimeState.MaxFixedStepsPerFrame && (m_fixedSteps + 1) * (double)t.fixedDeltaTime <= t.time)
         {
             // Too far behind (a stall): let the fixed clock skip ahead rather than spiral.
-            m_fixedSteps = (long)Math.Floor(t.time / t.fixedDeltaTime);
+            var caughtUp = (long)Math.Floor(t.time / t.fixedDeltaTime);
+            skipped += (caughtUp - m_fixedSteps) * (double)t.fixedDeltaTime;
+            m_fixedSteps = caughtUp;
             t.fixedTime = m_fixedSteps * (double)t.fixedDeltaTime;
         }
+        ReportStall(skipped);
 
         Lifecycle.RunPendingStarts();
         Lifecycle.RunUpdate();
@@ -151,6 +162,15 @@ public sealed class GameHost : IDisposable
         Input.EndFrame();
         Rendering.Run();
         FrameEnded?.Invoke();
+    }
+
+    private void ReportStall(double skipped)
+    {
+        // The wait before the first frame (the launch, the window opening) is no stall of the game's.
+        var slow = skipped > 1e-9 && TimeState.frameCount > 1;
+        if (slow && !IsRunningSlowly)
+            Log.Info($"The game is running slowly: frame {TimeState.frameCount} skipped {skipped * 1000:F0} ms of game time.");
+        IsRunningSlowly = slow;
     }
 
     private bool m_applicationPaused;

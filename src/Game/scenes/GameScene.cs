@@ -125,6 +125,8 @@ public static class GameScene
         FeedbackRig.BuildFinish(canvasObject, canvas, scheduler, dropsParent, hud.Progress, shake.cam);
 
         installer.InstallBindings(scene, new SceneInstances(scene.host.Services));
+        if (scene.host.Services.TryGet<Canvasbeat.Engine.Logging.TimingLog>() is { } timing)
+            DropTimingLog.Attach(timing, music, scheduler, spawner, paddle.GetComponentInChildren<GetPaletteColision>());
         log.Info($"Game scene carries {songs.Length} song(s).");
     }
 

@@ -30,7 +30,7 @@ public static class EndingSignals
             var attack = random.Next(3) == 0 ? 0.015 + 0.03 * random.NextDouble() : 0.002;
             var decay = 0.2 + random.NextDouble();
             var length = 0.15 + 0.5 * random.NextDouble();
-            var fade = release ? 0.003 + 0.02 * random.NextDouble() : 0;
+            var fade = release ? 0.003 + 0.06 * random.NextDouble() : 0;
             var gain = 0.2 + 0.8 * random.NextDouble();
             var from = (int)(t * Rate);
             for (var i = 0; i < (length + fade) * Rate && from + i < samples.Length; i++)
@@ -39,7 +39,7 @@ public static class EndingSignals
                 var envelope = Math.Min(1, time / attack) * Math.Exp(-time / decay) * (time <= length ? 1 : 1 - (time - length) / fade);
                 samples[from + i] += (float)(gain * envelope * Partials(harmonics, frequency, time, 0));
             }
-            t += length + fade + 0.08 + 0.4 * random.NextDouble();
+            t += length + fade + 0.05 + 0.4 * random.NextDouble();
         }
         return new(name, Quantised(samples), [.. onsets]);
     }

@@ -10,7 +10,7 @@ public class PlayOptionsTests
     public void ReadsEveryOption()
     {
         var o = PlayOptions.Parse(["--data-dir", "d", "--size", "720X1280", "--frames", "60", "--screenshot", "s.png", "--platform", "13",
-            "--ads", "none", "--autoplay", "--songs", "3", "--song", "Mirefall", "--debug"]);
+            "--ads", "none", "--autoplay", "--songs", "3", "--song", "Mirefall", "--debug", "--timing-log", "t.log"]);
         Assert.Equal(new PlayOptions
         {
             DataDir = "d",
@@ -25,9 +25,11 @@ public class PlayOptionsTests
             SizeGiven = true,
             Song = "Mirefall",
             Debug = true,
+            TimingLog = "t.log",
         }, o);
         Assert.Equal((540, 960, false), (PlayOptions.Parse([]).Width, PlayOptions.Parse([]).Height, PlayOptions.Parse([]).Headless));
         Assert.False(PlayOptions.Parse([]).Debug);
+        Assert.Null(PlayOptions.Parse([]).TimingLog);
         Assert.Contains("[--debug]", CommandLine.Usage);
     }
 
@@ -48,6 +50,8 @@ public class PlayOptionsTests
     [InlineData("--data-dir  ", "--data-dir needs a folder")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames")]
+    [InlineData("--headless --timing-log t.log", "--timing-log")]
+    [InlineData("--timing-log", "--timing-log needs a value")]
     public void RejectsWhatItCannotUseNamingIt(string args, string named)
     {
         var e = Assert.Throws<UsageException>(() => PlayOptions.Parse(args.Split(' ')));

@@ -19,11 +19,7 @@ public sealed class SoundDevice : IDisposable
         using var warmUp = Backend.CreateVoice(AudioClip.FromSamples("silence", new float[44100 * 10], 44100));
         warmUp.Play();
         var watch = Stopwatch.StartNew();
-        while (warmUp.Position <= StreamPosition.MaxLead + 0.05 && watch.Elapsed.TotalSeconds < 8)
-        {
-            Backend.Update();
-            Thread.Sleep(10);
-        }
+        while (warmUp.Position <= 0.15 && watch.Elapsed.TotalSeconds < 8) Thread.Sleep(10);
     }
 
     public void Dispose() => Backend?.Dispose();
@@ -47,24 +43,21 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
         return new AudioClip("tone", (float)seconds, 44100, 1, path);
     }
 
-    /// <summary>Plays for a while as the window would (feeding every 16 ms), reading the position every millisecond or so.</summary>
-    private List<(double Wall, double Position)> Watch(IAudioVoice voice, double seconds)
+    /// <summary>Plays for a while, reading the position every millisecond or so; nothing here feeds the stream.</summary>
+    private static List<(double Wall, double Position)> Watch(IAudioVoice voice, double seconds)
     {
         var reads = new List<(double, double)>();
         var watch = Stopwatch.StartNew();
-        var lastFeed = -1.0;
         while (watch.Elapsed.TotalSeconds < seconds)
         {
-            var t = watch.Elapsed.TotalSeconds;
-            if (t - lastFeed >= 1 / 60.0) { m_device!.Update(); lastFeed = t; }
-            reads.Add((t, voice.Position));
+            reads.Add((watch.Elapsed.TotalSeconds, voice.Position));
             Thread.Sleep(1);
         }
         return reads;
     }
 
     [SkippableFact]
-    public void MusicPlaysOnTheDeviceAndItsPositionAdvancesSmoothlyWithIt()
+    public void MusicPlaysOnTheDeviceAndItsPositionAdvancesWithIt()
     {
         Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
         using var voice = m_device!.CreateVoice(FileClip(3));
@@ -75,9 +68,20 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
         for (var i = 1; i < reads.Count; i++) Assert.True(reads[i].Position >= reads[i - 1].Position, $"went back at read {i}");
         var (wall, position) = reads[^1];
         Assert.InRange(position, wall - 0.15, wall + 0.05);
-        // The device steps every ~19 ms; reads between its steps still move.
-        var distinct = reads.Select(r => r.Position).Distinct().Count();
-        Assert.True(distinct > reads.Count * 0.8, $"{distinct} distinct positions in {reads.Count} reads");
+    }
+
+    /// <summary>The game thread never feeds the stream: a frame of 300 ms, as a stall or a collection makes, leaves no gap.</summary>
+    [SkippableFact]
+    public void AStalledGameThreadDoesNotStarveTheMusic()
+    {
+        Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
+        using var voice = m_device!.CreateVoice(FileClip(3));
+        voice.Play();
+        Watch(voice, 0.1);
+        var before = voice.Position;
+        var wall = Stopwatch.StartNew();
+        Thread.Sleep(300);
+        Assert.InRange(voice.Position - before, wall.Elapsed.TotalSeconds - 0.05, wall.Elapsed.TotalSeconds + 0.05);
     }
 
     [SkippableFact]
@@ -100,6 +104,27 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
         Watch(voice, 0.6);
         // Resumed near 2.7 s, a 3 s clip has ended and stopped.
         Assert.False(voice.IsPlaying);
+    }
+
+    /// <summary>The stream's buffer holds far more than the last stretch of a clip: all of it is still heard.</summary>
+    [SkippableTheory]
+    [InlineData(0.5)]
+    [InlineData(2.0)]
+    public void AClipPlaysToItsLastFrameThenStops(double seconds)
+    {
+        Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
+        using var voice = m_device!.CreateVoice(FileClip(seconds));
+        voice.Play();
+        var furthest = 0.0;
+        var watch = Stopwatch.StartNew();
+        while (voice.IsPlaying && watch.Elapsed.TotalSeconds < seconds + 2)
+        {
+            furthest = Math.Max(furthest, voice.Position);
+            Thread.Sleep(1);
+        }
+        Assert.False(voice.IsPlaying);
+        Assert.InRange(furthest, seconds - 0.05, seconds);
+        Assert.InRange(watch.Elapsed.TotalSeconds, seconds - 0.05, seconds + 0.3);
     }
 
     [SkippableFact]

@@ -103,4 +103,23 @@ public class FrameLoopTests
         Assert.Equal(5, afterStall);
         Assert.Equal(6, c.count);
     }
+
+    [Fact]
+    public void AStallTheFrameSkipsIsReportedOnceWhileItLasts()
+    {
+        using var host = TestHost.Create();
+        static int Reports(GameHost h) => h.Log.Lines.Count(l => l.Text.Contains("running slowly"));
+        host.Step(3, 0.03);
+        Assert.False(host.IsRunningSlowly);
+        // 0.4 s is cut to 0.25 s, and 5 steps of 0.02 s do not reach it.
+        host.Step(1, 0.4);
+        Assert.True(host.IsRunningSlowly);
+        host.Step(2, 0.3);
+        Assert.True(host.IsRunningSlowly);
+        Assert.Equal(1, Reports(host));
+        host.Step(1, 1.0 / 60);
+        Assert.False(host.IsRunningSlowly);
+        host.Step(1, 0.5);
+        Assert.Equal(2, Reports(host));
+    }
 }

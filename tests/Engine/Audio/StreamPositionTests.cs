@@ -1,6 +1,6 @@
-using Canvasbeat.Desktop.Audio;
+using Canvasbeat.Engine.Audio;
 
-namespace Canvasbeat.Desktop.Tests.Audio;
+namespace Canvasbeat.Engine.Tests.Audio;
 
 public class StreamPositionTests
 {

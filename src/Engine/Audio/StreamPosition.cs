@@ -1,4 +1,4 @@
-namespace Canvasbeat.Desktop.Audio;
+namespace Canvasbeat.Engine.Audio;
 
 /// <summary>
 /// A playing stream's position between the device's reports. The device moves its position in steps

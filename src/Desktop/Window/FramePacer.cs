@@ -1,0 +1,50 @@
+using System.Diagnostics;
+
+namespace Canvasbeat.Desktop.Window;
+
+/// <summary>
+/// Holds the window to its frame rate by waiting after each buffer swap, rather than inside raylib's
+/// end of drawing, so the moment a frame is shown is known to the game. It also learns how long a frame
+/// takes from the clock read at its start to its swap: the picture of a frame is seen that much after the
+/// time it was drawn for.
+/// </summary>
+public sealed class FramePacer(int framesPerSecond)
+{
+    /// <summary>How quickly the learnt lead follows a change: about a second of frames.</summary>
+    private const double Smoothing = 1.0 / 60;
+
+    /// <summary>The lead is never taken past this: a frame that slow is a stall, not the usual pace.</summary>
+    public const double MaxLead = 0.05;
+
+    private readonly long m_period = framesPerSecond > 0 ? Stopwatch.Frequency / framesPerSecond : 0;
+    private long m_deadline = Stopwatch.GetTimestamp();
+    private long m_frameStart;
+    private double m_lead = double.NaN;
+
+    /// <summary>Seconds from the start of a frame to its swap, smoothed over the last second or so.</summary>
+    public double Lead => double.IsNaN(m_lead) ? 0 : m_lead;
+
+    public void FrameStarting() => m_frameStart = Stopwatch.GetTimestamp();
+
+    /// <summary>Right after the swap: learns the frame's lead and returns the time it was shown, in seconds.</summary>
+    public double Shown()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var lead = Math.Min((now - m_frameStart) / (double)Stopwatch.Frequency, MaxLead);
+        m_lead = double.IsNaN(m_lead) ? lead : m_lead + (lead - m_lead) * Smoothing;
+        return now / (double)Stopwatch.Frequency;
+    }
+
+    /// <summary>Waits for the next frame's turn; a frame that ran over starts the count again rather than rushing to catch up.</summary>
+    public void Wait()
+    {
+        if (m_period == 0) return;
+        m_deadline += m_period;
+        var now = Stopwatch.GetTimestamp();
+        if (m_deadline <= now - m_period) m_deadline = now;
+        // Sleep most of the way, then yield the last part: a sleep can overshoot by a millisecond.
+        var spare = (m_deadline - now) * 1000 / Stopwatch.Frequency - 1;
+        if (spare > 0) Thread.Sleep((int)spare);
+        while (Stopwatch.GetTimestamp() < m_deadline) Thread.Yield();
+    }
+}

@@ -1,0 +1,106 @@
+/// <summary>Finds where the song's samples lie in the recording, first as a whole, then around each onset.</summary>
+sealed class Aligner(float[] song, float[] recording, int rate)
+{
+    private readonly int m_block = Math.Max(1, rate / 1000);
+    private readonly float[] m_songEnvelope = Envelope(song, Math.Max(1, rate / 1000));
+    private readonly float[] m_recordingEnvelope = Envelope(recording, Math.Max(1, rate / 1000));
+
+    /// <summary>Mean magnitude over blocks of about a millisecond.</summary>
+    private static float[] Envelope(float[] x, int block)
+    {
+        var e = new float[x.Length / block];
+        for (var i = 0; i < e.Length; i++)
+        {
+            float sum = 0;
+            for (var k = 0; k < block; k++) sum += Math.Abs(x[i * block + k]);
+            e[i] = sum / block;
+        }
+        return e;
+    }
+
+    /// <summary>The recording's sample where the song's sample 0 lies, from the envelopes of the whole song.</summary>
+    public long Global()
+    {
+        // Coarse on blocks of 10 ms over every lag, then to the millisecond, then to the sample.
+        var coarseSong = Decimate(m_songEnvelope, 10);
+        var coarseRec = Decimate(m_recordingEnvelope, 10);
+        var best = Best(coarseSong, 0, coarseSong.Length, coarseRec, 0, coarseRec.Length - coarseSong.Length / 2);
+        var ms = Best(m_songEnvelope, 0, m_songEnvelope.Length, m_recordingEnvelope, best * 10 - 20, best * 10 + 20);
+        return Fine(0, Math.Min(song.Length, 20 * rate), (long)ms * m_block, 2 * m_block);
+    }
+
+    /// <summary>Where the song's sample <paramref name="at"/> lies, searched near the lag found last; null where the song is quiet.</summary>
+    public long? Local(long at, long lag)
+    {
+        var from = (int)Math.Max(0, at / m_block - 150);
+        var length = Math.Min(400, m_songEnvelope.Length - from);
+        if (length < 100) return null;
+        var expected = (int)((at + lag) / m_block) - (int)(at / m_block);
+        var ms = Best(m_songEnvelope, from, length, m_recordingEnvelope, expected - 300, expected + 300, expected);
+        return Fine((int)(from * (long)m_block), length * m_block, (long)(from + ms) * m_block - from * (long)m_block, 2 * m_block);
+    }
+
+    private static float[] Decimate(float[] x, int factor)
+    {
+        var y = new float[x.Length / factor];
+        for (var i = 0; i < y.Length; i++)
+        {
+            float sum = 0;
+            for (var k = 0; k < factor; k++) sum += x[i * factor + k];
+            y[i] = sum;
+        }
+        return y;
+    }
+
+    /// <summary>
+    /// The lag of <paramref name="b"/> against <paramref name="a"/>[from..from+length] with the best normalised
+    /// correlation, in [lo, hi]; nearer <paramref name="prefer"/> wins a near tie, so a repeating beat does not jump.
+    /// </summary>
+    private static int Best(float[] a, int from, int length, float[] b, int lo, int hi, int? prefer = null)
+    {
+        var bestLag = lo;
+        var bestScore = double.MinValue;
+        double meanA = 0;
+        for (var i = 0; i < length; i++) meanA += a[from + i];
+        meanA /= length;
+        for (var lag = lo; lag <= hi; lag++)
+        {
+            if (from + lag < 0 || from + lag + length > b.Length) continue;
+            double meanB = 0;
+            for (var i = 0; i < length; i++) meanB += b[from + lag + i];
+            meanB /= length;
+            double sab = 0, sbb = 0;
+            for (var i = 0; i < length; i++)
+            {
+                var db = b[from + lag + i] - meanB;
+                sab += (a[from + i] - meanA) * db;
+                sbb += db * db;
+            }
+            var score = sbb > 0 ? sab / Math.Sqrt(sbb) : 0;
+            if (prefer is { } p) score *= 1 - 0.3 * Math.Abs(lag - p) / 300.0;
+            if (score > bestScore) { bestScore = score; bestLag = lag; }
+        }
+        return bestLag;
+    }
+
+    /// <summary>The sample lag within <paramref name="reach"/> of <paramref name="near"/> where the waveforms agree best.</summary>
+    private long Fine(int from, int length, long near, int reach)
+    {
+        var best = near;
+        var bestScore = double.MinValue;
+        for (var lag = near - reach; lag <= near + reach; lag++)
+        {
+            if (from + lag < 0 || from + lag + length > recording.Length) continue;
+            double sab = 0, sbb = 0;
+            for (var i = 0; i < length; i++)
+            {
+                var r = recording[from + lag + i];
+                sab += song[from + i] * r;
+                sbb += r * r;
+            }
+            var score = sbb > 0 ? sab / Math.Sqrt(sbb) : 0;
+            if (score > bestScore) { bestScore = score; best = lag; }
+        }
+        return best;
+    }
+}

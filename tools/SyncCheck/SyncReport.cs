@@ -1,0 +1,122 @@
+using Canvasbeat.Audio;
+
+/// <summary>Lines a recording up with its song and the game's timing log, and prints what came out.</summary>
+static class SyncReport
+{
+    public static int Run(string recording, string song, string timingLog)
+    {
+        var recorded = Recording.Load(recording);
+        float[] samples;
+        int rate;
+        using (var stream = AudioDecoder.Open(song, null))
+        {
+            rate = stream.SampleRate;
+            var all = new List<float>();
+            var block = new float[1 << 16];
+            int n;
+            while ((n = stream.Read(block)) > 0) all.AddRange(block.AsSpan(0, n));
+            samples = all.ToArray();
+        }
+        if (rate != recorded.Rate)
+        {
+            Console.Error.WriteLine($"[error] The song is at {rate} Hz and the recording at {recorded.Rate} Hz: record at the song's rate.");
+            return 1;
+        }
+        if (recorded.Drift() is var drift and > 0.005)
+            Console.WriteLine($"warning: the recording's clock drifts {drift * 1000:F0} ms from its sample count: the recorder lost sound, and times after it are off");
+        var log = timingLog == "-" ? null : TimingLogFile.Load(timingLog);
+        var aligner = new Aligner(samples, recorded.Samples, rate);
+        var lag = aligner.Global();
+        Console.WriteLine($"song found in the recording at {lag / (double)rate:F3} s");
+
+        // The song is found again every half second near where it was last: a gap in the sound moves the rest.
+        var lags = new List<(long at, long lag)>();
+        for (var at = 0L; at < samples.Length; at += rate / 2)
+        {
+            if (aligner.Local(at, lag) is not { } found) continue;
+            lag = found;
+            lags.Add((at + lag, lag));
+        }
+        var errors = new List<double>();
+        var shownErrors = new List<double>();
+        foreach (var d in log?.Drops ?? [])
+        {
+            var at = (long)(d.Onset * rate);
+            var near = lags.Count == 0 ? lag : lags.MinBy(l => Math.Abs(l.at - l.lag - at)).lag;
+            if (aligner.Local(at, near) is not { } found) continue;
+            var heard = recorded.Wall(at + found);
+            if (log!.CrossingWall(d.Due) is { } crossing) errors.Add((crossing - heard) * 1000);
+            if (log.FirstShownWall(d.Due) is { } shown) shownErrors.Add((shown - heard) * 1000);
+        }
+        Silence.Report(recorded.Samples, samples, rate, lags);
+        if (log == null) return 0;
+        Print("line crossing - onset heard", errors);
+        Print("first frame at or past the line - onset heard", shownErrors);
+        return 0;
+    }
+
+    static void Print(string what, List<double> ms)
+    {
+        if (ms.Count == 0) { Console.WriteLine($"{what}: no drops"); return; }
+        ms.Sort();
+        var mean = ms.Average();
+        var sd = Math.Sqrt(ms.Sum(e => (e - mean) * (e - mean)) / Math.Max(1, ms.Count - 1));
+        double P(double q) => ms[Math.Clamp((int)Math.Round(q * (ms.Count - 1)), 0, ms.Count - 1)];
+        Console.WriteLine($"{what} (ms): mean {mean:F1}, sd {sd:F1}, p5 {P(0.05):F1}, p95 {P(0.95):F1}, n {ms.Count}");
+    }
+}
+
+/// <summary>The recording's samples and the clock time of each, from its stamps.</summary>
+sealed class Recording(float[] samples, long[] counts, double[] walls, int rate)
+{
+    public float[] Samples => samples;
+    public int Rate => rate;
+
+    public static Recording Load(string path)
+    {
+        var bytes = File.ReadAllBytes(path + ".raw");
+        var samples = new float[bytes.Length / 4];
+        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
+        var lines = File.ReadAllLines(path + ".stamps").Select(l => l.Split(' ')).ToArray();
+        var counts = lines.Select(l => long.Parse(l[0])).ToArray();
+        var walls = lines.Select(l => double.Parse(l[1])).ToArray();
+        // The rate is what the stamps say over the whole recording, to the nearest common one.
+        var measured = (counts[^1] - counts[0]) / (walls[^1] - walls[0]);
+        var rate = new[] { 8000, 11025, 16000, 22050, 32000, 44100, 48000, 96000 }.MinBy(r => Math.Abs(r - measured));
+        return new Recording(samples, counts, walls, rate);
+    }
+
+    /// <summary>
+    /// How far apart the earliest stamps of the recording's stretches (of about 5 s) lie, once each is carried
+    /// back to sample 0: more than a few milliseconds and the recorder lost sound. The first seconds are left
+    /// out: the server starts the recording with a jump.
+    /// </summary>
+    public double Drift()
+    {
+        var stretch = Math.Max(1, 5 * rate / 240);
+        var starts = new List<double>();
+        for (var from = counts.Length / 10; from + stretch <= counts.Length; from += stretch)
+        {
+            var start = double.MaxValue;
+            for (var k = from; k < from + stretch; k++) start = Math.Min(start, walls[k] - counts[k] / (double)rate);
+            starts.Add(start);
+        }
+        return starts.Count < 2 ? 0 : starts.Max() - starts.Min();
+    }
+
+    /// <summary>
+    /// When sample <paramref name="index"/> was captured. A stamp can only be late (the reader woke after the
+    /// block came), never early, so the earliest of the stamps around it, each carried to the sample at the
+    /// rate, is the closest to the truth.
+    /// </summary>
+    public double Wall(long index)
+    {
+        var i = Array.BinarySearch(counts, index);
+        if (i < 0) i = ~i;
+        var lo = Math.Max(0, i - 50);
+        var hi = Math.Min(counts.Length - 1, i + 50);
+        var start = double.MaxValue;
+        for (var k = lo; k <= hi; k++) start = Math.Min(start, walls[k] - counts[k] / (double)rate);
+        return start + index / (double)rate;
+    }
+}

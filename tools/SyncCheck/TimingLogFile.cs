@@ -1,0 +1,51 @@
+using System.Globalization;
+
+/// <summary>The game's timing log: the frames as shown and the drops as launched.</summary>
+sealed class TimingLogFile
+{
+    public readonly record struct Drop(int Number, int Frame, double Onset, double Launch, double Due);
+
+    private readonly List<(double Wall, double Game)> m_frames = new();
+    public List<Drop> Drops { get; } = new();
+
+    public static TimingLogFile Load(string path)
+    {
+        var log = new TimingLogFile();
+        foreach (var line in File.ReadLines(path))
+        {
+            var f = line.Split(' ');
+            double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
+            switch (f[0])
+            {
+                case "F": log.m_frames.Add((D(2), D(3))); break;
+                case "D": log.Drops.Add(new Drop(int.Parse(f[1]), int.Parse(f[2]), D(3), D(4), D(5))); break;
+            }
+        }
+        return log;
+    }
+
+    /// <summary>When the frames place the drop at the line: between the two shown around its due game time.</summary>
+    public double? CrossingWall(double due)
+    {
+        var k = After(due);
+        if (k <= 0 || k >= m_frames.Count) return null;
+        var (w0, g0) = m_frames[k - 1];
+        var (w1, g1) = m_frames[k];
+        return g1 > g0 ? w0 + (due - g0) / (g1 - g0) * (w1 - w0) : w1;
+    }
+
+    /// <summary>When the first frame with the drop at or past the line was shown.</summary>
+    public double? FirstShownWall(double due) => After(due) is var k && k < m_frames.Count ? m_frames[k].Wall : null;
+
+    private int After(double due)
+    {
+        int lo = 0, hi = m_frames.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (m_frames[mid].Game < due) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+}
