@@ -1,3 +1,5 @@
+using Canvasbeat.Game.Data;
+using Canvasbeat.Game.Play;
 using System.Text.Json;
 using Canvasbeat.Engine;
 using Canvasbeat.Game.Sdk;

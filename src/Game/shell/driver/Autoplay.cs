@@ -1,3 +1,4 @@
+using Canvasbeat.Game.Play;
 using Quorvel.Framework;
 using System.Collections;
 using Canvasbeat.Engine;
