@@ -1,7 +1,8 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Game.Scenes;
+using Quorvel.Framework;
 
-namespace Quorvel.Framework.Driving;
+namespace Canvasbeat.Game.Driving;
 
 /// <summary>
 /// A perfect player for the real game scene: the finger stays down and drags the paddle to each drop's

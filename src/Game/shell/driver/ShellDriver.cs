@@ -1,3 +1,4 @@
+using Quorvel.Framework;
 using System.Collections;
 using System.Numerics;
 using Canvasbeat.Engine;
@@ -6,7 +7,7 @@ using Canvasbeat.Engine.UI;
 using Canvasbeat.Game.Sdk;
 using Quorvel.Tessaro.Core;
 
-namespace Quorvel.Framework.Driving;
+namespace Canvasbeat.Game.Driving;
 
 /// <summary>
 /// Plays the app the way a player would and reads what happened: finds widgets by name, taps, drags and
