@@ -3,7 +3,7 @@ using Canvasbeat.Engine.UI;
 using Canvasbeat.Game.Paintings;
 using Canvasbeat.Game.Songs;
 using Quorvel.Framework;
-using Quorvel.Framework.Driving;
+using Canvasbeat.Game.Driving;
 
 namespace Canvasbeat.Game.Tests.Screens;
 
