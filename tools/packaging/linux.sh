@@ -59,7 +59,7 @@ game_help() {
   if [ "$rid" = "$host_rid" ]; then
     "$folder/canvasbeat" "$@"
   else
-    dotnet run --project "$work/source/src/App/Canvasbeat.App.csproj" -c Release -v q -- "$@"
+    dotnet run --project "$work/source/src/App/Canvasbeat.App.csproj" -c Release -v q -nodeReuse:false -- "$@"
   fi
 }
 roff() { sed -e 's/\\/\\e/g' -e 's/-/\\-/g' -e "s/^[.']/\\\\\&&/"; }
