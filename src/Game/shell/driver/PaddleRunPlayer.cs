@@ -20,7 +20,6 @@ public sealed class PaddleRunPlayer(IEnumerable<int>? letPass = null) : IRunPlay
 
     public void Frame(ShellDriver driver)
     {
-        if (driver.PointerBusy) return;
         // Every run loads a new game scene, with a paddle of its own.
         var paddle = EngineObject.FindObjectOfType<PaddleController>();
         if (paddle == null) return;
