@@ -79,8 +79,8 @@ public sealed class GameLauncher(PlayOptions options, LaunchOptions launch)
         var game = GameComposition.Compose(host, Environment, launch with { Headless = options.Headless });
         host.Scenes.LoadSceneAsync(game.FirstScene);
         // Ctrl+C or a polite kill ends the game like the close button, so the settings are flushed.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOn(host));
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOn(host));
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOn(host, Environment.Settings, () => game.ExitCode));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOn(host, Environment.Settings, () => game.ExitCode));
         var code = options.Headless ? RunHeadless(host) : RunWindow(host);
         return code != 0 ? code : game.ExitCode;
     }
@@ -96,10 +96,11 @@ public sealed class GameLauncher(PlayOptions options, LaunchOptions launch)
         }
     }
 
-    private static Action<PosixSignalContext> QuitOn(GameHost host) => signal =>
+    private static Action<PosixSignalContext> QuitOn(GameHost host, SettingsStore settings, Func<int> exitCode) => signal =>
     {
         signal.Cancel = true;
         host.Input.QuitRequested = true;
+        QuitDeadline.Start(host, settings, exitCode);
     };
 
     /// <summary>The player's settings reach the disk however the game ends.</summary>

@@ -1,6 +1,7 @@
 using Canvasbeat.Audio.Flac;
 using Canvasbeat.Audio.Qoa;
 using Canvasbeat.Audio.Streams;
+using Canvasbeat.Files;
 
 namespace Canvasbeat.Audio;
 
@@ -17,9 +18,15 @@ public static class AudioDecoder
         byte[] head;
         try
         {
-            using var file = File.OpenRead(path);
+            // Only a regular file is looked into: opening a FIFO would wait for a writer, and a device may never end.
+            // Its size is the callers' to limit; only the head is read here.
+            using var file = RegularFile.OpenRead(path, long.MaxValue, path);
             head = new byte[64];
             head = head[..file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false)];
+        }
+        catch (FileRefusedException e)
+        {
+            throw new AudioFormatException($"{path}: {e.Reason}", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

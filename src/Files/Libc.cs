@@ -8,13 +8,26 @@ namespace Canvasbeat.Files;
 /// </summary>
 internal static unsafe class Libc
 {
-    private const int O_RDONLY = 0, O_NOCTTY = 0x100, O_NONBLOCK = 0x800, O_DIRECTORY = 0x10000, O_CLOEXEC = 0x80000;
+    private const int O_RDONLY = 0, O_RDWR = 2, O_CREAT = 0x40, O_NOCTTY = 0x100, O_APPEND = 0x400, O_NONBLOCK = 0x800;
+    private const int O_DIRECTORY = 0x10000, O_NOFOLLOW = 0x20000, O_CLOEXEC = 0x80000;
     private const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100, AT_EMPTY_PATH = 0x1000;
     private const uint STATX_BASIC_STATS = 0x7ff;
     public const int ENOENT = 2, EACCES = 13, ENOTDIR = 20, ELOOP = 40;
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport("libc", EntryPoint = "opendir", SetLastError = true)]
+    private static extern IntPtr OpenDir([MarshalAs(UnmanagedType.LPUTF8Str)] string path);
+
+    [DllImport("libc", EntryPoint = "readdir")]
+    private static extern byte* ReadDir(IntPtr dir);
+
+    [DllImport("libc", EntryPoint = "closedir")]
+    private static extern int CloseDir(IntPtr dir);
 
     [DllImport("libc", EntryPoint = "close")]
     public static extern int Close(int fd);
@@ -37,6 +50,33 @@ internal static unsafe class Libc
         var fd = Open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC | O_NOCTTY);
         error = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
         return fd;
+    }
+
+    /// <summary>
+    /// A descriptor appending to the file (and reading it, so its end can be looked at), made (rw-r--r--) when missing, or -1 with <paramref name="error"/> set. A FIFO
+    /// without a reader fails at once instead of waiting for one, and a symbolic link is refused, never written through.
+    /// </summary>
+    public static int OpenForAppend(string path, out int error)
+    {
+        var fd = Open(path, O_RDWR | O_APPEND | O_CREAT | O_NOFOLLOW | O_NONBLOCK | O_CLOEXEC | O_NOCTTY, 0b110_100_100);
+        error = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        return fd;
+    }
+
+    /// <summary>The names in a folder as the file system holds them (bytes, not always UTF-8), or null when it cannot be listed.</summary>
+    public static List<byte[]>? FolderEntries(string folder)
+    {
+        var dir = OpenDir(folder);
+        if (dir == IntPtr.Zero) return null;
+        try
+        {
+            var names = new List<byte[]>();
+            // glibc's 64-bit dirent: inode, offset, record length and type come before the name, at byte 19.
+            for (var entry = ReadDir(dir); entry != null; entry = ReadDir(dir))
+                names.Add(MemoryMarshal.CreateReadOnlySpanFromNullTerminated(entry + 19).ToArray());
+            return names;
+        }
+        finally { CloseDir(dir); }
     }
 
     /// <summary>Flushes a folder's entries (a rename in it) to the device; a folder that cannot be opened is left to the system.</summary>

@@ -54,6 +54,40 @@ public static class RegularFile
         return new FileStream(handle, FileAccess.Read, 1 << 16);
     }
 
+    /// <summary>
+    /// A handle that appends to a regular file, made when missing. Anything else in its place (a FIFO, a device, a
+    /// folder, a symbolic link) is refused without waiting on it or writing through it.
+    /// </summary>
+    /// <exception cref="FileRefusedException">Something other than a regular file is there, or it cannot be written.</exception>
+    public static SafeFileHandle OpenAppend(string path, string what)
+    {
+        FileRefusedException Refused(string reason) => new(path, what, reason);
+        if (string.IsNullOrEmpty(path) || path.Contains('\0')) throw Refused("has no usable name");
+        if (!OperatingSystem.IsLinux())
+        {
+            if (Directory.Exists(path)) throw Refused(NotRegular(FileKind.Folder));
+            try { return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw Refused($"cannot be written: {e.Message}"); }
+        }
+        // Looked at first, so a device is never opened at all.
+        if (Libc.Status(path, followLinks: false, out _) is { Kind: not FileKind.Regular } before) throw Refused(NotRegular(before.Kind));
+        var fd = Libc.OpenForAppend(path, out var error);
+        if (fd < 0)
+        {
+            // The open says only that it failed; the name's own status says what is there instead.
+            var there = Libc.Status(path, followLinks: false, out _);
+            throw Refused(there is { Kind: not FileKind.Regular } ? NotRegular(there.Kind) : $"cannot be written: {Libc.Describe(error)}");
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var opened = Libc.Status(fd);
+        if (opened is not { Kind: FileKind.Regular })
+        {
+            handle.Dispose();
+            throw Refused(opened == null ? "cannot be written" : NotRegular(opened.Kind));
+        }
+        return handle;
+    }
+
     private static SafeFileHandle Open(string path, long limit, string what, out long size)
     {
         FileRefusedException Refused(string reason, bool missing = false) => new(path, what, reason, missing);
@@ -63,6 +97,7 @@ public static class RegularFile
         {
             // Looked at before opening, so a device is never opened at all (opening some has effects) ...
             var before = Libc.Status(path, followLinks: true, out var error);
+            if (before == null && error == Libc.ENOENT && FileNames.IsUnreadable(path)) throw Refused(UnreadableName);
             if (before == null) throw error == Libc.ENOENT ? Refused("is missing", missing: true) : Refused($"cannot be read: {Libc.Describe(error)}");
             if (before.Kind != FileKind.Regular) throw Refused(NotRegular(before.Kind));
             var fd = Libc.OpenWithoutBlocking(path, out error);
@@ -92,6 +127,9 @@ public static class RegularFile
         }
         return handle;
     }
+
+    /// <summary>The reason given for a name whose bytes are not UTF-8: the file may well be there, but that name cannot reach it.</summary>
+    public const string UnreadableName = "cannot be opened: its name is not valid UTF-8; rename the file";
 
     private static string NotRegular(FileKind kind) => $"is {kind.Describe()}, not a regular file";
 

@@ -120,4 +120,28 @@ public sealed partial class FileRulesTests : IDisposable
     [InlineData("play --frames 1 --screenshot ''", "--screenshot needs a file name")]
     [InlineData("play --headless --data-dir ''", "--data-dir needs a folder")]
     public void AnEmptyNameIsOneLine(string command, string said) => RefusedInOneLine(command, said);
+
+    /// <summary>A name whose bytes are not UTF-8 reaches the program with those bytes replaced; it is named as it is on the disk.</summary>
+    [Theory]
+    [InlineData("analyze")]
+    [InlineData("import")]
+    public void ANameThatIsNotUtf8IsShownEscapedAndSaidToBeUnreadable(string command)
+    {
+        WriteTone(At("song.wav"));
+        // Only a shell can hand over such bytes: the process API takes text.
+        var start = new System.Diagnostics.ProcessStartInfo("bash") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = m_folder };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("""name=$'bad-\xff\xfe.wav'; cp song.wav "$name" || exit 9; dotnet "$0" "$1" "$name" "${@:2}"; rc=$?; rm "$name"; exit $rc""");
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "canvasbeat.dll"));
+        start.ArgumentList.Add(command);
+        if (command == "import") foreach (var a in new[] { "--data-dir", At("data") }) start.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        Assert.True(process.WaitForExit(60_000));
+
+        var line = Assert.Single(stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(@"bad-\xff\xfe.wav: it cannot be opened: its name is not valid UTF-8", line);
+        Assert.NotEqual(0, process.ExitCode);
+    }
 }

@@ -75,4 +75,47 @@ public sealed class GameStartTests : IDisposable
             if (!xvfb.WaitForExit(5000)) xvfb.Kill();
         }
     }
+
+    // A window server that stops answering holds the game in its calls; a polite kill must still end it, and free the folder.
+    [SkippableFact]
+    public void AQuitEndsTheGameWithinSecondsWhenTheWindowServerHasStoppedAnswering()
+    {
+        Skip.If(!File.Exists("/usr/bin/Xvfb"), "Xvfb is not installed.");
+        var number = Enumerable.Range(280, 40).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        var start = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { $":{number}", "-screen", "0", "800x600x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+        using var xvfb = Process.Start(start)!;
+        void Signal(string signal, int pid) { using var kill = Process.Start("kill", [signal, pid.ToString()]); kill.WaitForExit(); }
+        try
+        {
+            for (var i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{number}"); i++) Thread.Sleep(50);
+            Skip.If(!File.Exists($"/tmp/.X11-unix/X{number}"), "Xvfb did not start.");
+            var quitTook = TimeSpan.Zero;
+
+            var run = CanvasbeatProcess.Run(["--data-dir", Data], new Dictionary<string, string?> { ["DISPLAY"] = $":{number}" }, timeoutSeconds: 60,
+                whileRunning: game =>
+                {
+                    var log = Path.Combine(Data, "logs", "last.log");
+                    for (var i = 0; i < 600 && !(File.Exists(log) && File.ReadAllText(log).Contains("LOADING SCENE: Home")); i++) Thread.Sleep(50);
+                    Thread.Sleep(500);
+                    Signal("-STOP", xvfb.Id);
+                    Thread.Sleep(300);
+                    var asked = Stopwatch.StartNew();
+                    Signal("-TERM", game.Id);
+                    game.WaitForExit(10_000);
+                    quitTook = asked.Elapsed;
+                    Signal("-CONT", xvfb.Id);
+                });
+
+            Assert.True(quitTook < TimeSpan.FromSeconds(4), $"the quit took {quitTook.TotalSeconds:0.0} s: {run.StdErr}");
+            Assert.True(File.Exists(Path.Combine(Data, "settings.json")), "the settings were not saved");
+            Assert.Equal(0, CanvasbeatProcess.Run(["--headless", "--frames", "2", "--data-dir", Data]).ExitCode);
+        }
+        finally
+        {
+            Signal("-CONT", xvfb.Id);
+            Signal("-TERM", xvfb.Id);
+            if (!xvfb.WaitForExit(5000)) xvfb.Kill();
+        }
+    }
 }

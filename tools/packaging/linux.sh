@@ -1,6 +1,6 @@
 # The Linux release, sourced by tools/package: the folder, its .tar.gz and a .deb laid out as Debian lays
 # out a game, which lintian passes but for the libraries built into the runtime and into SkiaSharp.
-case "$rid" in linux-x64) arch=amd64 ;; linux-arm64) arch=arm64 ;; esac
+arch=amd64
 maintainer="Canvasbeat developers <canvasbeat@quorvel.com>"
 folder="$out/$name"
 deb="$out/canvasbeat_${version}_$arch.deb"
@@ -10,17 +10,13 @@ mv "$publish" "$folder"
 # The two natives arrive with their symbol tables; loading needs only the dynamic one, which stays. The
 # game looks up one function of raylib's window library that raylib does not export, so raylib's
 # functions are listed beside it first, in libraylib.so.symbols.
+command -v readelf >/dev/null && command -v strip >/dev/null ||
+  { echo "tools/package: readelf and strip are missing (apt-get install binutils)" >&2; exit 1; }
 readelf -Ws --wide "$folder/libraylib.so" | awk '
   /^Symbol table / { in_symtab = ($3 == "'"'"'.symtab'"'"'") }
   in_symtab && $4 == "FUNC" && $7 != "UND" { print $2, $8 }' >"$folder/libraylib.so.symbols"
 [ -s "$folder/libraylib.so.symbols" ] || { echo "tools/package: libraylib.so has no symbol table to keep" >&2; exit 1; }
-strip_tool=strip
-[ "$arch" = arm64 ] && [ "$(uname -m)" != aarch64 ] && strip_tool=aarch64-linux-gnu-strip
-if command -v "$strip_tool" >/dev/null; then
-  "$strip_tool" --strip-unneeded "$folder/libraylib.so" "$folder/libSkiaSharp.so"
-else
-  echo "tools/package: $strip_tool is missing, so libraylib.so and libSkiaSharp.so keep their symbols" >&2
-fi
+strip --strip-unneeded "$folder/libraylib.so" "$folder/libSkiaSharp.so"
 # Libraries, assemblies and assets are read, not run: only the program and the runtime's crash dumper are.
 find "$folder" -type d -exec chmod 755 {} +
 find "$folder" -type f -exec chmod 644 {} +

@@ -19,6 +19,9 @@ public sealed record ImportRequest(string AudioPath, string PicturePath, string?
 {
     /// <summary>Where a warning goes (tags that cannot be read, a cover that cannot be used); standard error unless set.</summary>
     public Action<string> Warn { get; init; } = Console.Error.WriteLine;
+
+    /// <summary>The id the song had before (a library file analysed again, or back after a while), kept when no other song took it.</summary>
+    public string? Id { get; init; }
 }
 
 public sealed record ImportedSong(string Folder, SongFile Song, SongTracks Tracks);
@@ -96,7 +99,7 @@ public static class SongImporter
             catch (ContentException e) { throw new ImportException(e.Message); }
             var slug = UniqueSlug(songs, Slug(name));
             var song = new SongFile(name, slug, audioFile, "picture.png", Math.Round(analysis.Length, 3),
-                SongIds.NextId(catalogue.Select(e => e.Id).Concat(IdsInFolders(songs))), level, request.Ads ? 2 : 0, tags.Artist, tags.Album);
+                KeptOrNextId(request.Id, catalogue.Select(e => e.Id).Concat(IdsInFolders(songs)).ToList()), level, request.Ads ? 2 : 0, tags.Artist, tags.Album);
             File.WriteAllText(Path.Combine(temporary, SongFile.Name), song.ToJson());
             final = Path.Combine(songs, slug);
             Directory.Move(temporary, final);
@@ -146,6 +149,9 @@ public static class SongImporter
         if (catalogue.Any(e => string.Equals(e.Name, name, StringComparison.OrdinalIgnoreCase)))
             throw new ImportException($"a song named \"{name}\" is already in the catalogue; choose another with --name");
     }
+
+    static string KeptOrNextId(string? wanted, List<string> taken) =>
+        wanted != null && SongIds.Fault(wanted) == null && !taken.Contains(wanted, StringComparer.Ordinal) ? wanted : SongIds.NextId(taken);
 
     /// <summary>The embedded front cover fitted as any picture is; a cover that cannot be used is said once and the picture painted.</summary>
     static byte[]? CoverOf(ImportRequest request, AudioTags tags)

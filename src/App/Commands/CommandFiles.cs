@@ -18,7 +18,7 @@ public static class CommandFiles
     {
         if (path.Length == 0) throw new UsageException($"{command}: the {what} has an empty name", showUsage: false);
         try { RegularFile.Check(path, limit, path); }
-        catch (FileRefusedException e) { throw new UsageException($"{command}: {path}: it {e.Reason}", showUsage: false); }
+        catch (FileRefusedException e) { throw new UsageException($"{command}: {FileNames.ShownPath(path)}: it {e.Reason}", showUsage: false); }
         return path;
     }
 

@@ -21,6 +21,7 @@ public static class CommandLine
         (ImportCommand.Synopsis, ImportCommand.Create),
         (SongsCommand.Synopsis, SongsCommand.Create),
         (GalleryCommand.Synopsis, GalleryCommand.Create),
+        (LibraryCommand.Synopsis, LibraryCommand.Create),
     ];
 
     /// <summary>One synopsis per command, as `canvasbeat --help` starts.</summary>

@@ -1,6 +1,7 @@
 using Canvasbeat.Analysis;
 using Canvasbeat.Audio;
 using Canvasbeat.Analysis.Import;
+using Canvasbeat.Files;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Storage;
 
@@ -35,6 +36,7 @@ public static class ImportList
                 files.AddRange(audio);
             }
             else if (Sniff(path) != null) files.Add(path);
+            else if (FileNames.IsUnreadable(path)) { Console.Error.WriteLine($"import: {FileNames.ShownPath(path)}: it {RegularFile.UnreadableName}"); failed++; }
             else if (!File.Exists(path)) { Console.Error.WriteLine($"import: {path}: no such file or folder"); failed++; }
             else if (UnreadMusic(path) is { } format)
             {

@@ -35,6 +35,7 @@ public static class PlayCommand
             Decoder = HostServices.NativeDecoder(),
         });
         Import.DropImporter.Attach(launcher);
+        Library.LibraryWatcher.Attach(launcher, options.Autoplay);
         return launcher.Run();
     }
 }

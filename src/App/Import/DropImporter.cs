@@ -1,6 +1,7 @@
 using System.Numerics;
 using Canvasbeat.Audio;
 using Canvasbeat.Analysis.Import;
+using Canvasbeat.Files;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Rendering;
 using Canvasbeat.Engine.UI;
@@ -58,20 +59,30 @@ public sealed class DropImporter(Func<(string dataFolder, string assetsFolder)> 
     {
         var audio = new List<string>();
         var pictures = new List<string>();
-        var refused = new List<string>();
+        var notMusic = new List<string>();
+        var problems = new List<string>();
         foreach (var path in paths)
         {
-            if (PictureExtensions.Contains(Path.GetExtension(path).ToLowerInvariant()) && File.Exists(path)) { pictures.Add(path); continue; }
-            try
+            if (FileStatus.Of(path) is { Kind: FileKind.Folder })
             {
-                AudioDecoder.Detect(path);
-                audio.Add(path);
+                // A folder brings its music files, as `import FOLDER` takes them; its other files are passed over.
+                var inside = Entries(path).Where(f => TryDetect(f) == null).ToList();
+                if (inside.Count == 0) problems.Add($"{FileNames.Shown(path)} holds no music files.");
+                audio.AddRange(inside);
+                continue;
             }
-            catch (AudioFormatException) { refused.Add(Path.GetFileName(path.TrimEnd('/'))); }
+            if (PictureExtensions.Contains(Path.GetExtension(path).ToLowerInvariant()) && File.Exists(path)) { pictures.Add(path); continue; }
+            switch (TryDetect(path))
+            {
+                case null: audio.Add(path); break;
+                case FileRefusedException refused: problems.Add($"{FileNames.Shown(path)} {refused.Reason}."); break;
+                default: notMusic.Add(FileNames.Shown(path)); break;
+            }
         }
         if (audio.Count == 0)
         {
-            Say(refused.Count > 0 ? NotMusic(refused) : "A picture alone is not a song: drop it together with a music file.", error: true);
+            if (notMusic.Count > 0) problems.Add(NotMusic(notMusic));
+            Say(problems.Count > 0 ? string.Join("\n", problems) : "A picture alone is not a song: drop it together with a music file.", error: true);
             return;
         }
         var picture = audio.Count == 1 ? pictures.FirstOrDefault() : null;
@@ -104,8 +115,26 @@ public sealed class DropImporter(Func<(string dataFolder, string assetsFolder)> 
         var lines = new List<string>();
         if (done.Count > 0) lines.Add($"Imported {string.Join(", ", done)}: it joins the song list at the next start.");
         lines.AddRange(failed.Select(f => "Could not import " + f));
-        if (refused.Count > 0) lines.Add(NotMusic(refused));
+        lines.AddRange(problems);
+        if (notMusic.Count > 0) lines.Add(NotMusic(notMusic));
         Say(string.Join("\n", lines), error: done.Count == 0);
+    }
+
+    /// <summary>Null when the file is music; else why not: a <see cref="FileRefusedException"/> when it is no regular file to read at all.</summary>
+    private static Exception? TryDetect(string path)
+    {
+        try
+        {
+            AudioDecoder.Detect(path);
+            return null;
+        }
+        catch (AudioFormatException e) { return e.InnerException as FileRefusedException ?? (Exception)e; }
+    }
+
+    private static IEnumerable<string> Entries(string folder)
+    {
+        try { return Directory.GetFiles(folder).Order(StringComparer.Ordinal); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
     }
 
     private static string NotMusic(List<string> names) =>

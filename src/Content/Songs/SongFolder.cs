@@ -51,6 +51,7 @@ public record SongHeader(string Folder, string Slug, SongFile Song, string Audio
         if ((width, height) != (SongPicture.Width, SongPicture.Height))
             throw new ContentException($"the picture is {width} x {height}, not {SongPicture.Width} x {SongPicture.Height}");
         var tracks = TracksFile.Parse(ContentFile.ReadAll(TracksPath, ContentLimits.TracksBytes, TracksFile.Name));
+        TrackRules.CheckWithin(tracks, Song.Length);
         return new SongFolder(Folder, Slug, Song, AudioPath, PicturePath, TracksPath, picture, tracks);
     });
 

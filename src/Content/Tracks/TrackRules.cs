@@ -17,6 +17,30 @@ public static class TrackRules
         Track("volumes", t.Volumes, v => v.Time, v => Value(v.Length, "length") ?? Value(v.Value, "value"));
     }
 
+    /// <summary>How far past the song's length a feature may start: the length is rounded, the analysis' frames are not.</summary>
+    public const double EndMargin = 1;
+
+    /// <summary>
+    /// Throws <see cref="ContentException"/> when a track has a feature that starts past the song's end: the run
+    /// waits for every onset, so one far past the end would keep it going after the music stopped, for ever.
+    /// </summary>
+    public static void CheckWithin(TracksFile t, double length)
+    {
+        Within("onsets", t.Onsets, o => o.Time, length);
+        Within("chromas", t.Chromas, c => c.Time, length);
+        Within("beats", t.Beats, b => b.Time, length);
+        Within("segments", t.Segments, v => v.Time, length);
+        Within("volumes", t.Volumes, v => v.Time, length);
+    }
+
+    private static void Within<T>(string name, T[] items, Func<T, float> timeOf, double length)
+    {
+        // The times ascend, so the last one is the latest.
+        if (items.Length == 0 || timeOf(items[^1]) <= length + EndMargin) return;
+        var first = Array.FindIndex(items, i => timeOf(i) > length + EndMargin);
+        throw Refuse(name, first, $"a time of {Text(timeOf(items[first]))}, past the song's end at {length.ToString(System.Globalization.CultureInfo.InvariantCulture)} s,");
+    }
+
     private static string? Value(float v, string member) =>
         !float.IsFinite(v) ? $"a {member} of {Text(v)}" : v < 0 ? $"a negative {member} ({Text(v)})" : null;
 

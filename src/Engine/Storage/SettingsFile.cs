@@ -22,16 +22,19 @@ internal static class SettingsFile
 
     public static byte[] Encode(IReadOnlyDictionary<string, object> values)
     {
-        var entries = new Entries();
+        var ints = new Dictionary<string, int>();
+        var floats = new Dictionary<string, float>();
+        var strings = new Dictionary<string, string?>();
         foreach (var (key, value) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
             switch (value)
             {
-                case int i: entries.Ints[key] = i; break;
-                case float f: entries.Floats[key] = f; break;
-                case string s: entries.Strings[key] = s; break;
+                case int i: ints[key] = i; break;
+                case float f: floats[key] = f; break;
+                case string s: strings[key] = s; break;
             }
         }
+        var entries = new Entries { Ints = ints, Floats = floats, Strings = strings };
         var payload = JsonSerializer.SerializeToUtf8Bytes(entries, Options);
         var header = JsonSerializer.Serialize(new Header(Format, payload.Length, Checksum(payload)));
         return [.. Encoding.UTF8.GetBytes(header + "\n"), .. payload];
@@ -88,6 +91,9 @@ internal static class SettingsFile
         try { entries = JsonSerializer.Deserialize<Entries>(payload, Options); }
         catch (JsonException e) { throw new InvalidDataException($"bad entries: {e.Message}"); }
         if (entries == null) throw new InvalidDataException("no entries");
+        // A member written as null is as damaged as one of the wrong type; an absent one is simply empty.
+        if (entries.Ints == null || entries.Floats == null || entries.Strings == null)
+            throw new InvalidDataException("an entries member is null");
 
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
         void Add(string key, object? value)
@@ -107,8 +113,8 @@ internal static class SettingsFile
 
     private sealed class Entries
     {
-        [JsonPropertyName("ints")] public Dictionary<string, int> Ints { get; set; } = new();
-        [JsonPropertyName("floats")] public Dictionary<string, float> Floats { get; set; } = new();
-        [JsonPropertyName("strings")] public Dictionary<string, string?> Strings { get; set; } = new();
+        [JsonPropertyName("ints")] public Dictionary<string, int>? Ints { get; set; } = new();
+        [JsonPropertyName("floats")] public Dictionary<string, float>? Floats { get; set; } = new();
+        [JsonPropertyName("strings")] public Dictionary<string, string?>? Strings { get; set; } = new();
     }
 }

@@ -149,4 +149,4 @@ public sealed class SettingsStore
     }
 }
 
-public sealed class SettingsStoreException(string message, Exception inner) : Exception(message, inner);
+public sealed class SettingsStoreException(string message, Exception? inner = null) : Exception(message, inner);

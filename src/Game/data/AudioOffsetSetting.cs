@@ -18,9 +18,13 @@ public static class AudioOffsetSetting
     public static int Read(SettingsStore store) => Clamp(store.GetInt(KEY_AUDIO_OFFSET, 0));
 
     /// <summary>Stores the offset (clamped) and flushes it, so a calibration survives a crash; the stored value.</summary>
+    /// <exception cref="SettingsStoreException">The settings cannot be saved this run; the message says why.</exception>
     public static int Save(SettingsStore store, int ms)
     {
         var value = Clamp(ms);
+        // The store skips saving when it could not read the file; a calibration must not be reported saved then.
+        if (store.SavingDisabled is { } why)
+            throw new SettingsStoreException($"nothing can be saved to {store.FilePath} this run: {why}");
         store.SetInt(KEY_AUDIO_OFFSET, value);
         store.Save();
         return value;

@@ -85,9 +85,12 @@ public class UserData : IUserData
         Flush(Store);
     }
 
+    /// <summary>Deletes the player's progress, the stars of every level and the songs unlocked; the settings stay.</summary>
     public void Reset()
     {
-        Store.DeleteAll();
+        var store = Store;
+        foreach (var key in store.Keys)
+            if (key.StartsWith("LEVEL_", StringComparison.Ordinal) || key == CustomUserData.unlockedSongs) store.DeleteKey(key);
         LoadPrefs();
     }
 

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Canvasbeat.Engine.Logging;
 using Canvasbeat.Files;
+using Microsoft.Win32.SafeHandles;
 
 namespace Canvasbeat.Game.Sdk;
 
@@ -27,38 +28,68 @@ public static class EventsFile
     {
         if (folder == null) return;
         var line = Format(sdk, fields);
-        var path = PathIn(folder);
+        AppendLine(PathIn(folder), line, text => log?.Warning(text));
+    }
+
+    /// <summary>
+    /// Appends one line to the events file at <paramref name="path"/>. Something other than a regular file in its place
+    /// is moved aside with one warning and a new file started, so a FIFO there never holds the game up.
+    /// </summary>
+    internal static void AppendLine(string path, string line, Action<string> warn)
+    {
+        var bytes = Encoding.UTF8.GetBytes(line + "\n");
         lock (s_lock)
         {
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                var text = s_endsWithLine == path || EndsWithLine(path) ? line + "\n" : "\n" + line + "\n";
-                s_endsWithLine = null;
-                File.AppendAllText(path, text);
-                s_endsWithLine = path;
+                SafeFileHandle handle;
+                try { handle = RegularFile.OpenAppend(path, path); }
+                catch (FileRefusedException e) when (FileStatus.Of(path, followLinks: false) is { Kind: not FileKind.Regular })
+                {
+                    var kept = SetAside(path);
+                    warn($"{e.Message}; kept as {Path.GetFileName(kept)} and a new one started");
+                    handle = RegularFile.OpenAppend(path, path);
+                }
+                using (handle)
+                {
+                    var size = RandomAccess.GetLength(handle);
+                    var text = s_endsWithLine == path || EndsWithLine(handle, size) ? line + "\n" : "\n" + line + "\n";
+                    s_endsWithLine = null;
+                    RandomAccess.Write(handle, Encoding.UTF8.GetBytes(text), size);
+                    s_endsWithLine = path;
+                }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FileRefusedException)
             {
                 // A full disk loses analytics lines, never the game; say so once per file.
                 if (s_failedPath == path) return;
                 s_failedPath = path;
-                log?.Warning($"Cannot write {path}: {e.Message}");
+                warn($"Cannot write {path}: {e.Message}");
             }
         }
+    }
+
+    private static string SetAside(string path)
+    {
+        var stem = $"{path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
+        var target = stem;
+        for (var n = 2; FileStatus.Of(target, followLinks: false) != null; n++) target = $"{stem}-{n}";
+        // A rename moves the name only: a FIFO is not opened, a link's target is not touched.
+        if (FileStatus.Of(path, followLinks: false) is { Kind: FileKind.Folder }) Directory.Move(path, target);
+        else File.Move(path, target);
+        return target;
     }
 
     /// <summary>
     /// Whether what is there ends a line: a write cut short by a full disk or a kill leaves a fragment, and
     /// the next event must not be glued onto it.
     /// </summary>
-    private static bool EndsWithLine(string path)
+    private static bool EndsWithLine(SafeFileHandle handle, long size)
     {
-        if (FileStatus.Of(path) is not { Kind: FileKind.Regular, Size: > 0 }) return true;
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        if (stream.Length == 0) return true;
-        stream.Seek(-1, SeekOrigin.End);
-        return stream.ReadByte() == '\n';
+        if (size == 0) return true;
+        Span<byte> last = stackalloc byte[1];
+        return RandomAccess.Read(handle, last, size - 1) == 1 && last[0] == '\n';
     }
 
     /// <summary>The events in a file, each line parsed; a torn line (a write cut short) is skipped.</summary>

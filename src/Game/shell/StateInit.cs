@@ -10,7 +10,11 @@ public class StateInit : SceneBaseState
     public override void Enter(StateIntentData? i)
     {
         var userData = Bootstrap.GetService<IUserData>();
-        Bootstrap.GetService<SkinManager>()?.LoadTemplate(userData?.Skin ?? UserData.DefaultSkin);
+        var skin = userData?.Skin ?? UserData.DefaultSkin;
+        var skins = Bootstrap.GetService<SkinManager>();
+        // A name no skin answers to (a newer version's, an edited file's) would leave every screen without its view.
+        if (skins != null && !skins.LoadTemplate(skin) && skins.LoadTemplate(UserData.DefaultSkin))
+            Debug.LogWarning($"The skin \"{Canvasbeat.Content.Printable.Cut(skin, 40)}\" is unknown; showing {UserData.DefaultSkin}");
         base.Enter(i);
         StartCoroutine(LazyInit());
     }

@@ -3,7 +3,7 @@ using Quorvel.Tessaro.Core;
 
 namespace Quorvel.Framework;
 
-/// <summary>The settings screen over home: back, calibrate the audio offset, or reset all of the player's data.</summary>
+/// <summary>The settings screen over home: back, calibrate the audio offset, or reset the player's progress.</summary>
 public class StateSetting : SceneBaseState
 {
     protected SettingController? m_settingController;
@@ -35,6 +35,8 @@ public class StateSetting : SceneBaseState
         var userData = Bootstrap.GetService<IUserData>();
         userData?.Reset();
         userData?.Save();
+        // The list's entries carry the stars and locks they were read with.
+        (Bootstrap.GetService<ISongRepository>() as SongRepository)?.LoadSongList();
         Back();
     }
 

@@ -89,20 +89,46 @@ public sealed class InputFuzzTests : IDisposable
         store.SetString("UnlockedSongs", "RainRainbow");
         store.Save();
         var seed = File.ReadAllBytes(path);
-        await Fuzz("settings", seed, file =>
+        await Fuzz("settings", seed, ReadSettings, _ => false);
+
+        // Behind a header that matches it, a damaged payload gets past the checksum to the entries' reader.
+        var payload = seed[(Array.IndexOf(seed, (byte)'\n') + 1)..];
+        await Fuzz("settings payload", payload, ReadSettings, _ => false, wrap: WithSettingsHeader);
+        var shapes = new List<byte[]>();
+        foreach (var member in new[] { "ints", "floats", "strings" })
+            foreach (var value in new[] { "null", "5", "\"x\"", "[]", "true", """{"k": null}""", """{"k": "x"}""", """{"k": 1e40}""", """{"k": {}}""", """{"k": [1]}""" })
+                shapes.Add(WithSettingsHeader(System.Text.Encoding.UTF8.GetBytes($$"""{"ints": {"a": 1}, "{{member}}": {{value}}}""")));
+        foreach (var shape in new[] { "null", "[]", "1", "\"text\"" })
+            shapes.Add(WithSettingsHeader(System.Text.Encoding.UTF8.GetBytes(shape)));
+        var file = Path.Combine(m_folder, "case.settings");
+        foreach (var shape in shapes)
         {
-            var log = new Log(console: TextWriter.Null);
-            var read = new SettingsStore(file, log);
-            // Either it read as a whole, or it was set aside with one warning; never half of it.
-            if (read.Keys.Count == 0) Assert.Single(log.Lines);
-            else Assert.Empty(log.Lines);
-            Assert.Null(read.SavingDisabled);
-            foreach (var leftover in Directory.GetFiles(m_folder, "case.*.corrupt-*")) File.Delete(leftover);
-        }, _ => false);
+            File.WriteAllBytes(file, shape);
+            var e = Record.Exception(() => ReadSettings(file));
+            Assert.True(e == null, $"{System.Text.Encoding.UTF8.GetString(shape).Split('\n')[1]}: {e?.GetType().Name}: {e?.Message}");
+        }
+    }
+
+    private void ReadSettings(string file)
+    {
+        var log = new Log(console: TextWriter.Null);
+        var read = new SettingsStore(file, log);
+        // Either it read as a whole, or it was set aside with one warning; never half of it.
+        if (read.Keys.Count == 0) Assert.Single(log.Lines);
+        else Assert.Empty(log.Lines);
+        Assert.Null(read.SavingDisabled);
+        foreach (var leftover in Directory.GetFiles(m_folder, "case.*.corrupt-*")) File.Delete(leftover);
+    }
+
+    private static byte[] WithSettingsHeader(byte[] payload)
+    {
+        var sum = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(payload));
+        return [.. System.Text.Encoding.UTF8.GetBytes($"{{\"format\":1,\"length\":{payload.Length},\"sha256\":\"{sum}\"}}\n"), .. payload];
     }
 
     /// <summary>Runs every mutated case of one seed file; collects what went wrong rather than stopping at the first.</summary>
-    private async Task Fuzz(string format, byte[] seed, Action<string> read, Func<Exception, bool> expected, int[]? skip = null)
+    private async Task Fuzz(string format, byte[] seed, Action<string> read, Func<Exception, bool> expected, int[]? skip = null,
+        Func<byte[], byte[]>? wrap = null)
     {
         var path = Path.Combine(m_folder, $"case.{format.Split(' ')[0]}");
         var failures = new List<string>();
@@ -110,6 +136,7 @@ public sealed class InputFuzzTests : IDisposable
         foreach (var caseSeed in cases)
         {
             var bytes = Mutator.Mutate(seed, caseSeed);
+            if (wrap != null) bytes = wrap(bytes);
             File.WriteAllBytes(path, bytes);
             var run = Task.Run(() => read(path));
             if (await Task.WhenAny(run, Task.Delay(s_patience)) != run)

@@ -6,7 +6,7 @@ using StbImageSharp;
 namespace Canvasbeat.App.Tests.Import;
 
 /// <summary>Files dropped onto the window, taken by the importer as the window hands them over.</summary>
-public sealed class DropImporterTests : IDisposable
+public sealed partial class DropImporterTests : IDisposable
 {
     private readonly string m_folder = Directory.CreateTempSubdirectory("canvasbeat-drop").FullName;
     private string Data => Path.Combine(m_folder, "data");
@@ -126,6 +126,91 @@ public sealed class DropImporterTests : IDisposable
         // A fast machine may finish before the first look; the finished card is then all there is to see.
         Assert.True(sawProgress || importer.Message is { error: false });
         Assert.Contains("Imported \"Slow\"", Assert.Single(Texts(importer.Overlay(new Vector2(960, 540)))));
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int MkFifo(string path, uint mode);
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "rename")]
+    private static partial int Rename(byte[] from, byte[] to);
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "unlink")]
+    private static partial int Unlink(byte[] path);
+
+    private static byte[] Native(string path) => [.. System.Text.Encoding.UTF8.GetBytes(path), 0];
+
+    // What cannot be read as music is refused at once, and the next drop is still taken.
+    [Fact]
+    public async Task ADroppedFifoIsRefusedAtOnceAndTheNextDropIsImported()
+    {
+        var fifo = Path.Combine(m_folder, "pipe.wav");
+        Assert.Equal(0, MkFifo(fifo, 0b110_100_100));
+        var importer = Importer();
+
+        importer.Drop([fifo]);
+        importer.Drop([ClickWav("After.wav")]);
+
+        var first = Task.Run(async () =>
+        {
+            while (importer.Message is not { } m || !m.text.Contains("pipe.wav")) await Task.Delay(5);
+        });
+        Assert.True(await Task.WhenAny(first, Task.Delay(TimeSpan.FromSeconds(10))) == first, "the FIFO held the import up");
+        Assert.Contains("pipe.wav is a FIFO, not a regular file", importer.Message!.Value.text);
+        Assert.True(await Task.WhenAny(importer.Idle, Task.Delay(TimeSpan.FromSeconds(120))) == importer.Idle);
+        Assert.Contains("Imported \"After\"", importer.Message!.Value.text);
+    }
+
+    [Fact]
+    public async Task ADroppedFolderImportsItsMusicFiles()
+    {
+        var album = Directory.CreateDirectory(Path.Combine(m_folder, "album")).FullName;
+        foreach (var name in new[] { "One.wav", "Two.wav" }) File.Move(ClickWav(name), Path.Combine(album, name));
+        File.WriteAllText(Path.Combine(album, "notes.txt"), "liner notes");
+        var importer = Importer();
+
+        importer.Drop([album]);
+        Assert.True(await Task.WhenAny(importer.Idle, Task.Delay(TimeSpan.FromSeconds(120))) == importer.Idle);
+
+        var message = importer.Message!.Value;
+        Assert.False(message.error, message.text);
+        Assert.Contains("\"One\"", message.text);
+        Assert.Contains("\"Two\"", message.text);
+        Assert.True(Directory.Exists(Path.Combine(Data, "songs", "one")) && Directory.Exists(Path.Combine(Data, "songs", "two")));
+        // A folder's other files are passed over quietly, as the command's import does.
+        Assert.DoesNotContain("notes.txt", message.text);
+    }
+
+    [Fact]
+    public async Task AFolderWithoutMusicIsNamedAsSuch()
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(m_folder, "src")).FullName;
+        File.WriteAllText(Path.Combine(folder, "a.txt"), "text");
+        var importer = Importer();
+
+        importer.Drop([folder]);
+        Assert.True(await Task.WhenAny(importer.Idle, Task.Delay(TimeSpan.FromSeconds(30))) == importer.Idle);
+
+        Assert.Contains("src holds no music files", importer.Message!.Value.text);
+    }
+
+    // The window hands over a name that is not UTF-8 with its bad bytes replaced, as any UTF-8 decoding does.
+    [Fact]
+    public async Task ANameThatIsNotUtf8IsShownEscapedAndSaidToBeUnreadable()
+    {
+        ClickWav("plain.wav");
+        byte[] bad = [.. Native(m_folder + "/bad-")[..^1], 0xFF, 0xFE, .. Native(".wav")];
+        Assert.Equal(0, Rename(Native(Path.Combine(m_folder, "plain.wav")), bad));
+        var dropped = Path.Combine(m_folder, "bad-\uFFFD\uFFFD.wav");
+        var importer = Importer();
+
+        importer.Drop([dropped]);
+        Assert.True(await Task.WhenAny(importer.Idle, Task.Delay(TimeSpan.FromSeconds(30))) == importer.Idle);
+        Unlink(bad);
+
+        var text = importer.Message!.Value.text;
+        Assert.Contains(@"bad-\xff\xfe.wav", text);
+        Assert.Contains("not valid UTF-8", text);
+        Assert.DoesNotContain("not a music file", text);
     }
 
     [Fact]

@@ -12,6 +12,7 @@ public sealed class PackageArgumentsTests
     [InlineData("'70000.0.0' is not a version", "--version", "70000.0.0")]
     [InlineData("'1.2.3.4.5' is not a version", "--version", "1.2.3.4.5")]
     [InlineData("'beos-x64' is not a platform", "--rid", "beos-x64")]
+    [InlineData("linux-arm64 cannot be packaged", "--rid", "linux-arm64")]
     [InlineData("unexpected argument 'extra'", "extra")]
     public void IsRefusedInOneLine(string says, params string[] args)
     {

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.RegularExpressions;
 using ELFSharp.ELF;
 using Xunit.Abstractions;
@@ -173,14 +172,7 @@ public sealed class PackageTests(DebianPackage package, ITestOutputHelper output
     public void TheCopyrightFileNamesEveryPackageTheGameShips()
     {
         var copyright = File.ReadAllText(Installed("usr/share/doc/canvasbeat/copyright"));
-        var named = Regex.Matches(copyright, @"^Comment: NuGet: (.*)$", RegexOptions.Multiline)
-            .SelectMany(m => m.Groups[1].Value.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToHashSet();
-        using var deps = JsonDocument.Parse(File.ReadAllText(Installed("usr/lib/canvasbeat/canvasbeat.deps.json")));
-        var shipped = deps.RootElement.GetProperty("libraries").EnumerateObject()
-            .Where(l => l.Value.GetProperty("type").GetString() != "project")
-            .Select(l => l.Name.Split('/')[0]).ToList();
-        Assert.NotEmpty(shipped);
-        Assert.Empty(shipped.Where(p => !named.Contains(p)));
+        Assert.Empty(CopyrightFile.UnnamedPackages(copyright, File.ReadAllText(Installed("usr/lib/canvasbeat/canvasbeat.deps.json"))));
         // Every licence a Files paragraph names has its text in a License paragraph of its own.
         var paragraphs = copyright.Split("\n\n");
         var texts = paragraphs.Where(p => p.StartsWith("License: ")).Select(p => p.Split('\n')[0]["License: ".Length..].Trim()).ToHashSet();

@@ -57,6 +57,8 @@ public sealed class ReleaseArchiveTests(ReleaseArchives archives) : IClassFixtur
 
     private static byte[] Whole(ZipArchiveEntry entry) => Head(entry, (int)entry.Length);
 
+    private static string Text(ZipArchiveEntry entry) => System.Text.Encoding.UTF8.GetString(Whole(entry));
+
     private static ZipArchiveEntry Entry(ZipArchive zip, string name) =>
         zip.GetEntry(name) ?? throw new Xunit.Sdk.XunitException($"the archive lacks {name}");
 
@@ -95,6 +97,7 @@ public sealed class ReleaseArchiveTests(ReleaseArchives archives) : IClassFixtur
         Assert.True(Whole(Entry(zip, root + "canvasbeat.exe")).AsSpan().IndexOf(icon) >= 0, "canvasbeat.exe carries no icon");
 
         Entry(zip, root + "canvasbeat.dll");
+        Assert.Empty(CopyrightFile.UnnamedPackages(Text(Entry(zip, root + "copyright.txt")), Text(Entry(zip, root + "canvasbeat.deps.json"))));
         Entry(zip, root + "assets/songlist.json");
         Assert.Contains(zip.Entries, e => e.FullName.StartsWith(root + "assets/songs/") && e.Name == "song.json");
         OnlyNativesOf(zip, "PE");
@@ -130,6 +133,8 @@ public sealed class ReleaseArchiveTests(ReleaseArchives archives) : IClassFixtur
 
         Assert.Equal("icns"u8.ToArray(), Head(Entry(zip, contents + "Resources/" + values["CFBundleIconFile"].Value), 4));
         Entry(zip, contents + "Resources/assets/songlist.json");
+        Assert.Empty(CopyrightFile.UnnamedPackages(Text(Entry(zip, contents + "Resources/copyright.txt")),
+            Text(Entry(zip, contents + "MacOS/canvasbeat.deps.json"))));
         Assert.Contains(zip.Entries, e => e.FullName.StartsWith(contents + "Resources/assets/songs/") && e.Name == "song.json");
         Assert.DoesNotContain(zip.Entries, e => e.FullName.StartsWith(contents + "MacOS/assets/"));
         OnlyNativesOf(zip, "Mach-O");

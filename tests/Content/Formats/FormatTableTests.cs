@@ -94,6 +94,29 @@ public class FormatTableTests
         }
     }
 
+    // The fixture's song lasts 3 s; a feature a little past the end is kept, since a length is rounded.
+    public static TheoryData<string, string?> TracksPastTheEnd => new()
+    {
+        { """{"onsets": [{"time": 3.9, "strength": 1}], "volumes": [{"time": 3.95, "length": 0.1, "value": 1}]}""", null },
+        { """{"onsets": [{"time": 1, "strength": 1}, {"time": 1e6, "strength": 1}]}""", "track 'onsets' has a time of 1000000, past the song's end at 3 s, at entry 1" },
+        { """{"onsets": [], "beats": [{"time": 60, "bpm": 120}]}""", "track 'beats' has a time of 60, past the song's end" },
+        { """{"onsets": [], "chromas": [{"time": 5, "length": 1, "note": 2}]}""", "track 'chromas'" },
+        { """{"onsets": [], "segments": [{"time": 4.5, "length": 1, "value": 2}]}""", "track 'segments'" },
+        { """{"onsets": [], "volumes": [{"time": 100, "length": 0.1, "value": 1}]}""", "track 'volumes'" },
+    };
+
+    // Otherwise the run waits for a drop the song never reaches.
+    [Theory]
+    [MemberData(nameof(TracksPastTheEnd))]
+    public void AFeaturePastTheSongsEndIsRefused(string tracks, string? fault)
+    {
+        using var fixture = new SongFolderFixture();
+        var folder = fixture.Song("a", tracks: tracks);
+        var e = Record.Exception(() => SongFolder.Read(folder));
+        if (fault == null) Assert.Null(e);
+        else Assert.Contains(fault, Assert.IsType<ContentException>(e).Message);
+    }
+
     private const string Good = """{"name": "A", "level": 1, "id": "0", "type": 0, "dataSource": 0, "songLink": "", "fileName": "a"}""";
 
     public static TheoryData<string, string?, int, bool> SongLists => new()

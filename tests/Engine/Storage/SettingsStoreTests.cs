@@ -129,6 +129,8 @@ public sealed class SettingsStoreTests : IDisposable
     {
         "empty", "one byte", "header cut", "header only", "header and newline", "half", "last byte missing",
         "byte flipped", "extra byte", "not json", "json array", "plain old json object", "good checksum, wrong shape",
+        "good checksum, null ints", "good checksum, null floats", "good checksum, null strings",
+        "good checksum, ints a number", "good checksum, payload null",
     };
 
     [Theory]
@@ -156,6 +158,11 @@ public sealed class SettingsStoreTests : IDisposable
             "json array" => "[1, 2, 3]"u8.ToArray(),
             "plain old json object" => """{"ints": {"LEVEL_1": 3}}"""u8.ToArray(),
             "good checksum, wrong shape" => WithHeader("""{"ints": {"LEVEL_1": "three"}}"""),
+            "good checksum, null ints" => WithHeader("""{"ints": null}"""),
+            "good checksum, null floats" => WithHeader("""{"ints": {"LEVEL_1": 3}, "floats": null}"""),
+            "good checksum, null strings" => WithHeader("""{"strings": null}"""),
+            "good checksum, ints a number" => WithHeader("""{"ints": 5}"""),
+            "good checksum, payload null" => WithHeader("null"),
             _ => throw new ArgumentException(damage),
         };
         File.WriteAllBytes(StorePath, damaged);

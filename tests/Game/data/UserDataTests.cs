@@ -81,12 +81,13 @@ public sealed class UserDataTests : IDisposable
     }
 
     [Fact]
-    public void ResetThenSaveLeavesExactlyTheSixSettingsKeysWithTheirDefaults()
+    public void ResetDeletesTheStarsAndUnlockedSongsAndKeepsEveryOtherKey()
     {
         var user = new UserData { CurrentLevel = 7, IsMusicOn = false };
         user.SetSkin("pack03");
         user.Save();
         Store.SetInt("LEVEL_3", 2);
+        Store.SetInt("LEVEL_12", 3);
         CustomUserData.SaveSongUnlocked("Rain");
         CustomUserData.AddPlayTimes();
         PlayerData.UpdateSavedSongId(4);
@@ -97,13 +98,14 @@ public sealed class UserDataTests : IDisposable
         user.Reset();
         user.Save();
 
-        Assert.Equal(["cur_level", "max_level", "music_on", "skin", "snd_on", "tutorial"], Store.Keys.Order());
-        Assert.Equal((0, 0, 1, 1, "pack01", 0), (Store.GetInt("max_level"), Store.GetInt("cur_level"), Store.GetInt("snd_on"),
-            Store.GetInt("music_on"), Store.GetString("skin"), Store.GetInt("tutorial")));
+        Assert.Equal(["SavedSongId", "TutComplete", "cur_level", "max_level", "music_on", "skin", "snd_on", "songCount", "tutorial"],
+            Store.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal((7, 0, "pack03"), (Store.GetInt("max_level"), Store.GetInt("music_on"), Store.GetString("skin")));
+        Assert.False(user.IsMusicOn);
         // Memory-only state stays.
         Assert.Same(song, user.CurrentSong);
         m_world.Reopen();
-        Assert.Equal(6, m_world.Environment.Settings.Keys.Count);
+        Assert.Equal(9, m_world.Environment.Settings.Keys.Count);
     }
 
     [Theory]

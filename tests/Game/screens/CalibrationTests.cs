@@ -59,8 +59,39 @@ public class CalibrationTests
         using var world = new KitWorld();
         world.Environment.Settings.SetInt(AudioOffsetSetting.KEY_AUDIO_OFFSET, 20);
         var applied = new List<int>();
+        var controller = TapNineTimesLateAndSave(world, applied);
+
+        Assert.InRange(controller.SavedMs ?? 0, 20 + 48, 20 + 48 + 9); // a tap is seen up to two short frames late
+        Assert.Equal(controller.SavedMs, applied.Single());
+        Assert.Contains($"Saved: audio offset +{controller.SavedMs}", controller.resultLabel!.text);
+        Assert.Empty(world.Host.Exceptions);
+        // Flushed: a new launch reads it.
+        Assert.Equal(controller.SavedMs, AudioOffsetSetting.Read(world.Reopen().Settings));
+    }
+
+    // The store keeps out of a settings file it could not read, so nothing this run reaches the disk.
+    [Fact]
+    public void WhenTheSettingsCannotBeSavedTheScreenSaysSoAndWhy()
+    {
+        using var world = new KitWorld();
+        Directory.CreateDirectory(Path.Combine(world.DataFolder, "settings.json"));
+        world.Reopen();
+
+        var controller = TapNineTimesLateAndSave(world, []);
+
+        Assert.Null(controller.SavedMs);
+        var said = controller.resultLabel!.text;
+        Assert.DoesNotContain("Saved", said);
+        Assert.Contains("Could not save", said);
+        Assert.Contains("settings.json this run: it is a folder, not a regular file", said);
+        Assert.True(Directory.Exists(Path.Combine(world.DataFolder, "settings.json")));
+    }
+
+    /// <summary>Nine taps 48 ms after their clicks (Enter after seven does not save yet), then Enter.</summary>
+    private static CalibrationController TapNineTimesLateAndSave(KitWorld world, List<int> applied)
+    {
         CalibrationScene.Register(world.Host.Scenes.Registry, applied.Add);
-        world.Host.Audio.OutputLatency = 0.02; // as the launcher applies the stored offset
+        world.Host.Audio.OutputLatency = AudioOffsetSetting.Read(world.Environment.Settings) / 1000.0; // as the launcher applies the stored offset
         SceneManager.LoadSceneAsync(CalibrationScene.Name, LoadSceneMode.Single);
         world.Host.Step(2);
         var controller = EngineObject.FindObjectOfType<CalibrationController>()!;
@@ -75,7 +106,6 @@ public class CalibrationTests
             world.Host.Step(1, 1.0 / 240);
             if (beat == 7)
             {
-                // Seven taps: Enter does not save yet.
                 world.Host.Input.TapKey(KeyCode.Return);
                 world.Host.Step(1, 1.0 / 240);
                 Assert.Null(controller.SavedMs);
@@ -84,12 +114,6 @@ public class CalibrationTests
         Assert.Equal(9, controller.Taps.Errors.Count);
         world.Host.Input.TapKey(KeyCode.Return);
         world.Host.Step(1, 1.0 / 240);
-
-        Assert.InRange(controller.SavedMs ?? 0, 20 + 48, 20 + 48 + 9); // a tap is seen up to two short frames late
-        Assert.Equal(controller.SavedMs, applied.Single());
-        Assert.Contains($"Saved: audio offset +{controller.SavedMs}", controller.resultLabel.text);
-        Assert.Empty(world.Host.Exceptions);
-        // Flushed: a new launch reads it.
-        Assert.Equal(controller.SavedMs, AudioOffsetSetting.Read(world.Reopen().Settings));
+        return controller;
     }
 }

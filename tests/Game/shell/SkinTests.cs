@@ -70,3 +70,32 @@ public sealed class SkinTests : IDisposable
         m_app.Do(d.WaitForState<StateSetting>());
     }
 }
+
+/// <summary>A skin name the settings hold but no skin answers to: an older or newer version's, or an edited file's.</summary>
+public sealed class UnknownSkinTests : IDisposable
+{
+    private readonly string m_data = Directory.CreateTempSubdirectory("canvasbeat-skin").FullName;
+
+    public void Dispose() => Directory.Delete(m_data, true);
+
+    public static TheoryData<string> UnknownSkins => new() { "../x", new string('k', 100_000), "pack02" };
+
+    [Theory]
+    [MemberData(nameof(UnknownSkins))]
+    public void AnUnknownSkinFallsBackToPack01WithOneWarning(string stored)
+    {
+        using var app = ShellApp.Boot(m_data, ScriptedGame.Scene(), s =>
+        {
+            s.SetInt(CustomUserData.playTimes, 1);
+            s.SetString("skin", stored);
+        });
+        app.Do(app.Driver.WaitForScreen<StateHome>());
+
+        var skins = Bootstrap.GetService<SkinManager>()!;
+        Assert.Equal("pack01", skins.m_Skin);
+        Assert.Single(EngineObject.FindObjectsOfType<HomeUI>());
+        var warning = Assert.Single(app.Host.Log.Lines, l => l.Level == Canvasbeat.Engine.Logging.LogLevel.Warning);
+        Assert.Contains("skin", warning.Text);
+        Assert.True(warning.Text.Length < 300, "the warning holds the whole stored name");
+    }
+}

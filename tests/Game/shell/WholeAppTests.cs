@@ -228,16 +228,21 @@ public sealed class WholeAppTests : IDisposable
     }
 
     [Fact]
-    public void SettingsResetDeletesTheStarsAndUnlockedSongsAndBackChangesNothing()
+    public void SettingsResetAsksFirstThenDeletesOnlyTheStarsAndUnlockedSongsAndTheListShowsIt()
     {
         var app = Boot(seed: s =>
         {
             s.SetInt("LEVEL_1", 3);
             s.SetString(CustomUserData.unlockedSongs, "Ninefold");
+            s.SetInt(AudioOffsetSetting.KEY_AUDIO_OFFSET, -120);
+            s.SetFloat(MusicVolumeSetting.KEY_MUSIC_VOLUME, 0.3f);
+            s.SetInt(UserData.KEY_SOUND_ON, 0);
         });
         var d = app.Driver;
         Assert.Equal(3, d.SongCell("Tundrel")!.m_starList!.m_stars.Count(s => s.IsOn));
         Assert.False(d.SongCell("Ninefold")!.isLocked);
+        var kept = app.Environment.Settings.Keys.Where(k => k != "LEVEL_1" && k != CustomUserData.unlockedSongs)
+            .ToDictionary(k => k, k => app.Environment.Settings.GetString(k, "") + app.Environment.Settings.GetInt(k, 0) + app.Environment.Settings.GetFloat(k, 0));
 
         app.Do(d.Tap("SettingsButton"));
         app.Do(d.WaitForScreen<StateSetting>());
@@ -245,15 +250,66 @@ public sealed class WholeAppTests : IDisposable
         app.Do(d.WaitForState<StateHome>());
         Assert.Equal(3, app.Environment.Settings.GetInt("LEVEL_1", 0));
 
+        // The first tap only asks; leaving the screen then takes nothing.
         app.Do(d.Tap("SettingsButton"));
         app.Do(d.WaitForScreen<StateSetting>());
+        app.Do(d.Tap("ResetButton"));
+        app.Do(d.Wait(0.1));
+        Assert.IsType<StateSetting>(d.CurrentState);
+        Assert.Contains("again", d.TextOf("ResetInfo"));
+        app.Do(d.Tap("BackButton"));
+        app.Do(d.WaitForState<StateHome>());
+        Assert.Equal(3, app.Environment.Settings.GetInt("LEVEL_1", 0));
+
+        app.Do(d.Tap("SettingsButton"));
+        app.Do(d.WaitForScreen<StateSetting>());
+        Assert.DoesNotContain("again", d.TextOf("ResetInfo"));
+        app.Do(d.Tap("ResetButton"));
+        app.Do(d.Wait(0.1));
         app.Do(d.Tap("ResetButton"));
         app.Do(d.WaitForState<StateHome>());
         app.Do(d.WaitFor(() => !d.IsShown("ResetButton"), 2, "the settings screen to close"));
         Assert.Equal(0, app.Environment.Settings.GetInt("LEVEL_1", 0));
         Assert.True(CustomUserData.CheckIfTheSongIsUnlocked("Ninefold"));
-        // The entries in memory keep their stars until the list is read again.
-        Assert.Equal(3, Song("Tundrel").Star);
-        Assert.Equal(["HomeStateInit", "StateHome", "StateSetting", "StateHome", "StateSetting", "StateHome"], d.States);
+        Assert.Equal(0, Song("Tundrel").Star);
+        Assert.Equal(0, d.SongCell("Tundrel")!.m_starList!.m_stars.Count(s => s.IsOn));
+        Assert.True(d.SongCell("Ninefold")!.isLocked);
+        Assert.Equal(kept, app.Environment.Settings.Keys.Where(kept.ContainsKey)
+            .ToDictionary(k => k, k => app.Environment.Settings.GetString(k, "") + app.Environment.Settings.GetInt(k, 0) + app.Environment.Settings.GetFloat(k, 0)));
+        Assert.Equal(kept.Count, app.Environment.Settings.Keys.Count(kept.ContainsKey));
+        // On the disk as well: a new launch reads the same.
+        var reread = new Canvasbeat.Engine.Storage.SettingsStore(app.Environment.Settings.FilePath, null);
+        Assert.Equal((0, -120), (reread.GetInt("LEVEL_1", 0), reread.GetInt(AudioOffsetSetting.KEY_AUDIO_OFFSET, 0)));
+    }
+
+    // Another window holds the focus from before the first run: the run pauses as it starts, and stays paused.
+    [Fact]
+    public void AutoplayLeavesARunPausedByTheFocusUntilTheFocusComesBack()
+    {
+        var app = Boot();
+        var d = app.Driver;
+        var autoplay = new Autoplay(d, new PaddleRunPlayer(), songs: 1);
+        app.Host.Input.WindowFocused = false;
+        var runsStarted = 0;
+        var playingUnfocused = 0;
+        double? pausedSince = null;
+        CState? last = null;
+        app.Host.FrameEnded += () =>
+        {
+            if (d.CurrentState != last && d.CurrentState is StatePlay) runsStarted++;
+            last = d.CurrentState;
+            if (d.CurrentState is not StatePlay || EngineObject.FindObjectOfType<PauseController>() is not { } pause) return;
+            if (!app.Host.Input.WindowFocused && !pause.IsPaused) playingUnfocused++;
+            pausedSince ??= pause.IsPaused ? Time.unscaledTimeAsDouble : null;
+            // Half a minute away, then the player comes back to the window.
+            if (pausedSince is { } since && Time.unscaledTimeAsDouble - since > 30) app.Host.Input.WindowFocused = true;
+        };
+
+        app.Do(autoplay.Steps(), 400);
+
+        Assert.NotNull(pausedSince);
+        Assert.Equal((1, 1, 0), (autoplay.RunsFinished, runsStarted, playingUnfocused));
+        Assert.IsType<StateResult>(d.CurrentState);
+        Assert.True(app.Environment.Settings.GetInt("LEVEL_1", 0) > 0);
     }
 }

@@ -60,8 +60,11 @@ public static class SettingsView
 
         Ui.Button(card, "CalibrateButton", "Audio offset: calibrate", Palette.CardSelected, 700, 130, settings.Calibrate, 48)
             .gameObject.Centred(1050, 700, 130);
-        Ui.Label(card, "ResetInfo", "Reset deletes your stars and unlocked songs.", 32, Palette.Muted).gameObject.Centred(1210, Inner, 50);
-        Ui.Button(card, "ResetButton", "Reset progress", Palette.Danger, 620, 130, settings.Reset, 48).gameObject.Centred(1270, 620, 130);
+        settings.resetInfo = Ui.Label(card, "ResetInfo", "Reset deletes your stars and unlocked songs.", 32, Palette.Muted);
+        settings.resetInfo.gameObject.Centred(1210, Inner, 50);
+        var reset = Ui.Button(card, "ResetButton", "Reset progress", Palette.Danger, 620, 130, settings.Reset, 48);
+        reset.gameObject.Centred(1270, 620, 130);
+        settings.resetCaption = reset.GetComponentInChildren<Text>();
         panel.reduceMotionLabel = Switch(card, "ReduceMotion", 1440, panel.ToggleReduceMotion, "Reduce motion");
         Ui.Button(card, "BackButton", "← Back", Palette.CardSelected, 620, 130, settings.Back, 48).gameObject.Centred(1600, 620, 130);
         return root;

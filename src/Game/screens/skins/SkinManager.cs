@@ -29,12 +29,14 @@ public class SkinManager : MonoBehaviour, IStartup
         m_skins.Add(name);
     }
 
-    public void LoadTemplate(string name)
+    /// <summary>Makes the named skin current; false, keeping the current one, when no skin has that name.</summary>
+    public bool LoadTemplate(string name)
     {
         var template = (m_SkinLoader ??= new ResourceLoader()).Load(name);
-        if (template == null) return;
+        if (template == null) return false;
         Current = template;
         m_Skin = name;
+        return true;
     }
 
     public void NextSkin()

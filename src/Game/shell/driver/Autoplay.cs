@@ -35,6 +35,8 @@ public sealed class Autoplay(ShellDriver driver, IRunPlayer player, int? songs =
                 Played.Add(Bootstrap.GetService<IUserData>()?.CurrentSong?.Name ?? "?");
                 yield return PlayRun();
                 RunsFinished++;
+                // A long session's memory is watched run by run (tools/soak reads this line).
+                driver.Host.Log.Info($"Autoplay: run {RunsFinished} done; managed heap {GC.GetTotalMemory(false) / 1e6:0.0} MB");
                 continue;
             }
             yield return null;
@@ -81,6 +83,13 @@ public sealed class Autoplay(ShellDriver driver, IRunPlayer player, int? songs =
             if (driver.CurrentState is not StatePlay) player.Lift();
             switch (driver.CurrentState)
             {
+                case StatePlay when EngineObject.FindObjectOfType<PauseController>() is { IsPaused: true }:
+                    // A run paused by the focus going waits for it, as a player away from the window would; then
+                    // it is resumed as a player resumes it.
+                    player.Lift();
+                    if (Application.isFocused && driver.TryFind("ResumeButton") is { } resume && driver.Touchable(resume))
+                        yield return driver.Tap(resume);
+                    break;
                 case StatePlay:
                     player.Frame(driver);
                     break;
