@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Audio;
 using Canvasbeat.Engine.Timing;
+using Canvasbeat.Game.Play;
 
 namespace Canvasbeat.Bench;
 

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Canvasbeat.Engine.Audio;
 using Canvasbeat.Engine.Rendering;
+using Canvasbeat.Game.Play;
 using Canvasbeat.Game.Scenes;
 using Quorvel.Framework;
 

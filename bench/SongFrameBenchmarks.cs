@@ -1,3 +1,4 @@
+using Canvasbeat.Game.Play;
 using Canvasbeat.Testing;
 using Quorvel.Framework;
 using BenchmarkDotNet.Attributes;

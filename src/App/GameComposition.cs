@@ -1,3 +1,4 @@
+using Canvasbeat.Game.Data;
 using System.Collections;
 using System.Globalization;
 using Canvasbeat.Audio;
@@ -7,7 +8,7 @@ using Canvasbeat.Game.Scenes;
 using Canvasbeat.Game.Sdk;
 using Canvasbeat.Game.Songs;
 using Quorvel.Framework;
-using Quorvel.Framework.Driving;
+using Canvasbeat.Game.Driving;
 
 namespace Canvasbeat.App;
 

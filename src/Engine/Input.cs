@@ -12,7 +12,6 @@ public static class Input
     public static Touch GetTouch(int index) => State.GetTouch(index);
     public static bool GetMouseButtonDown(int button) => button == 0 && State.PointerDown;
     public static bool GetMouseButtonUp(int button) => button == 0 && State.PointerUp;
-    public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld;
     public static Vector2 mousePosition => State.PointerPosition;
     public static bool GetKeyDown(KeyCode key) => State.GetKeyDown(key);
     /// <summary>The text typed in this frame.</summary>

@@ -11,7 +11,6 @@ public static class SceneManager
     public static AsyncOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => Scenes.LoadSceneAsync(buildIndex, mode);
     public static AsyncOperation UnloadSceneAsync(string name) => Scenes.UnloadSceneAsync(name);
     public static AsyncOperation UnloadSceneAsync(int buildIndex) => Scenes.UnloadSceneAsync(buildIndex);
-    public static Scene GetActiveScene() => Scenes.ActiveScene;
     public static bool SetActiveScene(Scene scene) => Scenes.SetActiveScene(scene);
     public static Scene? GetSceneByName(string name) => Scenes.GetSceneByName(name);
     public static int sceneCount => Scenes.sceneCount;

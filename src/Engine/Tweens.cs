@@ -12,7 +12,6 @@ public static class Tweens
         => System.Path(t, waypoints, duration, type, resolution);
 
     public static Tween TweenMove(this Transform t, Vector3 to, float duration) => System.Move(t, to, duration);
-    public static Tween TweenMoveLocal(this Transform t, Vector3 to, float duration) => System.MoveLocal(t, to, duration);
     public static Tween TweenScale(this Transform t, Vector3 to, float duration) => System.Scale(t, to, duration);
     public static Tween TweenScale(this Transform t, float to, float duration) => System.Scale(t, new Vector3(to), duration);
     public static Tween TweenShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10) => System.ShakePosition(t, duration, strength, vibrato);

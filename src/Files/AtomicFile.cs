@@ -29,7 +29,7 @@ public static class AtomicFile
     /// </summary>
     public static StagedFile Stage(string path, Action<Stream> write)
     {
-        var target = Path.GetFullPath(path);
+        var target = ThroughLinks(Path.GetFullPath(path));
         var temp = TempPathFor(target);
         FileStream? stream = null;
         try
@@ -40,18 +40,38 @@ public static class AtomicFile
             stream.Flush(flushToDisk: true);
             return new StagedFile(target, temp, stream);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            stream?.Dispose();
-            TryDelete(temp);
-            throw Renamed(e, temp, target);
-        }
-        catch
-        {
-            stream?.Dispose();
-            TryDelete(temp);
+            Discard(stream, temp);
+            if (e is IOException or UnauthorizedAccessException) throw Renamed(e, temp, target);
             throw;
         }
+    }
+
+    /// <summary>
+    /// The file a symbolic link at <paramref name="path"/> finally leads to (the path itself when it is none), so a
+    /// link kept elsewhere (a dotfiles folder) stays a link and its target gets the new content, replaced atomically
+    /// in the target's own folder.
+    /// </summary>
+    private static string ThroughLinks(string path)
+    {
+        if (new FileInfo(path).LinkTarget == null) return path;
+        try { return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"{path} is a symbolic link that cannot be followed: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Closes a failed temporary and removes it. Closing can fail again (a full disk: the buffered bytes are written
+    /// once more), and must not keep the temporary from going nor hide the first error.
+    /// </summary>
+    internal static void Discard(FileStream? stream, string temp)
+    {
+        try { stream?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+        TryDelete(temp);
     }
 
     /// <summary>A fresh temporary name beside <paramref name="path"/>, so the rename stays on one file system.</summary>
@@ -71,9 +91,7 @@ public static class AtomicFile
         foreach (var candidate in candidates)
         {
             if (WriterOf(Path.GetFileName(candidate)) is not { } pid || !WriterIsGone(candidate, pid)) continue;
-            using var held = OwnerLock.TryTake(candidate, FileMode.Open);
-            if (held == null) continue; // being written
-            if (TryDelete(candidate)) removed++;
+            if (OwnerLock.TryRemove(candidate)) removed++;
         }
         return removed;
     }
@@ -137,6 +155,20 @@ public sealed class StagedFile : IDisposable
     public void Commit()
     {
         ObjectDisposedException.ThrowIf(m_held == null, this);
+        if (OperatingSystem.IsWindows())
+        {
+            // Windows renames no file that is open, its writer's own handle included: close it first. Meanwhile a
+            // cleaner spares the temporary, as the process its name gives still runs.
+            m_held.Dispose();
+            m_held = null;
+            try { MoveOver(m_temp, Target); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                AtomicFile.TryDelete(m_temp);
+                throw AtomicFile.Renamed(e, m_temp, Target);
+            }
+            return;
+        }
         try { File.Move(m_temp, Target, overwrite: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw AtomicFile.Renamed(e, m_temp, Target); }
         // Still locked while renamed, so no cleaner sees it ownerless; from here it is the target.
@@ -145,11 +177,30 @@ public sealed class StagedFile : IDisposable
         AtomicFile.SyncFolder(Path.GetDirectoryName(Target)!);
     }
 
+    /// <summary>
+    /// Replaces the target, waiting a little for a reader that has it open without sharing it for deletion (an
+    /// editor, a virus scanner, a second game reading its settings): Windows refuses the replace until it lets go.
+    /// </summary>
+    private static void MoveOver(string temp, string target)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                File.Move(temp, target, overwrite: true);
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException && attempt < 20 && File.Exists(temp))
+            {
+                Thread.Sleep(10 * attempt);
+            }
+        }
+    }
+
     public void Dispose()
     {
         if (m_held == null) return;
-        m_held.Dispose();
+        AtomicFile.Discard(m_held, m_temp);
         m_held = null;
-        AtomicFile.TryDelete(m_temp);
     }
 }

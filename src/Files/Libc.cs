@@ -41,6 +41,12 @@ internal static unsafe class Libc
     [DllImport("libc", EntryPoint = "realpath", SetLastError = true)]
     private static extern IntPtr RealPath([MarshalAs(UnmanagedType.LPUTF8Str)] string path, IntPtr resolved);
 
+    [DllImport("libc", EntryPoint = "getuid")]
+    private static extern uint GetUid();
+
+    [DllImport("libc", EntryPoint = "getpwuid")]
+    private static extern IntPtr GetPasswordEntry(uint uid);
+
     [DllImport("libc", EntryPoint = "free")]
     private static extern void Free(IntPtr memory);
 
@@ -135,6 +141,16 @@ internal static unsafe class Libc
         error = 0;
         try { return Marshal.PtrToStringUTF8(resolved); }
         finally { Free(resolved); }
+    }
+
+    /// <summary>The home folder the password database gives this process's account, or null.</summary>
+    public static string? AccountHome()
+    {
+        // struct passwd on Linux: name, password, uid and gid (4 bytes each), gecos, then the home folder.
+        var entry = GetPasswordEntry(GetUid());
+        if (entry == IntPtr.Zero) return null;
+        var home = *(IntPtr*)((byte*)entry + 2 * IntPtr.Size + 8 + IntPtr.Size);
+        return home == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(home);
     }
 
     public static string Describe(int error) => error switch

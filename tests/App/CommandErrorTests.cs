@@ -46,6 +46,24 @@ public sealed class CommandErrorTests : IDisposable
         Assert.Equal(["a.wav"], Directory.GetFileSystemEntries(m_folder).Select(Path.GetFileName));
     }
 
+    [Theory]
+    [InlineData("import a.wav", "songs", 1, "import: the songs cannot be kept in the data folder {data}: {data}/songs is a file, not a folder")]
+    [InlineData("simulate Tundrel", "xdg", 2, "[error] The data folder {xdg}/canvasbeat cannot be made: {xdg} is a file, not a folder.")]
+    [InlineData("--headless --frames 1", "xdg", 1, "[error] The data folder {xdg}/canvasbeat cannot be made: {xdg} is a file, not a folder.")]
+    public void AFileWhereTheDataOrSongsFolderGoesIsNamedInOneLine(string command, string file, int exitCode, string said)
+    {
+        var audio = Tone("a.wav");
+        var data = Directory.CreateDirectory(At("data")).FullName;
+        File.WriteAllText(file == "songs" ? Path.Combine(data, "songs") : At("xdg"), "");
+        var args = command.Split(' ').Select(a => a == "a.wav" ? audio : a).ToList();
+        if (file == "songs") args.AddRange(["--data-dir", data]);
+
+        var run = CanvasbeatProcess.Run(args, new Dictionary<string, string?> { ["CANVASBEAT_DATA"] = null, ["XDG_DATA_HOME"] = At("xdg"), ["DISPLAY"] = null });
+
+        Assert.Equal(exitCode, run.ExitCode);
+        Assert.Equal([said.Replace("{data}", data).Replace("{xdg}", At("xdg"))], run.ErrLines);
+    }
+
     [Fact]
     public void AMissingArgumentStillPointsAtTheUsage() =>
         Assert.Contains("canvasbeat analyze --help", Assert.Single(CanvasbeatProcess.Run(["analyze"]).ErrLines));

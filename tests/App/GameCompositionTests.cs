@@ -2,6 +2,7 @@ using Canvasbeat.Engine;
 using Canvasbeat.Engine.Logging;
 using Canvasbeat.Engine.Platform;
 using Canvasbeat.Engine.Timing;
+using Canvasbeat.Game.Data;
 using Quorvel.Framework;
 
 namespace Canvasbeat.App.Tests;

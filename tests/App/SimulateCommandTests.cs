@@ -1,3 +1,4 @@
+using Canvasbeat.Game.Data;
 using System.Globalization;
 using System.Text.Json;
 
@@ -100,13 +101,13 @@ public sealed class SimulateCommandTests : IDisposable
     [Fact]
     public void TheStoredDifficultyDecidesTheDrops()
     {
-        int Drops(Quorvel.Framework.Difficulty? difficulty)
+        int Drops(Canvasbeat.Game.Data.Difficulty? difficulty)
         {
             var data = Path.Combine(m_root, $"data-{difficulty}");
             if (difficulty is { } d)
             {
                 var store = new Canvasbeat.Engine.Storage.SettingsStore(Path.Combine(data, Canvasbeat.Engine.AppEnvironment.SettingsFileName), null);
-                store.SetInt(Quorvel.Framework.DifficultySetting.KEY_DIFFICULTY, (int)d);
+                store.SetInt(Canvasbeat.Game.Data.DifficultySetting.KEY_DIFFICULTY, (int)d);
                 Directory.CreateDirectory(data);
                 store.Save();
             }
@@ -114,7 +115,7 @@ public sealed class SimulateCommandTests : IDisposable
             Assert.True(r.ExitCode == 0, r.StdErr);
             return JsonDocument.Parse(r.StdOut).RootElement.GetProperty("drops").GetInt32();
         }
-        var (easy, normal, hard) = (Drops(Quorvel.Framework.Difficulty.Easy), Drops(null), Drops(Quorvel.Framework.Difficulty.Hard));
+        var (easy, normal, hard) = (Drops(Canvasbeat.Game.Data.Difficulty.Easy), Drops(null), Drops(Canvasbeat.Game.Data.Difficulty.Hard));
         Assert.True(easy < normal && normal < hard, $"drops: easy {easy}, normal {normal}, hard {hard}");
     }
 

@@ -10,7 +10,7 @@ using Canvasbeat.Game.Scenes;
 using Canvasbeat.Game.Sdk;
 using Canvasbeat.Testing;
 
-namespace Quorvel.Framework.Driving;
+namespace Canvasbeat.Game.Driving;
 
 /// <summary>
 /// The whole app booted headless on the stepped clock over a data folder, with a driver to play it: what

@@ -32,11 +32,11 @@ sealed class Aligner(float[] song, float[] recording, int rate)
     /// <summary>Where the song's sample <paramref name="at"/> lies, searched near the lag found last; null where the song is quiet.</summary>
     public long? Local(long at, long lag)
     {
-        var from = (int)Math.Max(0, at / m_block - 150);
-        var length = Math.Min(400, m_songEnvelope.Length - from);
+        var from = (int)Math.Max(0, at / m_block - 300);
+        var length = Math.Min(800, m_songEnvelope.Length - from);
         if (length < 100) return null;
         var expected = (int)((at + lag) / m_block) - (int)(at / m_block);
-        var ms = Best(m_songEnvelope, from, length, m_recordingEnvelope, expected - 300, expected + 300, expected);
+        var ms = Best(m_songEnvelope, from, length, m_recordingEnvelope, expected - 150, expected + 150, expected);
         return Fine((int)(from * (long)m_block), length * m_block, (long)(from + ms) * m_block - from * (long)m_block, 2 * m_block);
     }
 
@@ -77,7 +77,7 @@ sealed class Aligner(float[] song, float[] recording, int rate)
                 sbb += db * db;
             }
             var score = sbb > 0 ? sab / Math.Sqrt(sbb) : 0;
-            if (prefer is { } p) score *= 1 - 0.3 * Math.Abs(lag - p) / 300.0;
+            if (prefer is { } p) score *= 1 - 0.05 * Math.Abs(lag - p) / 150.0;
             if (score > bestScore) { bestScore = score; bestLag = lag; }
         }
         return bestLag;

@@ -12,6 +12,7 @@ static class Silence
         var count = 0;
         var k = 0;
         var where = new List<string>();
+        double inSound = 0;
         for (var i = start; i < end;)
         {
             if (recording[i] != 0) { i++; continue; }
@@ -27,12 +28,13 @@ static class Silence
                     total += ms;
                     longest = Math.Max(longest, ms);
                     count++;
+                    if (loud >= 0.9 * (j - i)) inSound += ms;
                     if (where.Count < 8) where.Add($"{(i - lags[k].lag) / (double)rate:F2} s ({ms:F0} ms)");
                 }
             }
             i = j;
         }
-        Console.WriteLine($"silence not in the song over {(end - start) / (double)rate:F1} s: {total:F0} ms in {count} gaps, longest {longest:F0} ms" +
+        Console.WriteLine($"silence not in the song over {(end - start) / (double)rate:F1} s: {total:F0} ms in {count} gaps, longest {longest:F0} ms ({inSound:F0} ms of it where the song sounds throughout)" +
                           (where.Count > 0 ? $"; at song time {string.Join(", ", where)}" : ""));
     }
 

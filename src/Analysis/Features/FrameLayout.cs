@@ -46,9 +46,6 @@ internal sealed class FrameLayout
 
     public double FrameRate => (double)SampleRate / OnsetHop;
 
-    /// <summary>Frames centred on samples 0 .. <paramref name="samples"/> inclusive.</summary>
-    public static long FrameCount(long samples, int hop) => samples / hop + 1;
-
     /// <summary>The first frame whose centre is at or after <paramref name="sample"/>.</summary>
     public static long FirstFrameAt(long sample, int hop) => (sample + hop - 1) / hop;
 }

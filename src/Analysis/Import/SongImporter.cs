@@ -57,6 +57,8 @@ public static class SongImporter
         if (given) CheckName(Catalogue(request), name);
         else name = FreeName(Catalogue(request), name);
         string songs;
+        if (FolderCheck.Problem(Path.Combine(request.DataFolder, "songs")) is { } problem)
+            throw new ImportException($"the songs cannot be kept in the data folder {request.DataFolder}: {problem}");
         try { songs = Directory.CreateDirectory(Path.Combine(request.DataFolder, "songs")).FullName; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,3 +1,4 @@
+using Canvasbeat.Game.Data;
 using System.CommandLine;
 using Canvasbeat.App.Play;
 

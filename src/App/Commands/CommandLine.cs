@@ -44,6 +44,8 @@ public static class CommandLine
             return result.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         }
         catch (UsageException e) { return Fail(e.ShowUsage ? $"{e.Message} (see: {HelpHint(result)})" : e.Message); }
+        // No place for the data (no usable home folder): one line, whichever command needed it.
+        catch (Canvasbeat.Engine.Storage.DataFolderException e) { return Fail($"{result.CommandResult.Command.Name}: {e.Message}"); }
     }
 
     /// <summary>Parses <paramref name="args"/> for <paramref name="command"/> alone; throws <see cref="UsageException"/> on a usage error.</summary>
@@ -150,6 +152,8 @@ public static class CommandLine
             if (parseResult.CommandResult.Command is RootCommand)
             {
                 parseResult.InvocationConfiguration.Output.WriteLine(Usage);
+                parseResult.InvocationConfiguration.Output.WriteLine();
+                parseResult.InvocationConfiguration.Output.WriteLine(DataFolder.Where);
                 parseResult.InvocationConfiguration.Output.WriteLine();
             }
             return generated.Invoke(parseResult);

@@ -16,15 +16,13 @@ public static class ImportLeftovers
     public static (string Folder, FileStream Lock) Begin(string songs)
     {
         var folder = Path.Combine(songs, $"{Prefix}{Guid.NewGuid():N}");
-        var held = new FileStream(folder + LockSuffix, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
-        return (folder, held);
+        return (folder, OwnerLock.TakeNew(folder + LockSuffix));
     }
 
-    /// <summary>Removes the work folder and its lock file (the import has finished or failed).</summary>
+    /// <summary>Removes the work folder, then its lock file as the lock is released (the import has finished or failed).</summary>
     public static void End(string folder, FileStream held)
     {
         Delete(folder);
-        AtomicFile.TryDelete(folder + LockSuffix);
         held.Dispose();
     }
 
@@ -39,11 +37,11 @@ public static class ImportLeftovers
         foreach (var entry in entries)
         {
             if (entry.EndsWith(LockSuffix, StringComparison.Ordinal) || !Directory.Exists(entry)) continue;
-            using (var held = OwnerLock.TryTake(entry + LockSuffix, FileMode.OpenOrCreate))
+            // On Windows a killed import's lock file went with its process: the folder alone tells it is a leftover.
+            using (var held = OwnerLock.TryTake(entry + LockSuffix, FileMode.OpenOrCreate, removeOnRelease: true))
             {
                 if (held == null) continue; // a running import holds it
                 Delete(entry);
-                AtomicFile.TryDelete(entry + LockSuffix);
             }
             removed++;
         }
@@ -51,10 +49,7 @@ public static class ImportLeftovers
         // A minute's grace covers an import between creating its lock file and locking it.
         foreach (var entry in entries.Where(e => e.EndsWith(LockSuffix, StringComparison.Ordinal) && !Directory.Exists(e[..^LockSuffix.Length])
             && File.GetLastWriteTimeUtc(e) < DateTime.UtcNow.AddMinutes(-1)))
-        {
-            using var held = OwnerLock.TryTake(entry, FileMode.Open);
-            if (held != null) AtomicFile.TryDelete(entry);
-        }
+            OwnerLock.TryRemove(entry);
         return removed;
     }
 

@@ -48,7 +48,4 @@ public static class SongIds
         return highest + 1;
     }
 
-    /// <summary>The order imported songs are listed in: numeric ids first, by value, then the others.</summary>
-    public static IOrderedEnumerable<T> InIdOrder<T>(IEnumerable<T> items, Func<T, string> id) =>
-        items.OrderBy(i => Numeric(id(i)) ?? long.MaxValue).ThenBy(i => id(i), StringComparer.Ordinal);
 }

@@ -5,7 +5,6 @@ namespace Canvasbeat.Content.Json;
 /// <summary>Typed reading of an object's members, each fault said in the file's terms ("\"level\" is not a whole number").</summary>
 internal static class Members
 {
-    public static bool Has(JsonElement obj, string name) => obj.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null;
 
     public static string? String(JsonElement obj, string name, List<string> faults)
     {

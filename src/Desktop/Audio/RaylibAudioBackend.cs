@@ -9,14 +9,52 @@ public sealed class RaylibAudioBackend : IAudioBackend
 {
     private readonly List<MusicVoice> m_voices = new();
     private readonly StreamFeeder m_feeder;
+    private readonly CancellationTokenSource m_closing = new();
     private bool m_open = true;
+    private double m_outputLatency;
 
-    private RaylibAudioBackend(Log log) => m_feeder = new StreamFeeder(log);
+    private RaylibAudioBackend(Log log)
+    {
+        m_feeder = new StreamFeeder(log);
+        _ = WatchLatency(m_closing.Token);
+    }
+
+    /// <summary>The sound server's latency for this process's stream, asked every few seconds (it settles after the start).</summary>
+    public double OutputLatency => Volatile.Read(ref m_outputLatency);
+
+    private const double MaxLatencyStep = 0.003;
+
+    private async Task WatchLatency(CancellationToken closing)
+    {
+        // The server's figure swings from report to report (its sink renders ahead in blocks): the clock
+        // takes the median of the last few, the first whole, and later ones a few milliseconds at a time, so
+        // a song playing never jumps.
+        var reports = new List<double>();
+        try
+        {
+            await Task.Delay(TimeSpan.FromSeconds(1), closing);
+            while (!closing.IsCancellationRequested)
+            {
+                if (await Task.Run(ServerLatency.Ask, closing) is { } latency)
+                {
+                    reports.Add(latency);
+                    if (reports.Count > 7) reports.RemoveAt(0);
+                    var median = reports.Order().ElementAt(reports.Count / 2);
+                    var now = Volatile.Read(ref m_outputLatency);
+                    var next = reports.Count == 1 ? median : now + Math.Clamp(median - now, -MaxLatencyStep, MaxLatencyStep);
+                    Volatile.Write(ref m_outputLatency, Math.Clamp(next, 0, AudioSystem.MaxOutputLatency));
+                }
+                await Task.Delay(TimeSpan.FromSeconds(reports.Count < 7 ? 0.5 : 3), closing);
+            }
+        }
+        catch (OperationCanceledException) { }
+    }
 
     /// <summary>Opens the default sound device; null (with one warning) when there is none.</summary>
     public static RaylibAudioBackend? TryOpen(Log log)
     {
         AlsaQuiet.Apply();
+        ServerBuffer.Apply();
         // raylib's own failure lines are replaced by the one warning below.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
@@ -54,6 +92,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (!m_open) return;
         foreach (var v in m_voices.ToArray()) v.Dispose();
         m_open = false;
+        m_closing.Cancel();
         m_feeder.Dispose();
         Raylib.CloseAudioDevice();
     }

@@ -55,8 +55,6 @@ public sealed class Animator : MonoBehaviour
         return i >= 0 && m_paramValues[i];
     }
 
-    public bool HasState(string stateName) => controller?.FindState(stateName) != null;
-
     public AnimatorStateInfo GetCurrentStateInfo(int layer = 0)
     {
         CheckLayer(layer);

@@ -40,8 +40,11 @@ public sealed class AudioSystem : IDisposable
         set => m_presentationLead = double.IsFinite(value) ? Math.Clamp(value, 0, MaxOutputLatency) : 0;
     }
 
+    /// <summary>How long after the device reports a position it is played, as the backend tells it; 0 without a device.</summary>
+    public double DeviceLatency => m_backend?.OutputLatency ?? 0;
+
     /// <summary>All that lies between the device's position and what the player sees and hears at once.</summary>
-    internal double HeardLatency => Math.Clamp(m_outputLatency - m_presentationLead, -MaxOutputLatency, MaxOutputLatency);
+    internal double HeardLatency => Math.Clamp(m_outputLatency + DeviceLatency - m_presentationLead, -MaxOutputLatency, MaxOutputLatency);
 
     public void UseBackend(IAudioBackend? backend)
     {

@@ -1,8 +1,8 @@
 namespace Canvasbeat.Engine.Audio;
 
 /// <summary>
-/// A voice as the player hears it. With a positive <see cref="AudioSystem.HeardLatency"/> (the player's offset, less the
-/// time a frame takes to be shown) the sound
+/// A voice as the player hears it. With a positive <see cref="AudioSystem.HeardLatency"/> (the player's offset and the
+/// device's own latency, less the time a frame takes to be shown) the sound
 /// reaches the player that long after the device plays it: the position reads that much earlier and a
 /// seek lands that much later (a song started from 0 skips its first milliseconds and is heard in step).
 /// With a negative one the picture is the late part: the position reads that much later, and a start

@@ -6,6 +6,8 @@ public interface IAudioBackend : IDisposable
     IAudioVoice CreateVoice(AudioClip clip);
     /// <summary>Called once a frame so streams can be fed.</summary>
     void Update();
+    /// <summary>Seconds from a position the device reports to its sound being played; 0 when it cannot tell.</summary>
+    double OutputLatency => 0;
 }
 
 /// <summary>One clip playing on a device.</summary>

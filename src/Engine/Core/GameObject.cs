@@ -170,8 +170,6 @@ public sealed class GameObject : EngineObject
 
     public static GameObject? Find(string name) => GameHost.Current.Scenes.FindActiveByName(name);
 
-    public static GameObject[] FindGameObjectsWithTag(string tag) => GameHost.Current.Scenes.FindActiveWithTag(tag);
-
     internal void MoveToScene(Scene? target, bool template)
     {
         scene = template ? null : target;

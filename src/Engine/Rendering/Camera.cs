@@ -52,16 +52,4 @@ public sealed class Camera : Component
         var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
         return new Vector3((ndc.X * 0.5f + 0.5f) * screen.width, (0.5f - ndc.Y * 0.5f) * screen.height, clip.W);
     }
-
-    /// <summary>The world point under a screen pixel at a distance along the view direction.</summary>
-    public Vector3 ScreenToWorldPoint(Vector2 screenPoint, float depth)
-    {
-        var screen = host.Screen;
-        var aspect = screen.width / (float)screen.height;
-        var ndcX = screenPoint.X / screen.width * 2 - 1;
-        var ndcY = 1 - screenPoint.Y / screen.height * 2;
-        var tan = MathF.Tan(fieldOfView * MathF.PI / 360f);
-        var local = new Vector3(ndcX * tan * aspect * depth, ndcY * tan * depth, depth);
-        return transform.position + transform.right * local.X + transform.up * local.Y + transform.forward * local.Z;
-    }
 }

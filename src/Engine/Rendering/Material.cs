@@ -42,7 +42,6 @@ public sealed class Material : IInstanceCopy
     }
 
     public Color GetColor(string property) => IndexOf(property) is var i and >= 0 ? m_values[i] : Color.white;
-    public bool HasProperty(string property) => IndexOf(property) >= 0;
 
     private int IndexOf(string property)
     {

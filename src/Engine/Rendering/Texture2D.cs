@@ -36,14 +36,6 @@ public sealed class Texture2D
         pixels[y * width + x] = c;
     }
 
-    public Color32[] GetPixels32() => (Color32[])pixels.Clone();
-
-    public void SetPixels32(Color32[] source)
-    {
-        if (source.Length != pixels.Length) throw new ArgumentException($"Expected {pixels.Length} pixels, got {source.Length}.");
-        Array.Copy(source, pixels, pixels.Length);
-    }
-
     public void Fill(Color32 c)
     {
         // A plain loop: the framework's fill over pixels would be compiled at the first cover of every run.

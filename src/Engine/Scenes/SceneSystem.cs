@@ -212,12 +212,4 @@ public sealed class SceneSystem
         return null;
     }
 
-    internal GameObject[] FindActiveWithTag(string tag)
-    {
-        var list = new List<GameObject>();
-        foreach (var root in AllRoots())
-            foreach (var t in root.GetComponentsInChildren<Transform>())
-                if (t.gameObject.tag == tag) list.Add(t.gameObject);
-        return list.ToArray();
-    }
 }

@@ -12,7 +12,6 @@ public sealed class TweenSystem
     private readonly GameHost m_host;
     private readonly List<Tween> m_tweens = new();
     private double? m_completionTime;
-    private double? m_completionReal;
     private readonly Random m_random = new(12345);
 
     internal TweenSystem(GameHost host) => m_host = host;
@@ -39,7 +38,6 @@ public sealed class TweenSystem
             duration = Math.Max(0, duration),
             m_apply = apply,
             m_startTime = m_completionTime ?? m_host.GameTimeNow,
-            m_startReal = m_completionReal ?? m_host.TimeState.unscaledTime,
         };
         m_tweens.Add(t);
         return t;
@@ -69,12 +67,6 @@ public sealed class TweenSystem
     {
         var from = transform.position;
         return Add(transform.gameObject, duration, f => transform.position = Vector3.Lerp(from, to, f));
-    }
-
-    public Tween MoveLocal(Transform transform, Vector3 to, float duration)
-    {
-        var from = transform.localPosition;
-        return Add(transform.gameObject, duration, f => transform.localPosition = Vector3.Lerp(from, to, f));
     }
 
     public Tween Scale(Transform transform, Vector3 to, float duration)
@@ -133,7 +125,6 @@ public sealed class TweenSystem
     internal void Update()
     {
         var now = m_host.TimeState.time;
-        var nowReal = m_host.TimeState.unscaledTime;
         // New tweens made by completions in this pass run in this pass too.
         for (var i = 0; i < m_tweens.Count; i++)
         {
@@ -144,35 +135,22 @@ public sealed class TweenSystem
             if (t.target is { } held && !held.activeInHierarchy && !held.isTemplate)
             {
                 // An inactive object's tweens wait: their start moves on with the clock.
-                if (t.m_unscaled) t.m_startReal += m_host.TimeState.unscaledDeltaTime;
-                else t.m_startTime += m_host.TimeState.deltaTime;
+                t.m_startTime += m_host.TimeState.deltaTime;
                 continue;
             }
-            var start = (t.m_unscaled ? t.m_startReal : t.m_startTime) + t.m_delay;
-            var elapsed = (t.m_unscaled ? nowReal : now) - start;
+            var start = t.m_startTime;
+            var elapsed = now - start;
             if (elapsed < 0) continue;
             if (t.duration <= 0 || elapsed >= t.duration)
             {
-                if (t.m_loops != 1 && t.duration > 0)
-                {
-                    var loopsDone = (int)(elapsed / t.duration);
-                    if (t.m_loops < 0 || loopsDone < t.m_loops)
-                    {
-                        t.m_loops = t.m_loops < 0 ? -1 : t.m_loops - loopsDone;
-                        if (t.m_unscaled) t.m_startReal += loopsDone * t.duration; else t.m_startTime += loopsDone * t.duration;
-                        Apply(t, (float)((elapsed - loopsDone * t.duration) / t.duration));
-                        continue;
-                    }
-                }
                 Apply(t, 1f);
                 if (!t.IsActive()) continue;
                 t.isComplete = true;
                 if (t.m_onComplete is { } done)
                 {
-                    m_completionTime = t.m_unscaled ? null : start + t.duration;
-                    m_completionReal = t.m_unscaled ? start + t.duration : null;
+                    m_completionTime = start + t.duration;
                     try { m_host.Guard(null, done, "tween completion"); }
-                    finally { m_completionTime = null; m_completionReal = null; }
+                    finally { m_completionTime = null; }
                 }
                 continue;
             }

@@ -1,6 +1,6 @@
 using Canvasbeat.Engine.Storage;
 
-namespace Quorvel.Framework;
+namespace Canvasbeat.Game.Data;
 
 /// <summary>
 /// The player's audio offset: how many milliseconds after the game's audio clock the sound reaches their

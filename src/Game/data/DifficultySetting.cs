@@ -1,6 +1,7 @@
 using Canvasbeat.Engine.Storage;
+using Quorvel.Framework;
 
-namespace Quorvel.Framework;
+namespace Canvasbeat.Game.Data;
 
 public enum Difficulty { Easy, Normal, Hard }
 

@@ -1,6 +1,6 @@
 using Canvasbeat.Engine.Net;
 
-namespace Quorvel.Framework;
+namespace Canvasbeat.Game.Data;
 
 /// <summary>
 /// A running download to a file. It is done once the downloader has finished, well or not; the

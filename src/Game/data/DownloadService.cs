@@ -1,5 +1,6 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Net;
+using Canvasbeat.Game.Data;
 using Quorvel.Tessaro.Core;
 
 namespace Quorvel.Framework;

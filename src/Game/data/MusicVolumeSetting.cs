@@ -1,6 +1,7 @@
 using Canvasbeat.Engine.Storage;
+using Quorvel.Framework;
 
-namespace Quorvel.Framework;
+namespace Canvasbeat.Game.Data;
 
 /// <summary>The music's volume, 0 to 1 in tenths, kept under "music_volume"; the music switch of <see cref="UserData"/> still mutes it.</summary>
 public static class MusicVolumeSetting

@@ -1,3 +1,5 @@
+namespace Canvasbeat.Game.Play;
+
 /// <summary>Features in ascending order of time; index 0 is the earliest.</summary>
 public sealed class FeatureTrack<T>(T[] features) where T : struct
 {

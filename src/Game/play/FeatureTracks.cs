@@ -1,3 +1,5 @@
+namespace Canvasbeat.Game.Play;
+
 // The analysis features a song asset carries; times are seconds from the start of the audio.
 
 /// <summary>A strong change in the sound; strong ones launch drops.</summary>

@@ -1,7 +1,10 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Audio;
+using Canvasbeat.Game.Data;
 using Quorvel.Framework;
 using Quorvel.Tessaro.Core;
+
+namespace Canvasbeat.Game.Play;
 
 /// <summary>
 /// The player's sound settings in a run: the music at its volume (silent when the music is off), and a short

@@ -1,6 +1,8 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.InputSystem;
 
+namespace Canvasbeat.Game.Play;
+
 /// <summary>
 /// The keys as an alternative to the mouse: Left and Right (A and D too, unless they are the canvas's debug
 /// keys) swing the paddle at a steady speed, and Space stands in for the finger that holds the game going.

@@ -1,6 +1,8 @@
 using Canvasbeat.Engine;
 using Quorvel.Framework;
 
+namespace Canvasbeat.Game.Play;
+
 /// <summary>
 /// Pauses a run: Esc, the pause button or the window losing the focus freeze the game (time scale 0, music
 /// paused) under an overlay with Resume and Home. Resume brings up the hold-to-play hint, as after a revive,

@@ -1,5 +1,6 @@
 using Canvasbeat.Engine.Audio;
 using Canvasbeat.Engine.Rendering;
+using Canvasbeat.Game.Play;
 
 /// <summary>One song as the game scene carries it: title, picture, audio and the analysis tracks.</summary>
 public sealed class SongsData

@@ -1,6 +1,8 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Scenes;
+using Canvasbeat.Game.Data;
 using Canvasbeat.Game.Scenes.UI;
+using Canvasbeat.Game.Shell;
 using Quorvel.Framework;
 using Quorvel.Tessaro.Core;
 

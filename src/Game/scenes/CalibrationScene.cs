@@ -1,3 +1,4 @@
+using Canvasbeat.Game.Screens;
 using System.Numerics;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Audio;

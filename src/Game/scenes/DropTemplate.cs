@@ -1,3 +1,4 @@
+using Canvasbeat.Game.Play;
 using System.Numerics;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Physics;

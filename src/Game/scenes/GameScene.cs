@@ -1,4 +1,5 @@
 using Canvasbeat.Engine.Injection;
+using Canvasbeat.Game.Play;
 using System.Numerics;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Audio;

@@ -1,3 +1,4 @@
+using Canvasbeat.Game.Data;
 using Quorvel.Framework;
 
 namespace Canvasbeat.Game.Scenes;

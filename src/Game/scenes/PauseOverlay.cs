@@ -1,5 +1,6 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Rendering;
+using Canvasbeat.Game.Play;
 using Canvasbeat.Game.Scenes.UI;
 
 namespace Canvasbeat.Game.Scenes;

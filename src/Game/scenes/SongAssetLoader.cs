@@ -5,6 +5,7 @@ using Canvasbeat.Content.Tracks;
 using Canvasbeat.Engine.Audio;
 using Canvasbeat.Engine.Logging;
 using Canvasbeat.Engine.Rendering;
+using Canvasbeat.Game.Play;
 
 namespace Canvasbeat.Game.Scenes;
 

@@ -1,4 +1,5 @@
 using Canvasbeat.Engine;
+using Canvasbeat.Game.Play;
 
 namespace Canvasbeat.Game.Scenes;
 

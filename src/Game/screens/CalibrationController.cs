@@ -4,8 +4,9 @@ using Canvasbeat.Engine.InputSystem;
 using Canvasbeat.Engine.Rendering;
 using Canvasbeat.Engine.Storage;
 using Canvasbeat.Engine.UI;
+using Canvasbeat.Game.Data;
 
-namespace Quorvel.Framework;
+namespace Canvasbeat.Game.Screens;
 
 /// <summary>
 /// The calibration screen: a click track plays, the player taps Space (or clicks) with each click, a dot

@@ -1,4 +1,4 @@
-namespace Quorvel.Framework;
+namespace Canvasbeat.Game.Screens;
 
 /// <summary>
 /// The taps of a calibration against a steady click track: each tap's error is its distance to the

@@ -1,3 +1,5 @@
+using Canvasbeat.Game.Play;
+using Canvasbeat.Game.Shell;
 using System.Numerics;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.InputSystem;

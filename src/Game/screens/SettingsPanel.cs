@@ -2,9 +2,11 @@ using Canvasbeat.Engine;
 using Canvasbeat.Engine.Rendering;
 using Canvasbeat.Engine.Storage;
 using Canvasbeat.Engine.UI;
+using Canvasbeat.Game.Data;
+using Quorvel.Framework;
 using Quorvel.Tessaro.Core;
 
-namespace Quorvel.Framework;
+namespace Canvasbeat.Game.Screens;
 
 /// <summary>
 /// The settings screen's player controls: the music and sound switches of <see cref="UserData"/>, the music's

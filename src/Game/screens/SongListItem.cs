@@ -40,6 +40,7 @@ public class SongListItem : MonoBehaviour
         if (artistText != null) artistText.text = (song as SongData)?.artist ?? "";
         if (m_PlayIcon != null) m_PlayIcon.gameObject.SetActive(!isLocked);
         if (m_AdsIcon != null) m_AdsIcon.gameObject.SetActive(isLocked);
+        GetComponent<SongCardPicture>()?.Show(song, isLocked);
         if (m_starList != null)
         {
             Debug.Log(song.Name ?? "");

@@ -1,7 +1,9 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.InputSystem;
+using Canvasbeat.Game.Play;
+using Quorvel.Framework;
 
-namespace Quorvel.Framework;
+namespace Canvasbeat.Game.Shell;
 
 /// <summary>
 /// What Esc (and a pad's B, and Start in a run) means on the screen in front: it presses the screen's own back or home button, pauses or resumes

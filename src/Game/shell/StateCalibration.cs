@@ -1,6 +1,8 @@
 using Canvasbeat.Engine.Scenes;
+using Canvasbeat.Game.Screens;
+using Quorvel.Framework;
 
-namespace Quorvel.Framework;
+namespace Canvasbeat.Game.Shell;
 
 /// <summary>The audio offset's calibration, pushed over the settings screen; back pops to it.</summary>
 public class StateCalibration : SceneBaseState

@@ -1,4 +1,5 @@
 using Canvasbeat.Engine.Scenes;
+using Canvasbeat.Game.Shell;
 using Quorvel.Tessaro.Core;
 
 namespace Quorvel.Framework;

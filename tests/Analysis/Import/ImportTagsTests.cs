@@ -74,6 +74,38 @@ public sealed class ImportTagsTests : IDisposable
     }
 
     [Fact]
+    public void MangledTagsReadCleanlyOrNotAtAllAndNeverThrow()
+    {
+        var cover = File.ReadAllBytes(m_files.Picture("cover.png", 300, 200));
+        var tagged = File.ReadAllBytes(Tagged("seed.wav", "Night Drive", "The Band", "Roads", cover));
+        // The tags sit at the file's end, after the samples: that is where the bytes are changed.
+        var tagsFrom = tagged.Length - cover.Length - 400;
+        var random = new Random(23);
+        for (var round = 0; round < 60; round++)
+        {
+            var bytes = (byte[])tagged.Clone();
+            for (var k = 0; k < 1 + round % 8; k++) bytes[random.Next(tagsFrom, bytes.Length)] = (byte)random.Next(256);
+            if (round % 10 == 9) bytes = bytes[..random.Next(tagsFrom, bytes.Length)];
+            var path = m_files.Path($"mangled{round}.wav");
+            File.WriteAllBytes(path, bytes);
+            var warnings = new List<string>();
+            var tags = AudioTags.Read(path, warnings.Add);
+            Assert.True(warnings.Count <= 1, string.Join("\n", warnings));
+            foreach (var text in new[] { tags.Title, tags.Artist, tags.Album })
+                Assert.True(text == null || text.Length <= SongImporter.MaxTitleLength && !text.Any(char.IsControl), text);
+            if (tags.Cover != null)
+                try { Assert.Equal((520, 336), PictureSize(PictureFitter.Fit("cover", tags.Cover))); }
+                catch (ImportException e) { Assert.DoesNotContain('\n', e.Message); }
+        }
+    }
+
+    static (int, int) PictureSize(byte[] png)
+    {
+        using var bitmap = SkiaSharp.SKBitmap.Decode(png);
+        return (bitmap.Width, bitmap.Height);
+    }
+
+    [Fact]
     public void SongsOfOneTitleFromTheirTagsTakeNumberedNamesAndAGivenTakenNameIsRefused()
     {
         Assert.Equal("Intro", Import(Tagged("a.wav", "Intro")).Song.Title);

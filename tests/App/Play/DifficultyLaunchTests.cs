@@ -1,5 +1,6 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Storage;
+using Canvasbeat.Game.Data;
 using Quorvel.Framework;
 
 namespace Canvasbeat.App.Tests.Play;

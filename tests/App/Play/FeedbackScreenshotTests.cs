@@ -2,7 +2,7 @@ using Canvasbeat.Engine;
 using Canvasbeat.Game.Paintings;
 using Canvasbeat.Game.Scenes;
 using Quorvel.Framework;
-using Quorvel.Framework.Driving;
+using Canvasbeat.Game.Driving;
 
 namespace Canvasbeat.App.Tests.Play;
 

@@ -1,7 +1,8 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.InputSystem;
+using Canvasbeat.Game.Shell;
 using Quorvel.Framework;
-using Quorvel.Framework.Driving;
+using Canvasbeat.Game.Driving;
 
 namespace Canvasbeat.App.Tests.Play;
 

@@ -1,6 +1,6 @@
 using Canvasbeat.Engine;
 using Quorvel.Framework;
-using Quorvel.Framework.Driving;
+using Canvasbeat.Game.Driving;
 
 namespace Canvasbeat.App.Tests.Play;
 

@@ -1,5 +1,5 @@
 using Canvasbeat.Desktop;
-using Quorvel.Framework.Driving;
+using Canvasbeat.Game.Driving;
 using StbImageSharp;
 
 namespace Canvasbeat.App.Tests.Play;

@@ -1,5 +1,6 @@
 using Canvasbeat.Engine.Audio;
 using Canvasbeat.Engine.Rendering;
+using Canvasbeat.Game.Play;
 
 namespace Canvasbeat.Game.Tests.Play;
 

@@ -1,4 +1,5 @@
 using Canvasbeat.Engine;
+using Canvasbeat.Game.Play;
 using Canvasbeat.Game.Tests.Scenes;
 
 namespace Canvasbeat.Game.Tests.Play;

@@ -1,6 +1,7 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Scenes;
 using Canvasbeat.Engine.Timing;
+using Canvasbeat.Game.Play;
 using Canvasbeat.Game.Scenes;
 using Canvasbeat.Game.Songs;
 using Quorvel.Framework;

@@ -1,5 +1,7 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.InputSystem;
+using Canvasbeat.Game.Data;
+using Canvasbeat.Game.Play;
 using Canvasbeat.Game.Scenes;
 using Canvasbeat.Game.Tests.Play;
 using Quorvel.Framework;

@@ -1,5 +1,6 @@
 using Canvasbeat.Engine.Logging;
 using Canvasbeat.Engine.Rendering;
+using Canvasbeat.Game.Play;
 using Canvasbeat.Game.Scenes;
 
 namespace Canvasbeat.Game.Tests.Scenes;

@@ -1,7 +1,9 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.InputSystem;
 using Canvasbeat.Engine.Scenes;
+using Canvasbeat.Game.Data;
 using Canvasbeat.Game.Scenes;
+using Canvasbeat.Game.Screens;
 using Canvasbeat.Game.Tests.Services.Core;
 using Quorvel.Framework;
 

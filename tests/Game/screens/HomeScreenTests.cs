@@ -2,7 +2,7 @@ using System.Numerics;
 using Canvasbeat.Engine;
 using Canvasbeat.Game.Tests.Shell;
 using Quorvel.Framework;
-using Quorvel.Framework.Driving;
+using Canvasbeat.Game.Driving;
 
 namespace Canvasbeat.Game.Tests.Screens;
 

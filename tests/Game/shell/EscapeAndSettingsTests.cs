@@ -1,8 +1,11 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.InputSystem;
 using Canvasbeat.Engine.Storage;
+using Canvasbeat.Game.Data;
+using Canvasbeat.Game.Play;
+using Canvasbeat.Game.Shell;
 using Quorvel.Framework;
-using Quorvel.Framework.Driving;
+using Canvasbeat.Game.Driving;
 
 namespace Canvasbeat.Game.Tests.Shell;
 

@@ -1,7 +1,8 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.InputSystem;
+using Canvasbeat.Game.Play;
 using Quorvel.Framework;
-using Quorvel.Framework.Driving;
+using Canvasbeat.Game.Driving;
 
 namespace Canvasbeat.Game.Tests.Shell;
 

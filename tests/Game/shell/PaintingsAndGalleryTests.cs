@@ -4,7 +4,7 @@ using Canvasbeat.Game.Paintings;
 using Canvasbeat.Game.Scenes;
 using Canvasbeat.Game.Sdk;
 using Quorvel.Framework;
-using Quorvel.Framework.Driving;
+using Canvasbeat.Game.Driving;
 
 namespace Canvasbeat.Game.Tests.Shell;
 

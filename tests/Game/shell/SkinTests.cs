@@ -1,6 +1,7 @@
 using Canvasbeat.Engine;
+using Canvasbeat.Game.Screens;
 using Quorvel.Framework;
-using Quorvel.Framework.Driving;
+using Canvasbeat.Game.Driving;
 using Quorvel.Tessaro.Core;
 
 namespace Canvasbeat.Game.Tests.Shell;

@@ -1,6 +1,6 @@
 using Canvasbeat.Game.Sdk;
 using Quorvel.Framework;
-using Quorvel.Framework.Driving;
+using Canvasbeat.Game.Driving;
 using Quorvel.Tessaro.Core;
 
 namespace Canvasbeat.Game.Tests.Shell;

@@ -1,8 +1,10 @@
+using Canvasbeat.Game.Data;
+using Canvasbeat.Game.Play;
 using System.Text.Json;
 using Canvasbeat.Engine;
 using Canvasbeat.Game.Sdk;
 using Quorvel.Framework;
-using Quorvel.Framework.Driving;
+using Canvasbeat.Game.Driving;
 using Quorvel.Tessaro.Core;
 
 namespace Canvasbeat.Game.Tests.Shell;

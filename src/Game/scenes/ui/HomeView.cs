@@ -26,11 +26,10 @@ public static class HomeView
 
         var title = Ui.Label(column, "Title", "Canvasbeat", 96, Palette.Text);
         title.gameObject.Centred(70, 700, 120);
-        var tagline = Ui.Label(column, "Tagline", "Catch the beat, paint the picture", 36, Palette.Muted);
+        var tagline = Ui.Label(column, "Tagline", "Catch the beat, paint the picture", 40, Palette.Muted);
         tagline.gameObject.Centred(190, 900, 60);
 
         Ui.Button(column, "NextSkinButton", "Skin", Palette.CardSelected, 150, 110, home.NextSkin, 38).gameObject.At(40, 75, 150, 110);
-        Ui.Button(column, "GalleryButton", "Gallery", Palette.CardSelected, 190, 80, home.UI_GalleryClick, 34).gameObject.At(850, 200, 190, 80);
         Ui.Button(column, "SettingsButton", "Settings", Palette.CardSelected, 210, 110, home.UI_SettingClick, 38).gameObject.At(830, 75, 210, 110);
 
         var listArea = Ui.Child(column, "ListArea");
@@ -52,6 +51,8 @@ public static class HomeView
         infoUi.songNameText = Ui.Label(info, "SongTitle", "", 42, Palette.Muted);
         home.songInfoUI = infoUi;
 
+        // The gallery beside the start button, where the thumb rests.
+        Ui.Button(column, "GalleryButton", "Gallery", Palette.CardSelected, 190, 120, home.UI_GalleryClick, 38).gameObject.FromBottom(70, 190, 120, -435);
         var start = Ui.Button(column, "StartButton", "▶  PLAY", Palette.Coral, 640, 150, home.StartGame, 60);
         start.gameObject.FromBottom(55, 640, 150);
 

@@ -1,3 +1,4 @@
+using Canvasbeat.Game.Screens;
 using Quorvel.Framework;
 
 namespace Canvasbeat.Game.Scenes.UI;

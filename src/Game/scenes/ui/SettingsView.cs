@@ -1,6 +1,7 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Rendering;
 using Canvasbeat.Engine.UI;
+using Canvasbeat.Game.Screens;
 using Quorvel.Framework;
 
 namespace Canvasbeat.Game.Scenes.UI;

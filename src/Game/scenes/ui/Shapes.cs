@@ -39,6 +39,18 @@ public static class Shapes
         }));
     }
 
+    /// <summary>A padlock: a rounded body under a shackle, for locked songs.</summary>
+    public static Sprite Lock() => Cached("lock", () => Paint(64, 64, (x, y) =>
+    {
+        // Rows run bottom to top: the body below, the shackle's arch above it.
+        var dx = Math.Max(Math.Max(14 - x, x - 50), 0);
+        var dy = Math.Max(Math.Max(6 - y, y - 36), 0);
+        var body = dx > 0 || dy > 0 ? -MathF.Sqrt(dx * dx + dy * dy) : Math.Min(Math.Min(x - 14, 50 - x), Math.Min(y - 6, 36 - y));
+        var r = MathF.Sqrt((x - 32) * (x - 32) + (y - 38) * (y - 38));
+        var shackle = y >= 34 ? Math.Min(r - 10, 16 - r) : -1;
+        return Math.Max(body, shackle);
+    }));
+
     public static Sprite Disc() => Cached("disc", () => Paint(96, 96, (x, y) => 48 - MathF.Sqrt((x - 48) * (x - 48) + (y - 48) * (y - 48))));
 
     /// <summary>A five-pointed star, point up.</summary>

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.UI;
+using Canvasbeat.Game.Songs;
 using Quorvel.Framework;
 
 namespace Canvasbeat.Game.Scenes.UI;
 
-/// <summary>The song list's cell: a card with the order number, title, stars, preview and a play or ad badge.</summary>
+/// <summary>The song list's cell: a card with the order number, the song's picture, title, stars, length and best score, preview and a play or ad badge.</summary>
 public static class SongCell
 {
     public const float Height = 190;
@@ -22,19 +23,21 @@ public static class SongCell
         Ui.Area(card, item.OnItemClick);
 
         var order = Ui.Label(card, "Order", "1.", 46, Palette.Muted, TextAnchor.MiddleRight);
-        order.gameObject.At(20, 0, 90, Height);
+        order.gameObject.At(10, 0, 75, Height);
         item.orderText = order;
 
-        var title = Ui.Label(card, "Title", "", 52, Palette.Text, TextAnchor.MiddleLeft);
-        title.gameObject.At(140, 14, 490, 66);
+        Picture(cell, card);
+
+        var title = Ui.Label(card, "Title", "", 48, Palette.Text, TextAnchor.MiddleLeft);
+        title.gameObject.At(TextLeft, 14, 630 - TextLeft, 66);
         item.nameText = title;
 
         var artist = Ui.Label(card, "Artist", "", 32, Palette.Muted, TextAnchor.MiddleLeft);
-        artist.gameObject.At(140, 80, 490, 40);
+        artist.gameObject.At(TextLeft, 80, 630 - TextLeft, 40);
         item.artistText = artist;
 
         var stars = Widgets.Stars(card, "Stars", 3, 42, 10);
-        stars.gameObject.At(140, 126, 150, 42);
+        stars.gameObject.At(TextLeft, 126, 150, 42);
         item.m_starList = stars;
 
         var preview = Ui.Button(card, "PreviewButton", "♪", Palette.CardSelected, 120, 120, item.OnItemPreviewClick, 60, Palette.Teal);
@@ -51,5 +54,28 @@ public static class SongCell
         ads.gameObject.SetActive(false);
         item.m_AdsIcon = ads;
         return cell;
+    }
+
+    /// <summary>Where the title, artist and stars start: right of the picture.</summary>
+    private const float TextLeft = 305;
+
+    /// <summary>The song's picture at the card's left, its lock, and its length and best score beside the stars.</summary>
+    private static void Picture(GameObject cell, GameObject card)
+    {
+        var picture = cell.AddComponent<SongCardPicture>();
+        const float thumbHeight = 120;
+        var thumb = Ui.Child(card, "Thumb").AddComponent<RawImage>();
+        thumb.gameObject.At(100, (Height - thumbHeight) / 2, thumbHeight * SongThumbnails.Width / SongThumbnails.Height, thumbHeight);
+        thumb.raycastTarget = false;
+        picture.thumb = thumb;
+        var padlock = Ui.Child(thumb.gameObject, "Lock").AddComponent<Image>();
+        padlock.gameObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(64, 64));
+        padlock.sprite = Shapes.Lock();
+        padlock.color = Palette.Gold;
+        padlock.raycastTarget = false;
+        picture.padlock = padlock.gameObject;
+        var details = Ui.Label(card, "Details", "", 32, Palette.Muted, TextAnchor.MiddleLeft);
+        details.gameObject.At(TextLeft + 165, 126, 630 - TextLeft - 165, 42);
+        picture.details = details;
     }
 }

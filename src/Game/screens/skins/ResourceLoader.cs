@@ -1,3 +1,5 @@
+using Canvasbeat.Game.Screens;
+
 namespace Quorvel.Framework;
 
 /// <summary>Loads a skin's template from the game's resources by the skin's name.</summary>

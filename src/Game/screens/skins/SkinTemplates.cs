@@ -1,4 +1,6 @@
-namespace Quorvel.Framework;
+using Quorvel.Framework;
+
+namespace Canvasbeat.Game.Screens;
 
 /// <summary>
 /// The skin templates the game carries, by resource name. Skins are built in code, so this registry is

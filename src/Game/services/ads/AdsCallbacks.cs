@@ -1,6 +1,6 @@
 using Canvasbeat.Engine;
 
-namespace Quorvel.Tessaro.Core.AdUnits;
+namespace Canvasbeat.Game.Services;
 
 /// <summary>
 /// Calls into game code from the ad units: an error in a caller's handler is logged and goes no further,

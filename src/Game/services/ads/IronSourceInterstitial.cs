@@ -1,5 +1,6 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Game.Sdk;
+using Canvasbeat.Game.Services;
 using Quorvel.Tessaro.Core.Analytics;
 
 namespace Quorvel.Tessaro.Core.AdUnits;

@@ -1,3 +1,4 @@
+using Canvasbeat.Game.Services;
 using System.Collections;
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Logging;

@@ -1,4 +1,4 @@
-namespace Quorvel.Tessaro.Core;
+namespace Canvasbeat.Game.Services;
 
 /// <summary>
 /// Lists a module's marked types in the order they are declared. The runtime gives no order for the

@@ -1,3 +1,4 @@
+using Canvasbeat.Game.Services;
 using Quorvel.Framework;
 using Quorvel.Framework.Analytics;
 using Quorvel.Tessaro.Core;

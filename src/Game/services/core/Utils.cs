@@ -1,3 +1,4 @@
+using Canvasbeat.Game.Services;
 using System.Reflection;
 
 namespace Quorvel.Tessaro.Core;

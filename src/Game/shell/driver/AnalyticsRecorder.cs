@@ -1,7 +1,7 @@
 using Quorvel.Tessaro.Core;
 using Quorvel.Tessaro.Core.Analytics;
 
-namespace Quorvel.Framework.Driving;
+namespace Canvasbeat.Game.Driving;
 
 /// <summary>
 /// Sits first among the container's services as the analytics sink, keeps what it is given and passes it

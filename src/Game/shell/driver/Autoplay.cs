@@ -1,8 +1,10 @@
+using Canvasbeat.Game.Play;
+using Quorvel.Framework;
 using System.Collections;
 using Canvasbeat.Engine;
 using Quorvel.Tessaro.Core;
 
-namespace Quorvel.Framework.Driving;
+namespace Canvasbeat.Game.Driving;
 
 /// <summary>
 /// The game playing itself through its real screens: from the home or result screen it taps the next

@@ -1,7 +1,7 @@
 using System.Collections;
 using Canvasbeat.Engine;
 
-namespace Quorvel.Framework.Driving;
+namespace Canvasbeat.Game.Driving;
 
 /// <summary>Runs a driver's steps inside the game's own frames (the window's autoplay demo, a launch by song title).</summary>
 public class DriverRunner : MonoBehaviour

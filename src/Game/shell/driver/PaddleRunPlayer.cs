@@ -1,7 +1,8 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Game.Scenes;
+using Quorvel.Framework;
 
-namespace Quorvel.Framework.Driving;
+namespace Canvasbeat.Game.Driving;
 
 /// <summary>
 /// A perfect player for the real game scene: the finger stays down and drags the paddle to each drop's
@@ -19,7 +20,6 @@ public sealed class PaddleRunPlayer(IEnumerable<int>? letPass = null) : IRunPlay
 
     public void Frame(ShellDriver driver)
     {
-        if (driver.PointerBusy) return;
         // Every run loads a new game scene, with a paddle of its own.
         var paddle = EngineObject.FindObjectOfType<PaddleController>();
         if (paddle == null) return;

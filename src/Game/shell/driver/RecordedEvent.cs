@@ -1,4 +1,4 @@
-namespace Quorvel.Framework.Driving;
+namespace Canvasbeat.Game.Driving;
 
 /// <summary>One analytics event as the sink received it.</summary>
 public sealed record RecordedEvent(string Name, IReadOnlyDictionary<string, object> Parameters)

@@ -1,3 +1,4 @@
+using Quorvel.Framework;
 using System.Collections;
 using System.Numerics;
 using Canvasbeat.Engine;
@@ -6,7 +7,7 @@ using Canvasbeat.Engine.UI;
 using Canvasbeat.Game.Sdk;
 using Quorvel.Tessaro.Core;
 
-namespace Quorvel.Framework.Driving;
+namespace Canvasbeat.Game.Driving;
 
 /// <summary>
 /// Plays the app the way a player would and reads what happened: finds widgets by name, taps, drags and
@@ -21,7 +22,6 @@ public sealed class ShellDriver
     private readonly List<string> m_states = new();
     private CStateMachine? m_machine;
     private AnalyticsRecorder? m_recorder;
-    private Vector2? m_releaseAt;
 
     public ShellDriver(GameHost host) => Host = host;
 
@@ -42,17 +42,9 @@ public sealed class ShellDriver
 
     public Vector2 ScreenCentre => new(Host.Screen.width / 2f, Host.Screen.height / 2f);
 
-    /// <summary>True while a tap is half done (pressed, to be released next frame).</summary>
-    public bool PointerBusy => m_releaseAt != null;
-
-    /// <summary>Once a frame, before the steps: finish a tap, and hook onto the app once it has booted.</summary>
+    /// <summary>Once a frame, before the steps: hook onto the app once it has booted.</summary>
     public void Tick()
     {
-        if (m_releaseAt is { } at)
-        {
-            Host.Input.ReleasePointer(at);
-            m_releaseAt = null;
-        }
         if (m_recorder == null && Host.Services.TryGet<Bootstrap>() is { } container) m_recorder = AnalyticsRecorder.Install(container);
         if (m_machine == null && Bootstrap.GetService<CStateMachine>() is { } machine)
         {
@@ -132,13 +124,6 @@ public sealed class ShellDriver
         yield return null;
         Host.Input.ReleasePointer(at);
         yield return null;
-    }
-
-    /// <summary>Presses now and releases in the next frame (for a player plugged into the run).</summary>
-    public void StartTap(Vector2 at)
-    {
-        Host.Input.PressPointer(at);
-        m_releaseAt = at;
     }
 
     public IEnumerator Tap(string name)

@@ -1,8 +1,9 @@
 using Canvasbeat.Engine;
+using Quorvel.Framework;
 using System.Collections;
 using Quorvel.Tessaro.Core;
 
-namespace Quorvel.Framework.Driving;
+namespace Canvasbeat.Game.Driving;
 
 /// <summary>Starts a song by its title as soon as the home screen is reached, through the play state as a tap would.</summary>
 public static class SongLaunch

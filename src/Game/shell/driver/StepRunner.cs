@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Quorvel.Framework.Driving;
+namespace Canvasbeat.Game.Driving;
 
 /// <summary>
 /// Runs a player's steps one frame at a time. A step is an iterator: yielding null waits a frame,

@@ -1,6 +1,7 @@
 using Canvasbeat.Engine;
 using Canvasbeat.Engine.Logging;
 using Canvasbeat.Engine.Platform;
+using Canvasbeat.Game.Services;
 using Quorvel.Framework;
 using Quorvel.Framework.Analytics;
 using Quorvel.Tessaro.Core;

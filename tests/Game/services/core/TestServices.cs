@@ -1,4 +1,5 @@
 using Canvasbeat.Engine;
+using Canvasbeat.Game.Services;
 using Canvasbeat.Game.Tests.Services.Core;
 using Quorvel.Tessaro.Core;
 
