@@ -284,6 +284,7 @@ public sealed class WineHost
                 xvfb.Kill();
         }
         catch (Exception e) when (e is IOException or ArgumentException or InvalidOperationException or FormatException
-            or System.ComponentModel.Win32Exception or UnauthorizedAccessException) { }
+            or System.ComponentModel.Win32Exception or UnauthorizedAccessException)
+        { }
     }
 }

@@ -35,7 +35,6 @@ public static class SongImporter
 {
     /// <summary>The longest title kept; the catalogue's rows and the game's labels have no room for more.</summary>
     public const int MaxTitleLength = 100;
-    const int MaxSlugLength = 60;
 
     public static ImportedSong Import(ImportRequest request, IProgress<double>? progress = null)
     {
@@ -99,7 +98,8 @@ public static class SongImporter
             int level;
             try { level = request.Level ?? SongIds.NextLevel(catalogue.Select(e => e.Level)); }
             catch (ContentException e) { throw new ImportException(e.Message); }
-            var slug = UniqueSlug(songs, Slug(name));
+            var slug = SongFolderName.Choose(name, songs, Directory.GetFileSystemEntries(songs).Select(Path.GetFileName)!,
+                OperatingSystem.IsWindows() ? SongFolderName.WindowsMaxPath : int.MaxValue);
             var song = new SongFile(name, slug, audioFile, "picture.png", Math.Round(analysis.Length, 3),
                 KeptOrNextId(request.Id, catalogue.Select(e => e.Id).Concat(IdsInFolders(songs)).ToList()), level, request.Ads ? 2 : 0, tags.Artist, tags.Album);
             File.WriteAllText(Path.Combine(temporary, SongFile.Name), song.ToJson());
@@ -190,27 +190,5 @@ public static class SongImporter
             var candidate = (name.Length + suffix.Length > MaxTitleLength ? name[..(MaxTitleLength - suffix.Length)].TrimEnd() : name) + suffix;
             if (!taken.Contains(candidate)) return candidate;
         }
-    }
-
-    /// <summary>A folder name from the song's name: lower-case letters, digits and dashes.</summary>
-    public static string Slug(string name)
-    {
-        var builder = new StringBuilder();
-        foreach (var c in name.ToLowerInvariant())
-        {
-            if (char.IsLetterOrDigit(c)) builder.Append(c);
-            else if ((char.IsWhiteSpace(c) || c is '-' or '_' or '.') && builder.Length > 0 && builder[^1] != '-') builder.Append('-');
-        }
-        var slug = builder.ToString().Trim('-');
-        if (slug.Length > MaxSlugLength) slug = slug[..MaxSlugLength].TrimEnd('-');
-        return slug.Length > 0 ? slug : "song";
-    }
-
-    static string UniqueSlug(string songs, string slug)
-    {
-        var candidate = slug;
-        for (var n = 2; Directory.Exists(Path.Combine(songs, candidate)) || File.Exists(Path.Combine(songs, candidate)); n++)
-            candidate = $"{slug}-{n}";
-        return candidate;
     }
 }
