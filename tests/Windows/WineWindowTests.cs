@@ -29,4 +29,19 @@ public sealed class WineWindowTests
         Assert.True(again.ExitCode == 0, again.ToString());
         Assert.Equal((700, 500), (Image(shot).Width, Image(shot).Height));
     }
+
+    [SkippableFact]
+    public void WithoutOpenGl33TheGameSaysSoInOneLineAndExitsWithOne()
+    {
+        Skip.If(WineHost.Unavailable != null, WineHost.Unavailable);
+        Skip.IfNot(File.Exists("/usr/bin/Xvfb"), "Xvfb is missing: the window cannot be opened under Wine here.");
+        var wine = WineHost.Shared;
+        var data = WineHost.WindowsPath(Path.Combine(wine.NewFolder("nogl"), "data"));
+        // Mesa then offers OpenGL 2.1 only, as an old driver does.
+        var run = wine.Run(["--frames", "3", "--data-dir", data], new Dictionary<string, string> { ["MESA_GL_VERSION_OVERRIDE"] = "2.1" });
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var errors = run.StdErr.Split('\n').Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
+        Assert.True(errors.Count == 1, run.ToString());
+        Assert.Contains("OpenGL 3.3", errors[0]);
+    }
 }
