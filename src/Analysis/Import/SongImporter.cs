@@ -104,7 +104,7 @@ public static class SongImporter
                 KeptOrNextId(request.Id, catalogue.Select(e => e.Id).Concat(IdsInFolders(songs)).ToList()), level, request.Ads ? 2 : 0, tags.Artist, tags.Album);
             File.WriteAllText(Path.Combine(temporary, SongFile.Name), song.ToJson());
             final = Path.Combine(songs, slug);
-            Directory.Move(temporary, final);
+            MoveIntoPlace(temporary, final);
             return new ImportedSong(final, song, tracks);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -115,6 +115,27 @@ public static class SongImporter
         finally
         {
             ImportLeftovers.End(temporary, work);
+        }
+    }
+
+    /// <summary>
+    /// Renames the finished work folder to its name. Windows refuses while any file inside is open, and a virus
+    /// scanner opens fresh files for a moment: it is tried again for about two seconds before the import fails.
+    /// </summary>
+    static void MoveIntoPlace(string temporary, string final)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                Directory.Move(temporary, final);
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException && OperatingSystem.IsWindows() && attempt < 20
+                && Directory.Exists(temporary) && !Directory.Exists(final))
+            {
+                Thread.Sleep(10 * attempt);
+            }
         }
     }
 
