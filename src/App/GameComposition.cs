@@ -69,6 +69,13 @@ public static class GameComposition
         host.Services.Add(options.Library ?? new SongLibrary(environment.AssetsFolder, environment.DataFolder, host.Log));
         host.Audio.OutputLatency = AudioOffsetSetting.Seconds(AudioOffsetSetting.Read(environment.Settings));
 
+        // A run leaves its garbage behind (the canvas, the song's picture and tracks, the paint drops); collected
+        // while the next screen loads, it does not pile up over a long session and the memory goes back to the system.
+        host.Scenes.sceneUnloaded += scene =>
+        {
+            if (scene.name == GameScene.Name) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        };
+
         var registry = host.Scenes.Registry;
         var game = new ComposedGame(options.Start switch
         {

@@ -74,7 +74,7 @@ public static class AudioDecoder
         AudioKind.Wav => new WavStream(path),
         AudioKind.Ogg => ParallelVorbis.Open(path),
         AudioKind.Mp3 => new MpegStream(path),
-        AudioKind.Opus => new OpusStream(path),
+        AudioKind.Opus => ParallelOpus.Open(path),
         AudioKind.Flac => ParallelFlac.Open(path),
         // QOA files are small next to their samples; they are decoded whole.
         _ => Whole(QoaDecoder.Decode(File.ReadAllBytes(path))),

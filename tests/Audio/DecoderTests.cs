@@ -134,4 +134,55 @@ public class DecoderTests
             catch (AudioFormatException refused) { Assert.DoesNotContain('\n', refused.Message); }
         }
     }
+
+    [SkippableFact]
+    public void AnOpusSongDecodedInChunksOnAllCoresIsTheSongDecodedFrontToBack()
+    {
+        using var files = new AudioFiles();
+        // 25 s over several pages and chunks: a tone that steps up every 1.3 s, in stereo.
+        var rate = 48000;
+        var signal = new float[25 * rate * 2];
+        for (var i = 0; i < signal.Length / 2; i++)
+        {
+            var f = 220 + 40 * (i / (13 * rate / 10));
+            signal[2 * i] = 0.4f * MathF.Sin(2 * MathF.PI * f * i / rate);
+            signal[2 * i + 1] = 0.3f * MathF.Sin(2 * MathF.PI * 1.5f * f * i / rate);
+        }
+        var wav = files.Wav("steps.wav", signal, rate, 2);
+        var opus = files.Path("steps.opus");
+        Skip.IfNot(Encode(wav, opus), "opusenc is not installed (tools/setup-debian opus-tools)");
+
+        float[] Read(AudioStream stream)
+        {
+            using (stream)
+            {
+                var all = new List<float>();
+                var block = new float[10000];
+                int n;
+                while ((n = stream.Read(block)) > 0) all.AddRange(block.AsSpan(0, n));
+                return [.. all];
+            }
+        }
+        var serial = Read(new Streams.OpusStream(opus));
+        var chunked = Read(AudioDecoder.OpenManaged(opus, AudioKind.Opus));
+        Assert.Equal(25 * rate, serial.Length);
+        Assert.Equal(serial.Length, chunked.Length);
+        // Each chunk's decoder settles during its lead-in: what it hands out matches the one-pass decode to far below hearing.
+        var worst = 0f;
+        for (var i = 0; i < serial.Length; i++) worst = MathF.Max(worst, MathF.Abs(serial[i] - chunked[i]));
+        Assert.True(worst < 1e-3f, $"largest difference {worst}");
+    }
+
+    static bool Encode(string wav, string opus)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("opusenc", $"--quiet \"{wav}\" \"{opus}\"")
+            { RedirectStandardError = true, RedirectStandardOutput = true });
+            if (process == null) return false;
+            process.WaitForExit(60_000);
+            return process.HasExited && process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
 }

@@ -24,19 +24,22 @@ sealed class Aligner(float[] song, float[] recording, int rate)
         // Coarse on blocks of 10 ms over every lag, then to the millisecond, then to the sample.
         var coarseSong = Decimate(m_songEnvelope, 10);
         var coarseRec = Decimate(m_recordingEnvelope, 10);
-        var best = Best(coarseSong, 0, coarseSong.Length, coarseRec, 0, coarseRec.Length - coarseSong.Length / 2);
-        var ms = Best(m_songEnvelope, 0, m_songEnvelope.Length, m_recordingEnvelope, best * 10 - 20, best * 10 + 20);
+        var (best, _) = Best(coarseSong, 0, coarseSong.Length, coarseRec, 0, coarseRec.Length - coarseSong.Length / 2);
+        var (ms, _) = Best(m_songEnvelope, 0, m_songEnvelope.Length, m_recordingEnvelope, best * 10 - 20, best * 10 + 20);
         return Fine(0, Math.Min(song.Length, 20 * rate), (long)ms * m_block, 2 * m_block);
     }
 
     /// <summary>Where the song's sample <paramref name="at"/> lies, searched near the lag found last; null where the song is quiet.</summary>
-    public long? Local(long at, long lag)
+    public long? Local(long at, long lag, bool afar = true)
     {
         var from = (int)Math.Max(0, at / m_block - 300);
         var length = Math.Min(800, m_songEnvelope.Length - from);
         if (length < 100) return null;
         var expected = (int)((at + lag) / m_block) - (int)(at / m_block);
-        var ms = Best(m_songEnvelope, from, length, m_recordingEnvelope, expected - 150, expected + 150, expected);
+        var (ms, score) = Best(m_songEnvelope, from, length, m_recordingEnvelope, expected - 150, expected + 150, expected);
+        // A pause (a death, a lost focus) moves the song by seconds: looked for afar when not found near.
+        if (score < 0.6 && afar) (ms, score) = Best(m_songEnvelope, from, length, m_recordingEnvelope, expected - 15000, expected + 15000);
+        if (score < 0.3) return null;
         return Fine((int)(from * (long)m_block), length * m_block, (long)(from + ms) * m_block - from * (long)m_block, 2 * m_block);
     }
 
@@ -56,13 +59,15 @@ sealed class Aligner(float[] song, float[] recording, int rate)
     /// The lag of <paramref name="b"/> against <paramref name="a"/>[from..from+length] with the best normalised
     /// correlation, in [lo, hi]; nearer <paramref name="prefer"/> wins a near tie, so a repeating beat does not jump.
     /// </summary>
-    private static int Best(float[] a, int from, int length, float[] b, int lo, int hi, int? prefer = null)
+    private static (int lag, double score) Best(float[] a, int from, int length, float[] b, int lo, int hi, int? prefer = null)
     {
         var bestLag = lo;
         var bestScore = double.MinValue;
-        double meanA = 0;
+        var bestPearson = 0.0;
+        double meanA = 0, saa = 0;
         for (var i = 0; i < length; i++) meanA += a[from + i];
         meanA /= length;
+        for (var i = 0; i < length; i++) saa += (a[from + i] - meanA) * (a[from + i] - meanA);
         for (var lag = lo; lag <= hi; lag++)
         {
             if (from + lag < 0 || from + lag + length > b.Length) continue;
@@ -76,11 +81,12 @@ sealed class Aligner(float[] song, float[] recording, int rate)
                 sab += (a[from + i] - meanA) * db;
                 sbb += db * db;
             }
-            var score = sbb > 0 ? sab / Math.Sqrt(sbb) : 0;
+            var pearson = sbb > 0 && saa > 0 ? sab / Math.Sqrt(sbb * saa) : 0;
+            var score = pearson;
             if (prefer is { } p) score *= 1 - 0.05 * Math.Abs(lag - p) / 150.0;
-            if (score > bestScore) { bestScore = score; bestLag = lag; }
+            if (score > bestScore) { bestScore = score; bestLag = lag; bestPearson = pearson; }
         }
-        return bestLag;
+        return (bestLag, bestPearson);
     }
 
     /// <summary>The sample lag within <paramref name="reach"/> of <paramref name="near"/> where the waveforms agree best.</summary>

@@ -1,7 +1,7 @@
-/// <summary>Runs of digital silence in the recording, over the song's span, where the song itself sounds.</summary>
+/// <summary>Runs of digital silence in the recording, over the song's span, where the song itself sounds and the game had not paused it.</summary>
 static class Silence
 {
-    public static void Report(float[] recording, float[] song, int rate, List<(long at, long lag)> lags)
+    public static void Report(float[] recording, float[] song, int rate, List<(long at, long lag)> lags, Func<long, bool> paused)
     {
         if (lags.Count == 0) { Console.WriteLine("silence: no part of the song was found"); return; }
         var minimum = rate / 1000;
@@ -22,7 +22,7 @@ static class Silence
             {
                 while (k + 1 < lags.Count && lags[k + 1].at <= i) k++;
                 var loud = Loud(song, i - lags[k].lag, j - i);
-                if (loud >= minimum)
+                if (loud >= minimum && !paused((i + j) / 2))
                 {
                     var ms = loud * 1000.0 / rate;
                     total += ms;

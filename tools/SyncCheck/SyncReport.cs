@@ -43,26 +43,32 @@ static class SyncReport
         {
             var at = (long)(d.Onset * rate);
             var near = lags.Count == 0 ? lag : lags.MinBy(l => Math.Abs(l.at - l.lag - at)).lag;
-            if (aligner.Local(at, near) is not { } found) continue;
+            if (aligner.Local(at, near, afar: false) is not { } found) continue;
             var heard = recorded.Wall(at + found);
             if (log!.CrossingWall(d.Due) is { } crossing) errors.Add((crossing - heard) * 1000);
             if (log.FirstShownWall(d.Due) is { } shown) shownErrors.Add((shown - heard) * 1000);
         }
-        Silence.Report(recorded.Samples, samples, rate, lags);
+        Silence.Report(recorded.Samples, samples, rate, lags, at => log?.Held(recorded.Wall(at)) ?? false);
         if (log == null) return 0;
         Print("line crossing - onset heard", errors);
         Print("first frame at or past the line - onset heard", shownErrors);
         return 0;
     }
 
-    static void Print(string what, List<double> ms)
+    /// <summary>Beyond this a drop was not seen at the line (cleared by a death) or its onset not found.</summary>
+    const double Unmatched = 200;
+
+    static void Print(string what, List<double> all)
     {
+        var ms = all.Where(e => Math.Abs(e) <= Unmatched).ToList();
+        var left = all.Count - ms.Count;
         if (ms.Count == 0) { Console.WriteLine($"{what}: no drops"); return; }
         ms.Sort();
         var mean = ms.Average();
         var sd = Math.Sqrt(ms.Sum(e => (e - mean) * (e - mean)) / Math.Max(1, ms.Count - 1));
         double P(double q) => ms[Math.Clamp((int)Math.Round(q * (ms.Count - 1)), 0, ms.Count - 1)];
-        Console.WriteLine($"{what} (ms): mean {mean:F1}, sd {sd:F1}, p5 {P(0.05):F1}, p95 {P(0.95):F1}, n {ms.Count}");
+        Console.WriteLine($"{what} (ms): mean {mean:F1}, sd {sd:F1}, p5 {P(0.05):F1}, p95 {P(0.95):F1}, n {ms.Count}" +
+                          (left > 0 ? $" ({left} left out, beyond {Unmatched:F0} ms: cleared or not found)" : ""));
     }
 }
 

@@ -6,6 +6,9 @@ sealed class TimingLogFile
     public readonly record struct Drop(int Number, int Frame, double Onset, double Launch, double Due);
 
     private readonly List<(double Wall, double Game)> m_frames = new();
+    private readonly List<(double From, double To)> m_held = new();
+    private double m_lastAudio = double.NaN, m_lastWall;
+    private bool m_played;
     public List<Drop> Drops { get; } = new();
 
     public static TimingLogFile Load(string path)
@@ -17,12 +20,28 @@ sealed class TimingLogFile
             double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
             switch (f[0])
             {
-                case "F": log.m_frames.Add((D(2), D(3))); break;
+                case "F":
+                    log.m_frames.Add((D(2), D(3)));
+                    log.Audio(D(2), D(4));
+                    break;
                 case "D": log.Drops.Add(new Drop(int.Parse(f[1]), int.Parse(f[2]), D(3), D(4), D(5))); break;
             }
         }
         return log;
     }
+
+    // The song's clock standing still from one shown frame to the next: the game paused its music.
+    private void Audio(double wall, double audio)
+    {
+        // Not playing (NaN) after playing counts as held too, until it plays again.
+        if (audio == m_lastAudio || (double.IsNaN(audio) && m_played)) m_held.Add((m_lastWall, wall));
+        m_played |= double.IsFinite(audio);
+        m_lastAudio = audio;
+        m_lastWall = wall;
+    }
+
+    /// <summary>Whether the game held its music (paused) at <paramref name="wall"/>, give or take a tenth of a second.</summary>
+    public bool Held(double wall) => m_held.Any(h => wall >= h.From - 0.1 && wall <= h.To + 0.1);
 
     /// <summary>When the frames place the drop at the line: between the two shown around its due game time.</summary>
     public double? CrossingWall(double due)

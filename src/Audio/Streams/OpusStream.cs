@@ -45,6 +45,7 @@ public sealed class OpusStream : InterleavedAudioStream
             m_packets = first;
             var head = ReadPacket() ?? throw new AudioFormatException("the Opus header is missing");
             (m_channels, m_skip) = ParseHead(head.Span);
+            PreSkip = m_skip;
             if (ReadPacket() is not { } tags || !tags.Span.StartsWith("OpusTags"u8)) throw new AudioFormatException("the Opus comment header is missing");
             m_decoder = OpusCodecFactory.CreateDecoder(Rate, m_channels, null);
             m_pcm = new float[MaxFrame * m_channels];
@@ -79,6 +80,9 @@ public sealed class OpusStream : InterleavedAudioStream
         container.NewStreamCallback = provider => { first ??= provider; return true; };
         return container.TryInit() && first is { CanSeek: true } ? first.GetGranuleCount() : 0;
     }
+
+    /// <summary>The samples the encoder put in front of the song, which are never heard.</summary>
+    internal int PreSkip { get; }
 
     public override int SampleRate => Rate;
     public override int Channels => m_channels;

@@ -54,7 +54,6 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public static RaylibAudioBackend? TryOpen(Log log)
     {
         AlsaQuiet.Apply();
-        ServerBuffer.Apply();
         // raylib's own failure lines are replaced by the one warning below.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();

@@ -87,10 +87,14 @@ public sealed class PackageTests(DebianPackage package, ITestOutputHelper output
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             var shot = Path.Combine(package.Folder, "shot.png");
+            // As in CanvasbeatProcess: a heavily loaded virtual screen may turn the window library away for a
+            // moment; only that start is tried again, after a pause.
             var window = Run(game, elsewhere, 120, "--frames", "5", "--screenshot", shot);
-            // As in CanvasbeatProcess: a loaded virtual screen may turn the window library away once.
-            if (window.code == 139 && window.stdout.Contains("Failed to open display", StringComparison.Ordinal))
+            for (var attempt = 1; attempt < 3 && window.code == 139 && window.stdout.Contains("Failed to open display", StringComparison.Ordinal); attempt++)
+            {
+                Thread.Sleep(2000);
                 window = Run(game, elsewhere, 120, "--frames", "5", "--screenshot", shot);
+            }
             Assert.True(window.code == 0, $"exit {window.code}: {window.stderr}\n[stdout] {window.stdout}");
             Assert.True(File.Exists(shot));
             Assert.DoesNotContain("Quick clicks", window.stderr);

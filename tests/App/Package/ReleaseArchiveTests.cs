@@ -31,6 +31,7 @@ public sealed class ReleaseArchives : IDisposable
     /// <summary>The archive of <paramref name="rid"/>, once its build is done.</summary>
     public string Archive(string rid)
     {
+        Skip.IfNot(PackageTool.OnPath("zip"), "zip is missing (tools/setup-debian zip): tools/package makes only the folders.");
         var (code, _, stderr) = m_builds[rid].Result;
         Assert.True(code == 0, $"tools/package --rid {rid} failed: {stderr}");
         var zip = Path.Combine(m_folder, rid, $"canvasbeat-0.0.1-{rid}.zip");
@@ -76,7 +77,7 @@ public sealed class ReleaseArchiveTests(ReleaseArchives archives) : IClassFixtur
         Assert.DoesNotContain(zip.Entries, e => e.FullName.EndsWith(".pdb") || e.FullName.EndsWith(".so"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void TheWindowsZipIsAFolderWithAWindowProgramItsConsoleTwinTheNativesAndTheAssets()
     {
         using var zip = ZipFile.OpenRead(archives.Archive("win-x64"));
@@ -103,7 +104,7 @@ public sealed class ReleaseArchiveTests(ReleaseArchives archives) : IClassFixtur
         OnlyNativesOf(zip, "PE");
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("osx-arm64", "arm64")]
     [InlineData("osx-x64", "x86-64")]
     public void TheMacZipIsAnAppBundleWithItsProgramLibrariesIconAndAssets(string rid, string cpu)

@@ -9,6 +9,9 @@ namespace Canvasbeat.Game.Driving;
 /// </summary>
 public sealed class AnalyticsRecorder : IAnalytics
 {
+    /// <summary>The latest events kept: an endless autoplay session sends them for as long as it runs.</summary>
+    public const int MemoryEvents = 10000;
+
     private readonly Bootstrap m_container;
     private readonly List<RecordedEvent> m_events = new();
 
@@ -28,6 +31,7 @@ public sealed class AnalyticsRecorder : IAnalytics
 
     public void LogEvent(string eventName, Dictionary<string, object> parameters)
     {
+        if (m_events.Count >= MemoryEvents) m_events.RemoveRange(0, MemoryEvents / 10);
         m_events.Add(new RecordedEvent(eventName, new Dictionary<string, object>(parameters)));
         foreach (var service in m_container.m_Services)
             if (service is IAnalytics sink && !ReferenceEquals(sink, this))
