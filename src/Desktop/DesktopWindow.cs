@@ -39,6 +39,8 @@ public sealed class DesktopWindow : IDisposable
     {
         if (OperatingSystem.IsLinux() && X11Display.Problem() is { } problem)
             throw new WindowUnavailableException($"Cannot open the window: {problem}.");
+        if (OperatingSystem.IsLinux() && Window.WindowLibraryStart.Problem() is { } refused)
+            throw new WindowUnavailableException($"Cannot open the window on display '{Environment.GetEnvironmentVariable("DISPLAY")}': {refused}.");
         // Windows always has a screen; what it may lack is a driver with the OpenGL the game draws with.
         if (OperatingSystem.IsWindows() && WglCheck.Problem() is { } driver)
             throw new WindowUnavailableException($"Cannot open the window: {driver}.");
