@@ -185,18 +185,26 @@ public static class GameScene
     private static void BuildStage()
     {
         var stage = new GameObject("Stage");
-        Box(stage, "Table", new Vector3(0, L.TableY - 0.1f - L.DropRadius, 6.5f), new Vector3(9f, 0.2f, 17f), new Color(0.30f, 0.22f, 0.17f));
+        // The wood carries the table's colour; the material only dims it a little under the lights.
+        Box(stage, "Table", new Vector3(0, L.TableY - 0.1f - L.DropRadius, 6.5f), new Vector3(9f, 0.2f, 17f), new Color(0.9f, 0.9f, 0.9f)).mainTexture = RoomTextures.Wood;
         // The paddle line's trace on the table, under the rail where drops meet the paddle.
         Box(stage, "PaddleLineTrace", new Vector3(0, L.TableY - L.DropRadius + 0.02f, 0), new Vector3(8.5f, 0.03f, 0.08f), new Color(0.55f, 0.45f, 0.25f));
         Box(stage, "SpawnLine", new Vector3(0, L.TableY - L.DropRadius + 0.02f, L.StartingSpawnPoint.Z), new Vector3(4.2f, 0.03f, 0.08f), new Color(0.6f, 0.6f, 0.7f));
         Box(stage, "Easel", new Vector3(0, L.Canvas.Y, L.Canvas.Z + 0.15f), new Vector3(PaintOnCanvas.CanvasWidth + 0.5f, PaintOnCanvas.CanvasHeight + 0.5f, 0.2f), new Color(0.22f, 0.16f, 0.12f));
+        // The wall behind the easel, softly lit where the canvas hangs, so the room does not end in flat dark.
+        var wall = stage.CreateChild("BackWall");
+        wall.transform.position = new Vector3(0, 5f, L.Canvas.Z + 3f);
+        wall.transform.localScale = new Vector3(46f, 26f, 1f);
+        var wallRenderer = wall.AddComponent<MeshRenderer>();
+        wallRenderer.mesh = MeshKind.Quad;
+        wallRenderer.material = new Material(Color.white) { unlit = true, mainTexture = RoomTextures.BackWall };
     }
 
-    private static void Box(GameObject parent, string name, Vector3 position, Vector3 size, Color color)
+    private static Material Box(GameObject parent, string name, Vector3 position, Vector3 size, Color color)
     {
         var go = parent.CreateChild(name);
         go.transform.position = position;
         go.transform.localScale = size;
-        go.AddComponent<MeshRenderer>().material = new Material(color);
+        return go.AddComponent<MeshRenderer>().material = new Material(color);
     }
 }

@@ -69,8 +69,8 @@ public static class PaddleRig
         // A glow that trails the paddle a little, so a fast swing reads as motion.
         var glow = parent.CreateChild("PaddleGlow");
         glow.transform.position = paddle.transform.position + new Vector3(0, 0, 0.12f);
-        glow.transform.localScale = L.PaddleSize * new Vector3(1.15f, 1.15f, 0.3f);
-        glow.AddComponent<MeshRenderer>().material = new Material(new Color(1f, 0.6f, 0.7f, 0.35f)) { unlit = true };
+        glow.transform.localScale = L.PaddleSize * new Vector3(1.08f, 1.08f, 0.3f);
+        glow.AddComponent<MeshRenderer>().material = new Material(new Color(1f, 0.6f, 0.7f, 0.18f)) { unlit = true };
         glow.AddComponent<FollowPaddle>().target = paddle.transform;
         var carrier = parent.CreateChild("PaddleColiders");
         carrier.transform.position = paddle.transform.position;

@@ -20,6 +20,8 @@ public static class RoomDecoration
             [new Color(0.20f, 0.18f, 0.24f), new Color(0.24f, 0.20f, 0.22f), new Color(0.17f, 0.20f, 0.24f), new Color(0.22f, 0.22f, 0.19f)]);
         var walls = Slabs(templates, "Wall", new Vector3(0.3f, 12f, 26f),
             [new Color(0.27f, 0.22f, 0.30f), new Color(0.22f, 0.26f, 0.30f), new Color(0.30f, 0.25f, 0.22f)]);
+        // A gentle gradient, lighter up high: flat panels read as cardboard.
+        foreach (var wall in walls) wall.GetComponentInChildren<MeshRenderer>()!.material.mainTexture = RoomTextures.WallGradient;
 
         var areas = new[]
         {

@@ -36,10 +36,23 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
     private static float[] Tone(double seconds, int frequency = 44100) =>
         Enumerable.Range(0, (int)(seconds * frequency)).Select(i => 0.3f * MathF.Sin(i * 440f * MathF.Tau / frequency)).ToArray();
 
-    private AudioClip FileClip(double seconds)
+    /// <summary>A tone as a WAV file, or as FLAC (which raylib has no decoder for, so the game decodes it into the stream).</summary>
+    private AudioClip FileClip(double seconds, string format = "wav")
     {
         var path = Path.Combine(m_folder, "tone.wav");
         File.WriteAllBytes(path, WavBytes.FromSamples(Tone(seconds), 44100, 1));
+        if (format == "flac")
+        {
+            var flac = Path.ChangeExtension(path, "flac");
+            try
+            {
+                using var encoder = Process.Start(new ProcessStartInfo("flac", $"--silent -f -o \"{flac}\" \"{path}\"") { RedirectStandardError = true })!;
+                encoder.WaitForExit();
+                Skip.If(encoder.ExitCode != 0, "flac could not encode the tone");
+            }
+            catch (System.ComponentModel.Win32Exception) { Skip.If(true, "flac is not installed (tools/setup-debian flac)"); }
+            path = flac;
+        }
         return new AudioClip("tone", (float)seconds, 44100, 1, path);
     }
 
@@ -84,11 +97,13 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
         Assert.InRange(voice.Position - before, wall.Elapsed.TotalSeconds - 0.05, wall.Elapsed.TotalSeconds + 0.05);
     }
 
-    [SkippableFact]
-    public void SeekPauseResumeAndTheEndOfAClipFollowTheDevice()
+    [SkippableTheory]
+    [InlineData("wav")]
+    [InlineData("flac")]
+    public void SeekPauseResumeAndTheEndOfAClipFollowTheDevice(string format)
     {
         Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
-        using var voice = m_device!.CreateVoice(FileClip(3));
+        using var voice = m_device!.CreateVoice(FileClip(3, format));
         voice.Play();
         Watch(voice, 0.1);
         voice.Seek(2.5);
@@ -108,12 +123,14 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
 
     /// <summary>The stream's buffer holds far more than the last stretch of a clip: all of it is still heard.</summary>
     [SkippableTheory]
-    [InlineData(0.5)]
-    [InlineData(2.0)]
-    public void AClipPlaysToItsLastFrameThenStops(double seconds)
+    [InlineData(0.5, "wav")]
+    [InlineData(2.0, "wav")]
+    [InlineData(0.5, "flac")]
+    [InlineData(2.0, "flac")]
+    public void AClipPlaysToItsLastFrameThenStops(double seconds, string format)
     {
         Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
-        using var voice = m_device!.CreateVoice(FileClip(seconds));
+        using var voice = m_device!.CreateVoice(FileClip(seconds, format));
         voice.Play();
         var furthest = 0.0;
         var watch = Stopwatch.StartNew();
@@ -171,7 +188,7 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
 
     /// <summary>Songs are loaded with only their file; a FLAC song must still be heard, not run silent on the clock.</summary>
     [SkippableFact]
-    public void AFlacSongFilePlaysFromItsDecodedSamples()
+    public void AFlacSongFilePlaysFromItsFile()
     {
         Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
         var flac = Path.Combine(AppContext.BaseDirectory, "Fixtures", "stereo.flac");

@@ -1,6 +1,6 @@
 using Canvasbeat.Game.Tests.Services;
 using Canvasbeat.Game.Tests.Services.Core;
-using Quorvel.Framework.Driving;
+using Canvasbeat.Game.Driving;
 
 namespace Canvasbeat.Game.Tests.Shell;
 

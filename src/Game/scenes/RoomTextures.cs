@@ -1,0 +1,79 @@
+using Canvasbeat.Engine.Rendering;
+
+namespace Canvasbeat.Game.Scenes;
+
+/// <summary>
+/// The room's surfaces, painted in code once per process: the table's wood (planks along the table, each
+/// with its own shade and grain, dark seams between) and a soft vertical gradient for the walls.
+/// </summary>
+public static class RoomTextures
+{
+    public static Texture2D Wood { get; } = MakeWood();
+    public static Texture2D WallGradient { get; } = MakeGradient();
+    public static Texture2D BackWall { get; } = MakeBackWall();
+
+    private const int Planks = 6;
+
+    private static Texture2D MakeWood()
+    {
+        const int w = 384, h = 512;
+        var t = new Texture2D(w, h, "wood");
+        var random = new Random(11);
+        var shade = new float[Planks];
+        var phase = new float[Planks];
+        for (var i = 0; i < Planks; i++) (shade[i], phase[i]) = (0.85f + 0.3f * random.NextSingle(), random.NextSingle() * 40);
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var u = x / (float)w * Planks;
+                var plank = Math.Min((int)u, Planks - 1);
+                var across = u - plank;
+                var v = y / (float)h;
+                // Rings: a sine across the plank, bent slowly along it, with a finer second grain over it.
+                var bend = MathF.Sin(v * 6.3f + phase[plank]) * 0.35f + MathF.Sin(v * 17f + phase[plank] * 0.7f) * 0.08f;
+                var ring = 0.5f + 0.5f * MathF.Sin((across + bend) * 38f + phase[plank]);
+                var fine = 0.5f + 0.5f * MathF.Sin((across * 3.1f + bend) * 140f);
+                var k = shade[plank] * (0.80f + 0.14f * ring + 0.06f * fine);
+                // A dark seam at each plank's edge.
+                var edge = Math.Min(across, 1 - across) * w / Planks;
+                if (edge < 1.5f) k *= 0.55f + 0.3f * edge / 1.5f;
+                t.pixels[y * w + x] = Rgb(0.46f * k, 0.32f * k, 0.21f * k);
+            }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>White at the top to a darker grey at the floor: it tints the walls' own colours.</summary>
+    private static Texture2D MakeGradient()
+    {
+        const int h = 128;
+        var t = new Texture2D(4, h, "wall-gradient");
+        for (var y = 0; y < h; y++)
+        {
+            var k = 0.62f + 0.38f * y / (h - 1f); // row 0 is the bottom
+            for (var x = 0; x < 4; x++) t.pixels[y * 4 + x] = Rgb(k, k, k);
+        }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>The wall behind the easel: a dim plum that lifts a little towards the middle, where the canvas hangs.</summary>
+    private static Texture2D MakeBackWall()
+    {
+        const int w = 128, h = 96;
+        var t = new Texture2D(w, h, "back-wall");
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                float dx = (x - w / 2f) / (w / 2f), dy = (y - h * 0.55f) / (h / 2f);
+                var glow = MathF.Exp(-(dx * dx * 1.6f + dy * dy * 2.2f));
+                var up = y / (h - 1f);
+                t.pixels[y * w + x] = Rgb(0.10f + 0.05f * up + 0.08f * glow, 0.09f + 0.04f * up + 0.06f * glow, 0.13f + 0.06f * up + 0.07f * glow);
+            }
+        t.Apply();
+        return t;
+    }
+
+    private static Color32 Rgb(float r, float g, float b) =>
+        new((byte)(Math.Clamp(r, 0, 1) * 255), (byte)(Math.Clamp(g, 0, 1) * 255), (byte)(Math.Clamp(b, 0, 1) * 255), 255);
+}
