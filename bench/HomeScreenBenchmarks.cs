@@ -1,13 +1,21 @@
 using BenchmarkDotNet.Attributes;
+using Canvasbeat.Engine;
+using Canvasbeat.Engine.Logging;
+using Canvasbeat.Engine.Platform;
+using Canvasbeat.Engine.Timing;
+using Canvasbeat.Game.Driving;
+using Canvasbeat.Game.Scenes;
+using Canvasbeat.Game.Sdk;
+using Canvasbeat.Game.Songs;
 using Canvasbeat.Testing;
 using Quorvel.Framework;
-using Canvasbeat.Game.Driving;
 
 namespace Canvasbeat.Bench;
 
 /// <summary>
 /// A launch over a data folder of 1,000 imported songs, from a new host until the home screen shows its list:
-/// the catalogue comes from the song folders' headers, no song's picture or tracks are read. Target: under 1 s.
+/// the catalogue comes from the song folders' headers; no song's tracks are read, and the cards on screen show
+/// the thumbnails the first launch made. Target: under 1 s.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
 public class HomeScreenBenchmarks
@@ -39,10 +47,21 @@ public class HomeScreenBenchmarks
     [Benchmark]
     public int OpenTheHomeScreen()
     {
-        // A returning player's settings: the first launch would start the first song by itself.
-        using var app = ShellApp.Boot(m_data, _ => { }, s => s.SetInt(CustomUserData.playTimes, 1));
-        app.Do(app.Driver.WaitForScreen<StateHome>());
-        var songs = Quorvel.Tessaro.Core.Bootstrap.GetService<SongRepository>()!.m_songList.Count;
+        // Composed as a launch composes a host (the app's own build is one precompiled image, not to be loaded
+        // beside these assemblies): the environment, the stand-ins, the song library, then the boot scene.
+        var log = new Log(console: TextWriter.Null);
+        var environment = AppEnvironment.Open(RuntimePlatform.LinuxPlayer, m_data, RepoAssets.Folder, log);
+        // A returning player: the first launch would start the first song by itself.
+        environment.Settings.SetInt(CustomUserData.playTimes, 1);
+        using var host = new GameHost(new SteppedClock(), log) { Environment = environment };
+        host.Screen.width = 540;
+        host.Screen.height = 960;
+        StandIns.Register(host, "none");
+        host.Services.Add(new SongLibrary(environment.AssetsFolder, environment.DataFolder, log));
+        host.Scenes.LoadSceneAsync(BootScene.Register(host.Scenes.Registry, _ => { }));
+        var driver = new ShellDriver(host);
+        driver.Run(driver.WaitForScreen<StateHome>(), 60);
+        var songs = host.Services.Get<Quorvel.Tessaro.Core.Bootstrap>().GetRequiredService<SongRepository>()!.m_songList.Count;
         return songs > ImportedSongs ? songs : throw new InvalidOperationException($"The home screen lists {songs} songs, not the {ImportedSongs} imported and the built-in ones.");
     }
 }

@@ -39,6 +39,8 @@ public sealed class DesktopWindow : IDisposable
     {
         if (OperatingSystem.IsLinux() && X11Display.Problem() is { } problem)
             throw new WindowUnavailableException($"Cannot open the window: {problem}.");
+        if (OperatingSystem.IsLinux() && Window.WindowLibraryStart.Problem() is { } refused)
+            throw new WindowUnavailableException($"Cannot open the window on display '{Environment.GetEnvironmentVariable("DISPLAY")}': {refused}.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);

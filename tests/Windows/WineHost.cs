@@ -159,7 +159,7 @@ public sealed class WineHost
             UseShellExecute = false,
         };
         foreach (var a in new[] { "publish", Path.Combine(source, "src", "App", "Canvasbeat.App.csproj"), "-c", "Release", "-r", "win-x64",
-            "--self-contained", "-p:DebugType=None", "-p:DebugSymbols=false", "-o", Build, "-nologo", "-v", "q", "-clp:ErrorsOnly" })
+            "--self-contained", "-p:DebugType=None", "-p:DebugSymbols=false", "-nodeReuse:false", "-o", Build, "-nologo", "-v", "q", "-clp:ErrorsOnly" })
             publish.ArgumentList.Add(a);
         using var process = Process.Start(publish)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

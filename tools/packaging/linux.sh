@@ -39,6 +39,10 @@ install -m 644 "$packaging/canvasbeat.png" "$stage/usr/share/icons/hicolor/256x2
 install -m 644 "$packaging/canvasbeat-64.png" "$stage/usr/share/icons/hicolor/64x64/apps/canvasbeat.png"
 install -m 644 "$packaging/com.quorvel.canvasbeat.desktop" "$stage/usr/share/applications/"
 install -m 644 "$packaging/copyright" "$doc/copyright"
+mkdir -p "$doc/third-party"
+for f in "$notices"/*.txt; do
+  if [ -f "$f" ]; then gzip -9n <"$f" >"$doc/third-party/$(basename "$f").gz"; fi
+done
 install -m 644 "$packaging/lintian-overrides" "$stage/usr/share/lintian/overrides/canvasbeat"
 
 # Dated by the last commit, so the same sources make the same documents.
@@ -55,7 +59,7 @@ game_help() {
   if [ "$rid" = "$host_rid" ]; then
     "$folder/canvasbeat" "$@"
   else
-    dotnet run --project "$work/source/src/App/Canvasbeat.App.csproj" -c Release -v q -- "$@"
+    dotnet run --project "$work/source/src/App/Canvasbeat.App.csproj" -c Release -v q -nodeReuse:false -- "$@"
   fi
 }
 roff() { sed -e 's/\\/\\e/g' -e 's/-/\\-/g' -e "s/^[.']/\\\\\&&/"; }

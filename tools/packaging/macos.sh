@@ -9,6 +9,7 @@ mv "$publish/assets" "$app/Contents/Resources/assets"
 mv "$publish" "$app/Contents/MacOS"
 cp "$packaging/canvasbeat.icns" "$app/Contents/Resources/canvasbeat.icns"
 cp "$packaging/copyright" "$app/Contents/Resources/copyright.txt"
+cp -r "$notices" "$app/Contents/Resources/third-party"
 sed "s/@VERSION@/$numbers/g" "$packaging/Info.plist" >"$app/Contents/Info.plist"
 printf 'APPL????' >"$app/Contents/PkgInfo"
 command -v zip >/dev/null || { echo "tools/package: zip is missing (apt-get install zip); made the bundle only" >&2; echo "$app"; exit 0; }

@@ -7,6 +7,7 @@ rm -rf "$folder" "$out/$name.zip"
 mv "$publish" "$folder"
 # The licences of the game and of every library it carries (the Linux package's copyright file).
 cp "$packaging/copyright" "$folder/copyright.txt"
+cp -r "$notices" "$folder/third-party"
 cp "$folder/canvasbeat.exe" "$folder/canvasbeat.com"
 # The subsystem field of the PE optional header: 2 is a window program, 3 a console one.
 pe=$(od -An -tu4 -j60 -N4 "$folder/canvasbeat.com" | tr -d ' ')

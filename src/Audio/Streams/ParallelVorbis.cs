@@ -24,7 +24,11 @@ internal static class ParallelVorbis
         var rate = probe.SampleRate;
         var channels = probe.Channels;
         // NVorbis finds the length by reading every page up front: as much garbage as the file is long, before any chunk starts.
-        var total = EndGranule(path) ?? probe.TotalSamples;
+        var fromTail = EndGranule(path);
+        var total = fromTail ?? probe.TotalSamples;
+        // A reader that has counted the length stops at the last whole page, where a file cut short still
+        // decodes a little further front to back: it must not decode the last chunk.
+        var probeDecodes = fromTail != null;
         // Without a trustworthy length (a stream cut short or chained) the chunks cannot be placed.
         if (total <= 0 || total / ChunkSamples > int.MaxValue / 2)
         {
@@ -35,7 +39,9 @@ internal static class ParallelVorbis
         // The last chunk may run a little past the length the last page names.
         var capacity = ChunkSamples + Overlap + 65536;
         // The probe has read the headers already; it seeks for the first chunk that takes it.
-        var readers = new ConcurrentBag<VorbisReader> { probe };
+        var readers = new ConcurrentBag<VorbisReader>();
+        if (probeDecodes) readers.Add(probe);
+        else probe.Dispose();
         return new ChunkedAudioStream(rate, channels, total, count, capacity, (k, buffer) => DecodeAfterSeek(path, k, count, channels, buffer, readers),
             stitch: (k, chunk, previous) => Stitch(path, k, count, channels, chunk, previous, capacity),
             dispose: () => { while (readers.TryTake(out var reader)) reader.Dispose(); },

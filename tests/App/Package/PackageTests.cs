@@ -148,6 +148,9 @@ public sealed class PackageTests(DebianPackage package, ITestOutputHelper output
         Assert.Contains("Icon=canvasbeat\n", desktop);
 
         Assert.Contains("canvasbeat (0.0.1)", Gunzip(Installed("usr/share/doc/canvasbeat/changelog.gz")));
+        // The notices of the libraries built into the runtime and into SkiaSharp (zlib, FreeType, libjpeg).
+        foreach (var notices in new[] { "Microsoft.NETCore.App.Runtime.linux-x64", "SkiaSharp.NativeAssets.Linux.NoDependencies" })
+            Assert.Contains("zlib", Gunzip(Installed($"usr/share/doc/canvasbeat/third-party/{notices}.txt.gz")), StringComparison.OrdinalIgnoreCase);
         var manual = Gunzip(Installed("usr/share/man/man6/canvasbeat.6.gz"));
         Assert.Contains(".TH CANVASBEAT 6", manual);
         Assert.Contains(".SS simulate", manual);

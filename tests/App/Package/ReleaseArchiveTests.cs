@@ -100,6 +100,7 @@ public sealed class ReleaseArchiveTests(ReleaseArchives archives) : IClassFixtur
         Entry(zip, root + "canvasbeat.dll");
         Assert.Empty(CopyrightFile.UnnamedPackages(Text(Entry(zip, root + "copyright.txt")), Text(Entry(zip, root + "canvasbeat.deps.json"))));
         Entry(zip, root + "assets/songlist.json");
+        Entry(zip, root + "third-party/Microsoft.NETCore.App.Runtime.win-x64.txt");
         Assert.Contains(zip.Entries, e => e.FullName.StartsWith(root + "assets/songs/") && e.Name == "song.json");
         OnlyNativesOf(zip, "PE");
     }
@@ -134,6 +135,7 @@ public sealed class ReleaseArchiveTests(ReleaseArchives archives) : IClassFixtur
 
         Assert.Equal("icns"u8.ToArray(), Head(Entry(zip, contents + "Resources/" + values["CFBundleIconFile"].Value), 4));
         Entry(zip, contents + "Resources/assets/songlist.json");
+        Entry(zip, contents + $"Resources/third-party/Microsoft.NETCore.App.Runtime.{rid}.txt");
         Assert.Empty(CopyrightFile.UnnamedPackages(Text(Entry(zip, contents + "Resources/copyright.txt")),
             Text(Entry(zip, contents + "MacOS/canvasbeat.deps.json"))));
         Assert.Contains(zip.Entries, e => e.FullName.StartsWith(contents + "Resources/assets/songs/") && e.Name == "song.json");

@@ -140,7 +140,7 @@ public sealed class FeedbackScreenshotTests : IDisposable
         app.Do(d.WaitForScreen<StatePlay>());
         var misser = new PaddleRunPlayer(letPass: [12]);
         app.Do(d.Play(misser, () => EngineObject.FindObjectOfType<CatchFeedback>()?.EdgeFlashing == true, 40, "the miss"));
-        app.Do(d.Wait(0.1));
+        // The frame of the miss itself, before the revive card is up: the shatter and the red edge.
         window.Shot("miss");
     }
 }
