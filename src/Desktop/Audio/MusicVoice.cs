@@ -78,6 +78,11 @@ public sealed unsafe class MusicVoice : IAudioVoice, IFedStream
             return Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)m_memory, wav.Length);
     }
 
+    /// <summary>How often the device found the stream empty (the feeder was kept from running too long).</summary>
+    public int RanDry { get; private set; }
+
+    public string Name => m_clip.name;
+
     public bool IsPlaying
     {
         get
@@ -208,8 +213,10 @@ public sealed unsafe class MusicVoice : IAudioVoice, IFedStream
         }
         m_lastFed = played;
         if (!Raylib.IsAudioStreamProcessed(m_music.Stream)) return;
-        // Both halves are free only when the stream has played all it was given.
-        Refill(m_decoded - played * rate < 32 ? 2 : 1);
+        // Both halves are free only when the stream has played all it was given: it ran dry.
+        var dry = m_decoded - played * rate < 32;
+        if (dry) RanDry++;
+        Refill(dry ? 2 : 1);
         if (!Raylib.IsMusicStreamPlaying(m_music)) m_ended = true;
     }
 

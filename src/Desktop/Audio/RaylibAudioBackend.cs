@@ -13,8 +13,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private bool m_open = true;
     private double m_outputLatency;
 
+    private readonly Log m_log;
+
     private RaylibAudioBackend(Log log)
     {
+        m_log = log;
         m_feeder = new StreamFeeder(log);
         _ = WatchLatency(m_closing.Token);
     }
@@ -82,6 +85,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     internal void Forget(MusicVoice voice)
     {
+        if (voice.RanDry > 0) m_log.Warning($"The music ran dry {voice.RanDry} time(s) while '{voice.Name}' played: the sound feeder was kept from running.");
         m_feeder.Remove(voice);
         m_voices.Remove(voice);
     }
