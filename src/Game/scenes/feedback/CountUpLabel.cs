@@ -24,6 +24,11 @@ public class CountUpLabel : MonoBehaviour
     private int m_target;
     private int m_shown = -1;
     private float m_changedAt = float.NegativeInfinity;
+    // Read once: the switch is set on the settings screen, never during a run, and looking it up every
+    // frame would allocate.
+    private bool m_still;
+
+    protected override void Start() => m_still = ReduceMotionSetting.Of(host);
 
     public int Shown => m_shown;
     public int Target => m_target;
@@ -40,7 +45,7 @@ public class CountUpLabel : MonoBehaviour
             m_target = value;
             m_changedAt = now;
         }
-        var still = ReduceMotionSetting.Of(host);
+        var still = m_still;
         var k = still ? 1 : Math.Clamp((now - m_changedAt) / CountSeconds, 0, 1);
         var shown = m_from + (int)MathF.Round((m_target - m_from) * EaseOut(k));
         if (shown != m_shown)

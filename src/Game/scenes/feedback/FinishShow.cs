@@ -47,6 +47,12 @@ public class FinishShow : MonoBehaviour
     /// <summary>0 at the start, 1 once the camera is in; 0 before it starts.</summary>
     public float CameraProgress => Started ? Ease(Phase(EaseSeconds)) : 0;
 
+    // The glow's mask is made with the scene, so the show's frames allocate nothing.
+    protected override void Start()
+    {
+        if (canvas?.coverTexture is { } cover) m_glowMask = new Texture2D(cover.width, cover.height, "finish-glow");
+    }
+
     protected override void Update()
     {
         if (scheduler is not { initialized: true, songsData: { } song }) return;
