@@ -107,12 +107,41 @@ public sealed class WineHost
         return null;
     }
 
+    private const string RootPrefix = "canvasbeat-wine";
+    private const string RunLock = "run.lock";
+    private static FileStream? s_runLock;
+
+    /// <summary>
+    /// The scratch folders (a gigabyte each: build, prefix) of earlier runs that ended without tidying up (the test
+    /// host is often ended before its exit handlers run), with their Wine servers and screens.
+    /// </summary>
+    private static void RemoveLeftovers()
+    {
+        foreach (var root in Directory.GetDirectories(Path.GetTempPath(), RootPrefix + "*"))
+        {
+            try
+            {
+                using (new FileStream(Path.Combine(root, RunLock), FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (File.Exists(Path.Combine(root, RunLock))) continue; // a run still going
+            }
+            Stop(root);
+        }
+    }
+
     private static WineHost? Start()
     {
         if (FindLoader() is not { } loader) return null;
-        var root = Directory.CreateTempSubdirectory("canvasbeat-wine").FullName;
+        RemoveLeftovers();
+        var root = Directory.CreateTempSubdirectory(RootPrefix).FullName;
+        // Held while this run lasts: a root whose lock can be taken was left by a run that has ended.
+        s_runLock = new FileStream(Path.Combine(root, RunLock), FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
         Directory.CreateDirectory(Path.Combine(root, "t"));
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(root);
+        // The test host is ended soon after its exit handlers start, long before a gigabyte is deleted: the tidying
+        // is left to a process of its own that outlives it.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => StopDetached(root);
         try
         {
             var environment = new Dictionary<string, string>
@@ -207,6 +236,25 @@ public sealed class WineHost
         return line.Wait(TimeSpan.FromSeconds(20)) && line.Result is { Length: > 0 } number ? ":" + number.Trim() : null;
     }
 
+    private static void StopDetached(string root)
+    {
+        StopScreen(root);
+        try
+        {
+            var server = Path.Combine(Path.GetDirectoryName(FindLoader()!)!, "wineserver");
+            var tidy = new ProcessStartInfo("setsid", ["sh", "-c", "WINEPREFIX=\"$1/prefix\" \"$2\" -k; rm -rf \"$1\"", "sh", root, server])
+            {
+                // Pipes of its own: the test runner waits for the ones it gave the host to close.
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                RedirectStandardInput = true,
+            };
+            Process.Start(tidy)?.Dispose();
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { Stop(root); }
+    }
+
     private static void Stop(string root)
     {
         try
@@ -218,14 +266,25 @@ public sealed class WineHost
             kill?.WaitForExit(10_000);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException) { }
-        try
-        {
-            var pid = int.Parse(File.ReadAllText(Path.Combine(root, "xvfb.pid")), System.Globalization.CultureInfo.InvariantCulture);
-            using var xvfb = Process.GetProcessById(pid);
-            xvfb.Kill();
-        }
-        catch (Exception e) when (e is IOException or ArgumentException or InvalidOperationException or FormatException) { }
+        StopScreen(root);
         try { Directory.Delete(root, true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static void StopScreen(string root)
+    {
+        try
+        {
+            // Only the screen this root started: a process of that number that began before its pid was written.
+            var pidFile = Path.Combine(root, "xvfb.pid");
+            var pid = int.Parse(File.ReadAllText(pidFile), System.Globalization.CultureInfo.InvariantCulture);
+            using var xvfb = Process.GetProcessById(pid);
+            if (xvfb.ProcessName == "Xvfb" && xvfb.StartTime.ToUniversalTime() <= File.GetLastWriteTimeUtc(pidFile)
+                && xvfb.StartTime.ToUniversalTime() > File.GetLastWriteTimeUtc(pidFile).AddSeconds(-30))
+                xvfb.Kill();
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or InvalidOperationException or FormatException
+            or System.ComponentModel.Win32Exception or UnauthorizedAccessException)
+        { }
     }
 }

@@ -35,7 +35,6 @@ public static class SongImporter
 {
     /// <summary>The longest title kept; the catalogue's rows and the game's labels have no room for more.</summary>
     public const int MaxTitleLength = 100;
-    const int MaxSlugLength = 60;
 
     public static ImportedSong Import(ImportRequest request, IProgress<double>? progress = null)
     {
@@ -99,12 +98,13 @@ public static class SongImporter
             int level;
             try { level = request.Level ?? SongIds.NextLevel(catalogue.Select(e => e.Level)); }
             catch (ContentException e) { throw new ImportException(e.Message); }
-            var slug = UniqueSlug(songs, Slug(name));
+            var slug = SongFolderName.Choose(name, songs, Directory.GetFileSystemEntries(songs).Select(Path.GetFileName)!,
+                OperatingSystem.IsWindows() ? SongFolderName.WindowsMaxPath : int.MaxValue);
             var song = new SongFile(name, slug, audioFile, "picture.png", Math.Round(analysis.Length, 3),
                 KeptOrNextId(request.Id, catalogue.Select(e => e.Id).Concat(IdsInFolders(songs)).ToList()), level, request.Ads ? 2 : 0, tags.Artist, tags.Album);
             File.WriteAllText(Path.Combine(temporary, SongFile.Name), song.ToJson());
             final = Path.Combine(songs, slug);
-            Directory.Move(temporary, final);
+            MoveIntoPlace(temporary, final);
             return new ImportedSong(final, song, tracks);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -115,6 +115,27 @@ public static class SongImporter
         finally
         {
             ImportLeftovers.End(temporary, work);
+        }
+    }
+
+    /// <summary>
+    /// Renames the finished work folder to its name. Windows refuses while any file inside is open, and a virus
+    /// scanner opens fresh files for a moment: it is tried again for about two seconds before the import fails.
+    /// </summary>
+    static void MoveIntoPlace(string temporary, string final)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                Directory.Move(temporary, final);
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException && OperatingSystem.IsWindows() && attempt < 20
+                && Directory.Exists(temporary) && !Directory.Exists(final))
+            {
+                Thread.Sleep(10 * attempt);
+            }
         }
     }
 
@@ -190,27 +211,5 @@ public static class SongImporter
             var candidate = (name.Length + suffix.Length > MaxTitleLength ? name[..(MaxTitleLength - suffix.Length)].TrimEnd() : name) + suffix;
             if (!taken.Contains(candidate)) return candidate;
         }
-    }
-
-    /// <summary>A folder name from the song's name: lower-case letters, digits and dashes.</summary>
-    public static string Slug(string name)
-    {
-        var builder = new StringBuilder();
-        foreach (var c in name.ToLowerInvariant())
-        {
-            if (char.IsLetterOrDigit(c)) builder.Append(c);
-            else if ((char.IsWhiteSpace(c) || c is '-' or '_' or '.') && builder.Length > 0 && builder[^1] != '-') builder.Append('-');
-        }
-        var slug = builder.ToString().Trim('-');
-        if (slug.Length > MaxSlugLength) slug = slug[..MaxSlugLength].TrimEnd('-');
-        return slug.Length > 0 ? slug : "song";
-    }
-
-    static string UniqueSlug(string songs, string slug)
-    {
-        var candidate = slug;
-        for (var n = 2; Directory.Exists(Path.Combine(songs, candidate)) || File.Exists(Path.Combine(songs, candidate)); n++)
-            candidate = $"{slug}-{n}";
-        return candidate;
     }
 }

@@ -7,7 +7,7 @@ using Canvasbeat.Game.Songs;
 
 namespace Quorvel.Framework;
 
-/// <summary>A song card's picture and numbers: the song's thumbnail (dimmed, with a lock, while the song is locked), its length and its best score.</summary>
+/// <summary>A song card's picture and numbers: the song's thumbnail (dimmed, with a lock, while the song is locked), its length on the picture's corner and its best score.</summary>
 public class SongCardPicture : MonoBehaviour
 {
     public static readonly Color Dimmed = new(0.42f, 0.42f, 0.48f, 1);
@@ -15,6 +15,7 @@ public class SongCardPicture : MonoBehaviour
     public RawImage? thumb;
     public GameObject? padlock;
     public Text? details;
+    public Text? length;
 
     public void Show(ISongData song, bool locked)
     {
@@ -26,11 +27,15 @@ public class SongCardPicture : MonoBehaviour
             thumb.color = locked ? Dimmed : Color.white;
         }
         padlock?.SetActive(locked);
+        var duration = thumbnails?.LengthOf(song.Id, song.Name) ?? "";
+        if (length != null)
+        {
+            length.text = duration;
+            // The badge's back goes with its text: no empty dark patch on a card of unknown length.
+            length.transform.parent?.gameObject.SetActive(duration.Length > 0);
+        }
         if (details == null) return;
-        var length = thumbnails?.LengthOf(song.Id, song.Name) ?? "";
         var best = host.Environment?.Settings.GetInt(RunKeepsake.BestScoreKey(song.Level), 0) ?? 0;
-        details.text = best > 0
-            ? string.Create(CultureInfo.InvariantCulture, $"{length}   Best {best}")
-            : length;
+        details.text = best > 0 ? string.Create(CultureInfo.InvariantCulture, $"Best {best}") : "";
     }
 }

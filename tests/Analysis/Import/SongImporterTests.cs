@@ -243,5 +243,5 @@ public sealed class SongImporterTests : IDisposable
     [InlineData("../../etc", "etc")]
     [InlineData("???", "song")]
     [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa bbbb", "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa")]
-    public void FolderNamesArePlain(string name, string slug) => Assert.Equal(slug, SongImporter.Slug(name));
+    public void FolderNamesArePlain(string name, string slug) => Assert.Equal(slug, SongFolderName.Slug(name));
 }

@@ -109,7 +109,7 @@ public sealed class PackageTests(DebianPackage package, ITestOutputHelper output
         var (code, stdout, stderr) = Run("lintian", package.Folder, 300, "--tag-display-limit", "0", package.Deb);
         var tags = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => Regex.IsMatch(l, "^[EWIPX]: ")).ToList();
         output.WriteLine(tags.Count == 0 ? "lintian: no error and no warning" : string.Join('\n', tags));
-        Assert.Empty(tags.Where(t => t.StartsWith("E: ")));
+        Assert.DoesNotContain(tags, t => t.StartsWith("E: "));
         Assert.True(code == 0, $"lintian exited with {code}: {stderr}");
     }
 
@@ -187,7 +187,7 @@ public sealed class PackageTests(DebianPackage package, ITestOutputHelper output
             .Select(p => Regex.Match(p, @"^License: (.*)$", RegexOptions.Multiline).Groups[1].Value)
             .SelectMany(l => l.Split([" and ", " or "], StringSplitOptions.TrimEntries)).ToHashSet();
         Assert.Contains("Expat", used);
-        Assert.Empty(used.Where(l => !texts.Contains(l)));
+        Assert.DoesNotContain(used, l => !texts.Contains(l));
     }
 
     private static string Gunzip(string path)

@@ -90,7 +90,11 @@ public sealed class FeedbackScreenshotTests : IDisposable
     public void TheGalleryAndTheFocusRingShowInTheWindow()
     {
         SeedPaintings();
-        using var app = ShellApp.Boot(m_data, ShellApp.RealGameScene(AssetsFolder.Find()), s => s.SetInt(CustomUserData.playTimes, 1), adsMode: "none");
+        using var app = ShellApp.Boot(m_data, ShellApp.RealGameScene(AssetsFolder.Find()), s =>
+        {
+            s.SetInt(CustomUserData.playTimes, 1);
+            s.SetInt(RunKeepsake.BestScoreKey(1), 1600);
+        }, adsMode: "none");
         using (var window = ScreenshotWindow.Open(app))
         {
             var d = app.Driver;

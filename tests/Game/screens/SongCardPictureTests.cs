@@ -41,13 +41,13 @@ public sealed class SongCardPictureTests : IDisposable
         Assert.Equal((SongThumbnails.Width, SongThumbnails.Height), (free.thumb!.texture!.width, free.thumb.texture.height));
         Assert.Equal(Canvasbeat.Engine.Rendering.Color.white, free.thumb.color);
         Assert.False(free.padlock!.activeSelf);
-        Assert.Equal("1:06   Best 1590", free.details!.text);
+        Assert.Equal(("1:06", "Best 1590"), (free.length!.text, free.details!.text));
 
         var locked = Card("Lanternwake");
         Assert.NotNull(locked.thumb!.texture);
         Assert.Equal(SongCardPicture.Dimmed, locked.thumb.color);
         Assert.True(locked.padlock!.activeInHierarchy);
-        Assert.Equal("1:12", locked.details!.text);
+        Assert.Equal(("1:12", ""), (locked.length!.text, locked.details!.text));
     }
 
     [Fact]

@@ -74,6 +74,11 @@ public static class SongCell
         padlock.color = Palette.Gold;
         padlock.raycastTarget = false;
         picture.padlock = padlock.gameObject;
+        // The length on the picture's corner, as players know it from video lists.
+        var badge = Ui.Panel(thumb.gameObject, "LengthBadge", new Canvasbeat.Engine.Rendering.Color(0.05f, 0.05f, 0.08f, 0.78f), 84, 36, 0.3f);
+        badge.gameObject.Rect().Place(new Vector2(1, 0), new Vector2(84, 36), new Vector2(-4, 4));
+        badge.raycastTarget = false;
+        picture.length = Ui.Label(badge.gameObject, "Length", "", 28, Palette.Text);
         var details = Ui.Label(card, "Details", "", 32, Palette.Muted, TextAnchor.MiddleLeft);
         details.gameObject.At(TextLeft + 165, 126, 630 - TextLeft - 165, 42);
         picture.details = details;
