@@ -147,11 +147,10 @@ public sealed partial class DropImporterTests : IDisposable
         Assert.Equal(0, MkFifo(fifo, 0b110_100_100));
         var importer = Importer();
 
-        // Opening a FIFO to read waits for a writer that never comes, so a drop that opened it would never be done.
-        // Each drop is awaited before the next: the refusal's message is replaced as soon as the next import ends.
         importer.Drop([fifo]);
-        Assert.True(await Task.WhenAny(importer.Idle, Task.Delay(TimeSpan.FromSeconds(60))) == importer.Idle, "the FIFO held the import up");
+        Assert.True(await Task.WhenAny(importer.Idle, Task.Delay(TimeSpan.FromSeconds(10))) == importer.Idle, "the FIFO held the import up");
         Assert.Contains("pipe.wav is a FIFO, not a regular file", importer.Message!.Value.text);
+
         importer.Drop([ClickWav("After.wav")]);
         Assert.True(await Task.WhenAny(importer.Idle, Task.Delay(TimeSpan.FromSeconds(120))) == importer.Idle);
         Assert.Contains("Imported \"After\"", importer.Message!.Value.text);
