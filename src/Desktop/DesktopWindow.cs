@@ -39,14 +39,21 @@ public sealed class DesktopWindow : IDisposable
     {
         if (OperatingSystem.IsLinux() && X11Display.Problem() is { } problem)
             throw new WindowUnavailableException($"Cannot open the window: {problem}.");
-        if (OperatingSystem.IsLinux() && Window.WindowLibraryStart.Problem() is { } refused)
-            throw new WindowUnavailableException($"Cannot open the window on display '{Environment.GetEnvironmentVariable("DISPLAY")}': {refused}.");
-        // Windows always has a screen; what it may lack is a driver with the OpenGL the game draws with.
-        if (OperatingSystem.IsWindows() && WglCheck.Problem() is { } driver)
-            throw new WindowUnavailableException($"Cannot open the window: {driver}.");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        try
+        {
+            if (OperatingSystem.IsLinux() && Window.WindowLibraryStart.Problem() is { } refused)
+                throw new WindowUnavailableException($"Cannot open the window on display '{Environment.GetEnvironmentVariable("DISPLAY")}': {refused}.");
+            // Windows always has a screen; what it may lack is a driver with the OpenGL the game draws with.
+            if (OperatingSystem.IsWindows() && WglCheck.Problem() is { } driver)
+                throw new WindowUnavailableException($"Cannot open the window: {driver}.");
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
+        finally
+        {
+            if (OperatingSystem.IsLinux()) X11Display.Release();
+        }
         if (!Raylib.IsWindowReady())
             throw new WindowUnavailableException(OperatingSystem.IsLinux()
                 ? $"Cannot open the window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'."

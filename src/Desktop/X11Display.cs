@@ -29,9 +29,16 @@ internal static partial class X11Display
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
-    /// <summary>Null when the display opens and can show an OpenGL window, else why not.</summary>
+    /// <summary>Our connection while the window opens: an X server that loses its last client resets, and turns away whoever connects meanwhile.</summary>
+    private static IntPtr s_held;
+
+    /// <summary>
+    /// Null when the display opens and can show an OpenGL window, else why not. On success the connection is held
+    /// until <see cref="Release"/>, once the window library has connected on its own.
+    /// </summary>
     public static string? Problem()
     {
+        Release();
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return "there is no display (DISPLAY is not set)";
         try
@@ -44,14 +51,26 @@ internal static partial class X11Display
                     return $"the display {name} has no OpenGL support (the GLX extension is missing)";
                 var depth = XDefaultDepth(display, XDefaultScreen(display));
                 if (depth < MinDepth) return $"the display {name} has {depth}-bit colour; the game needs at least {MinDepth}-bit colour";
+                (s_held, display) = (display, IntPtr.Zero);
                 return null;
             }
-            finally { XCloseDisplay(display); }
+            finally
+            {
+                if (display != IntPtr.Zero) XCloseDisplay(display);
+            }
         }
         catch (DllNotFoundException)
         {
             return "the X11 library (libX11.so.6) is not installed";
         }
+    }
+
+    /// <summary>Closes the connection <see cref="Problem"/> held, if any.</summary>
+    public static void Release()
+    {
+        if (s_held == IntPtr.Zero) return;
+        XCloseDisplay(s_held);
+        s_held = IntPtr.Zero;
     }
 
     [LibraryImport("libGL.so.1")]

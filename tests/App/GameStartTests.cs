@@ -96,7 +96,9 @@ public sealed class GameStartTests : IDisposable
                 whileRunning: game =>
                 {
                     var log = Path.Combine(Data, "logs", "last.log");
-                    for (var i = 0; i < 600 && !(File.Exists(log) && File.ReadAllText(log).Contains("LOADING SCENE: Home")); i++) Thread.Sleep(50);
+                    for (var i = 0; i < 600 && !game.HasExited && !(File.Exists(log) && File.ReadAllText(log).Contains("LOADING SCENE: Home")); i++) Thread.Sleep(50);
+                    // A window the busy display turned away at start: the run is tried again, and so is this.
+                    if (game.HasExited) return;
                     Thread.Sleep(500);
                     Signal("-STOP", xvfb.Id);
                     Thread.Sleep(300);

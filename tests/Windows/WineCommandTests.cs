@@ -66,12 +66,14 @@ public sealed class WineCommandTests
     {
         Skip.If(WineHost.Unavailable != null, WineHost.Unavailable);
         var wine = WineHost.Shared;
-        var data = WineHost.WindowsPath(Path.Combine(wine.NewFolder("import"), "data"));
+        var folder = Path.Combine(wine.NewFolder("import"), "data");
+        var data = WineHost.WindowsPath(folder);
         // A title Windows could not take as a folder name as it stands.
         var import = wine.Run(["import", WineHost.WindowsPath(s_tone), "--name", "Con: \"A|B\"?", "--data-dir", data]);
         Assert.True(import.ExitCode == 0, import.ToString());
         var songs = wine.Run(["songs", "--data-dir", data]);
         Assert.True(songs.ExitCode == 0, songs.ToString());
         Assert.Contains("imported  Con: \"A|B\"?", songs.StdOut);
+        Assert.Equal(["con-ab"], Directory.GetDirectories(Path.Combine(folder, "songs")).Select(Path.GetFileName));
     }
 }

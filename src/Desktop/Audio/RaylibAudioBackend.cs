@@ -26,12 +26,15 @@ public sealed class RaylibAudioBackend : IAudioBackend
     public double OutputLatency => Volatile.Read(ref m_outputLatency);
 
     private const double MaxLatencyStep = 0.003;
+    // The first reports, half a second apart, come while the server settles (a fresh sink starts far
+    // ahead): until there are this many the clock follows their median at once.
+    private const int SettlingReports = 7;
 
     private async Task WatchLatency(CancellationToken closing)
     {
         // The server's figure swings from report to report (its sink renders ahead in blocks): the clock
-        // takes the median of the last few, the first whole, and later ones a few milliseconds at a time, so
-        // a song playing never jumps.
+        // takes the median of the last few, and once settled moves a few milliseconds at a time, so a song
+        // playing never jumps.
         var reports = new List<double>();
         try
         {
@@ -41,13 +44,14 @@ public sealed class RaylibAudioBackend : IAudioBackend
                 if (await Task.Run(ServerLatency.Ask, closing) is { } latency)
                 {
                     reports.Add(latency);
-                    if (reports.Count > 7) reports.RemoveAt(0);
+                    if (reports.Count > SettlingReports) reports.RemoveAt(0);
                     var median = reports.Order().ElementAt(reports.Count / 2);
                     var now = Volatile.Read(ref m_outputLatency);
-                    var next = reports.Count == 1 ? median : now + Math.Clamp(median - now, -MaxLatencyStep, MaxLatencyStep);
+                    var settling = reports.Count < SettlingReports;
+                    var next = settling ? median : now + Math.Clamp(median - now, -MaxLatencyStep, MaxLatencyStep);
                     Volatile.Write(ref m_outputLatency, Math.Clamp(next, 0, AudioSystem.MaxOutputLatency));
                 }
-                await Task.Delay(TimeSpan.FromSeconds(reports.Count < 7 ? 0.5 : 3), closing);
+                await Task.Delay(TimeSpan.FromSeconds(reports.Count < SettlingReports ? 0.5 : 3), closing);
             }
         }
         catch (OperationCanceledException) { }

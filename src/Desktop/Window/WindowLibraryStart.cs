@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace Canvasbeat.Desktop.Window;
 
 /// <summary>
-/// Starts raylib's window library before raylib does. raylib carries on after a failed start and crashes, and a
-/// busy X server can turn the library's own connection away a moment after the display check got through: here
-/// a refused start is tried again and then named. raylib's start then finds the library running and goes on.
+/// Starts raylib's window library before raylib does. raylib carries on after a failed start and crashes, and an
+/// X server can turn the library's connection away for a moment even after the display check got through: here a
+/// refused start is tried again and then named. raylib's start then finds the library running and goes on.
 /// </summary>
 internal static unsafe class WindowLibraryStart
 {

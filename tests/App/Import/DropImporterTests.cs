@@ -148,14 +148,10 @@ public sealed partial class DropImporterTests : IDisposable
         var importer = Importer();
 
         importer.Drop([fifo]);
-        importer.Drop([ClickWav("After.wav")]);
-
-        var first = Task.Run(async () =>
-        {
-            while (importer.Message is not { } m || !m.text.Contains("pipe.wav")) await Task.Delay(5);
-        });
-        Assert.True(await Task.WhenAny(first, Task.Delay(TimeSpan.FromSeconds(10))) == first, "the FIFO held the import up");
+        Assert.True(await Task.WhenAny(importer.Idle, Task.Delay(TimeSpan.FromSeconds(10))) == importer.Idle, "the FIFO held the import up");
         Assert.Contains("pipe.wav is a FIFO, not a regular file", importer.Message!.Value.text);
+
+        importer.Drop([ClickWav("After.wav")]);
         Assert.True(await Task.WhenAny(importer.Idle, Task.Delay(TimeSpan.FromSeconds(120))) == importer.Idle);
         Assert.Contains("Imported \"After\"", importer.Message!.Value.text);
     }
