@@ -38,6 +38,8 @@ public class CatchFeedback : MonoBehaviour
     private double m_pulsedAt = double.NaN;
     private double m_missedAt = double.NaN;
     private Color m_flashColor = Color.white;
+    // Set once every effect has run its course and everything is back at rest; a catch or miss clears it.
+    private bool m_idle;
 
     public bool Squashing => !double.IsNaN(m_caughtAt) && Time.time - m_caughtAt < SquashSeconds;
     public bool EdgeFlashing => !double.IsNaN(m_missedAt) && Time.unscaledTime - m_missedAt < EdgeSeconds;
@@ -63,6 +65,7 @@ public class CatchFeedback : MonoBehaviour
         var color = drop.GetComponent<PaintDrop>()?.dropColor ?? Color.white;
         var at = drop.transform.position;
         m_caughtAt = Time.time;
+        m_idle = false;
         m_flashColor = color;
         Emit(burst, at, color, burstCount);
         if (streak % PulseEvery != 0 || ReduceMotionSetting.Of(host)) return;
@@ -74,6 +77,7 @@ public class CatchFeedback : MonoBehaviour
     private void OnMissed(MoveToDestinationBasedOnPath? drop)
     {
         m_missedAt = Time.unscaledTime;
+        m_idle = false;
         if (drop == null) return;
         var color = drop.GetComponent<PaintDrop>()?.dropColor ?? Color.white;
         Emit(shatter, drop.transform.position, color, shatterCount);
@@ -89,6 +93,10 @@ public class CatchFeedback : MonoBehaviour
 
     protected override void LateUpdate()
     {
+        // Between effects (most frames) there is nothing to animate.
+        if (m_idle && !EdgeFlashing) return;
+        m_idle = !double.IsNaN(m_caughtAt) && Time.time - m_caughtAt > FlashSeconds * 2 + 0.1f
+                 && (double.IsNaN(m_pulsedAt) || Time.time - m_pulsedAt > FlashSeconds * 2 + 0.1f);
         Squash();
         Flash();
         Edge();

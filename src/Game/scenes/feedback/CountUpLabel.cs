@@ -27,6 +27,7 @@ public class CountUpLabel : MonoBehaviour
     // Read once: the switch is set on the settings screen, never during a run, and looking it up every
     // frame would allocate.
     private bool m_still;
+    private float m_popped;
 
     protected override void Start() => m_still = ReduceMotionSetting.Of(host);
 
@@ -53,7 +54,10 @@ public class CountUpLabel : MonoBehaviour
             m_shown = shown;
             label.text = TextOf(shown);
         }
-        var pop = still ? 0 : MathF.Sin(MathF.PI * k) * 0.12f;
+        // Settled: nothing to move (most frames of a run).
+        if (k >= 1 && m_popped == 0) return;
+        var pop = still || k >= 1 ? 0 : MathF.Sin(MathF.PI * k) * 0.12f;
+        m_popped = pop;
         label.transform.localScale = new Vector3(1 + pop, 1 + pop, 1);
     }
 
