@@ -57,7 +57,8 @@ public class SongRepository : MonoBehaviour, ISongRepository
         if (list.Problem != null) Report(log, Canvasbeat.Engine.Logging.LogLevel.Error, $"Song list {source}: {list.Problem}");
         foreach (var warning in catalogue.Warnings) Report(log, Canvasbeat.Engine.Logging.LogLevel.Warning, warning);
         // Songs the player imported are told apart from the shipped list by their type.
-        var entries = catalogue.Entries.Select(Entry).ToList<ISongData>();
+        // A song found unreadable when it was tapped or played leaves the list for the rest of the launch.
+        var entries = catalogue.Entries.Where(e => !library.IsBroken(e.Id)).Select(Entry).ToList<ISongData>();
         m_songList = entries;
         OnRefreshSongList?.Invoke(new List<ISongData>(entries));
     }

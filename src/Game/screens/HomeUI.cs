@@ -52,6 +52,7 @@ public class HomeUI : MonoBehaviour
 
     public void OnItemClick(ISongData song)
     {
+        if (!Playable(song)) return;
         Analytics?.UpdateContext(song).LogEventSongStart();
         OnSongItemClick?.Invoke(song);
     }
@@ -65,9 +66,21 @@ public class HomeUI : MonoBehaviour
     public void StartGame()
     {
         var song = m_UserData?.CurrentSong ?? m_SongList?.Items.FirstOrDefault();
-        if (song == null) return;
+        if (song == null || !Playable(song)) return;
         Analytics?.UpdateContext(song).LogEventSongClick();
         OnSongItemClick?.Invoke(song);
+    }
+
+    /// <summary>
+    /// A song's files are read when it is first played; one that turns out unreadable is said so here, on the
+    /// home screen, and leaves the list, rather than a run starting with another song in its place.
+    /// </summary>
+    private bool Playable(ISongData song)
+    {
+        if (song.Id == null || host.Services.TryGet<Canvasbeat.Game.Songs.SongLibrary>() is not { } library || library.CanPlay(song.Id)) return true;
+        (m_repository as SongRepository)?.LoadSongList();
+        if (songInfoUI?.songNameText is { } line) line.text = $"\"{song.Name}\" cannot be played: its files are damaged";
+        return false;
     }
 
     public void showSongInfo(ISongData? song) => songInfoUI?.show(song);

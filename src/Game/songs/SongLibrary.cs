@@ -20,6 +20,8 @@ public sealed class SongLibrary(string assetsFolder, string? dataFolder, Log log
     private Shelf? m_previous;
     /// <summary>Every asset made, also by an earlier read: a scene built before an import still plays its songs.</summary>
     private readonly Dictionary<SongsData, LibrarySong> m_assets = new(ReferenceEqualityComparer.Instance);
+    /// <summary>The ids of songs whose picture or tracks turned out to break their rules when they were read.</summary>
+    private readonly HashSet<string> m_broken = new(StringComparer.Ordinal);
 
     public string AssetsFolder { get; } = Path.GetFullPath(assetsFolder);
 
@@ -54,6 +56,18 @@ public sealed class SongLibrary(string assetsFolder, string? dataFolder, Log log
         lock (m_lock) Forget();
     }
 
+    /// <summary>Whether the song of this id was found unreadable when it was first played or tapped.</summary>
+    public bool IsBroken(string id)
+    {
+        lock (m_lock) return m_broken.Contains(id);
+    }
+
+    /// <summary>
+    /// Reads the song's picture and tracks now, as playing it would, so a song that cannot be played is told apart
+    /// before a run starts for it; true for an id the library does not hold (the catalogue's fallbacks apply).
+    /// </summary>
+    public bool CanPlay(string id) => ById(id) is not { } song || Use(song.Asset);
+
     private void Forget()
     {
         m_previous = m_shelf ?? m_previous;
@@ -78,6 +92,7 @@ public sealed class SongLibrary(string assetsFolder, string? dataFolder, Log log
             }
             catch (ContentException e) { log.Error($"Song '{e.Song ?? song.Title}': {e.Message}."); }
             catch (OutOfMemoryException) { log.Error($"Song '{song.Title}': the picture is too large to decode."); }
+            if (song.Id != null) m_broken.Add(song.Id);
             return false;
         }
     }
