@@ -37,6 +37,20 @@ public sealed class GameLauncher(PlayOptions options, LaunchOptions launch)
     /// <summary>What draws over every scene: the overlay layer (the SDK stand-ins' video and banner).</summary>
     public Func<GameHost, UiDrawList?>? OverlayFor { get; set; } = UiOverlays.BuildDrawList;
 
+    /// <summary>Adds a layer drawn over whatever the overlay draws already (null: nothing to draw this frame).</summary>
+    public void DrawOver(Func<GameHost, UiDrawList?> layer)
+    {
+        var under = OverlayFor;
+        OverlayFor = host =>
+        {
+            var below = under?.Invoke(host);
+            if (layer(host) is not { } top) return below;
+            if (below == null) return top;
+            below.Commands.AddRange(top.Commands);
+            return below;
+        };
+    }
+
     /// <summary>Files the player dropped onto the window, told on the main thread.</summary>
     public Action<GameHost, string[]>? OnFilesDropped { get; set; }
 

@@ -3,7 +3,8 @@ namespace Canvasbeat.App.Tests;
 /// <summary>`import` with a folder or several audio files: each becomes a song with a painted picture; a bad one costs only itself.</summary>
 public class ImportListTests
 {
-    static byte[] Wav(double seconds, double frequency)
+    /// <summary>A 22.05 kHz mono WAV of short tone bursts, twice a second.</summary>
+    internal static byte[] Wav(double seconds, double frequency)
     {
         const int rate = 22050;
         var count = (int)(seconds * rate);

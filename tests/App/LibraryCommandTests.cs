@@ -12,20 +12,6 @@ public sealed class LibraryCommandTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_root, true);
 
-    static byte[] Wav(double seconds, double frequency)
-    {
-        const int rate = 22050;
-        var count = (int)(seconds * rate);
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write("RIFF"u8); w.Write(36 + count * 2); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate * 2); w.Write((short)2); w.Write((short)16);
-        w.Write("data"u8); w.Write(count * 2);
-        for (var i = 0; i < count; i++) w.Write((short)(i % (rate / 2) < rate / 8 ? 12000 * Math.Sin(2 * Math.PI * frequency * i / rate) : 0));
-        w.Flush();
-        return ms.ToArray();
-    }
-
     private string[] Songs() => CanvasbeatProcess.Run(["songs", "--data-dir", Data]).StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries)
         .Where(l => l.Contains("imported")).Select(l => l[31..].Trim()).Order().ToArray();
 
@@ -43,8 +29,8 @@ public sealed class LibraryCommandTests : IDisposable
     public void AMusicFolderStaysInStepWithItsSongsAndStarsAndIsNeverWritten()
     {
         Directory.CreateDirectory(Path.Combine(Music, "album"));
-        File.WriteAllBytes(Path.Combine(Music, "album", "01 - first.wav"), Wav(3, 440));
-        File.WriteAllBytes(Path.Combine(Music, "album", "02 - second.wav"), Wav(3, 330));
+        File.WriteAllBytes(Path.Combine(Music, "album", "01 - first.wav"), ImportListTests.Wav(3, 440));
+        File.WriteAllBytes(Path.Combine(Music, "album", "02 - second.wav"), ImportListTests.Wav(3, 330));
         File.WriteAllText(Path.Combine(Music, "cover.txt"), "not music");
         var before = Fingerprint();
 
@@ -64,7 +50,7 @@ public sealed class LibraryCommandTests : IDisposable
         Assert.Equal(["first", "second"], Songs());
 
         // A changed file is analysed again under the id it had.
-        File.WriteAllBytes(second, Wav(4, 550));
+        File.WriteAllBytes(second, ImportListTests.Wav(4, 550));
         Assert.Contains("1 changed", Library());
         Assert.Equal(id, LibraryState.Read(Data, _ => { }).Files.Single(f => f.File == "album/02 - second.wav").Id);
         Assert.Equal(["first", "second"], Songs());

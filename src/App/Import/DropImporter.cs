@@ -212,15 +212,7 @@ public sealed class DropImporter(Func<(string dataFolder, string assetsFolder)> 
             return (environment.DataFolder, environment.AssetsFolder);
         });
         launcher.OnFilesDropped = (host, files) => importer.Drop(files, host.Services.TryGet<IAudioDecoder>(), host.Services.TryGet<SongLibrary>());
-        var under = launcher.OverlayFor;
-        launcher.OverlayFor = host =>
-        {
-            var below = under?.Invoke(host);
-            if (importer.Overlay(new Vector2(host.Screen.width, host.Screen.height)) is not { } card) return below;
-            if (below == null) return card;
-            below.Commands.AddRange(card.Commands);
-            return below;
-        };
+        launcher.DrawOver(host => importer.Overlay(new Vector2(host.Screen.width, host.Screen.height)));
         return importer;
     }
 }

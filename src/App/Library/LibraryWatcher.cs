@@ -81,18 +81,13 @@ public sealed class LibraryWatcher
     {
         var watcher = new LibraryWatcher();
         if (autoplay) return watcher;
-        var under = launcher.OverlayFor;
-        launcher.OverlayFor = host =>
+        launcher.DrawOver(host =>
         {
             if (watcher.m_work == null && launcher.Environment is { } environment)
                 watcher.Start(environment.DataFolder, environment.AssetsFolder, host.Services.TryGet<IAudioDecoder>(), host.Services.TryGet<SongLibrary>(),
                     line => host.Log?.Warning(line));
-            var below = under?.Invoke(host);
-            if (watcher.Overlay(new Vector2(host.Screen.width, host.Screen.height)) is not { } strip) return below;
-            if (below == null) return strip;
-            below.Commands.AddRange(strip.Commands);
-            return below;
-        };
+            return watcher.Overlay(new Vector2(host.Screen.width, host.Screen.height));
+        });
         return watcher;
     }
 }
