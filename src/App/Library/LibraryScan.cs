@@ -134,7 +134,8 @@ public sealed class LibraryScan(string dataFolder, string assetsFolder, IAudioDe
         }
         catch (Exception e) when (e is ImportException or AudioFormatException or IOException or UnauthorizedAccessException)
         {
-            warn($"library: {path}: {e.Message}");
+            // The import's messages name the file already.
+            warn($"library: {e.Message}");
             if (aside != null && Directory.Exists(aside) && before != null) Move(aside, Path.Combine(Songs, before.Slug));
             return before is { } kept && Directory.Exists(Path.Combine(Songs, kept.Slug))
                 ? kept
