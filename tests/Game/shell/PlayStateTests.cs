@@ -43,6 +43,32 @@ public sealed class PlayStateTests : IDisposable
     }
 
     [Fact]
+    public void TheReviveCardComesAFixedRealTimeAfterTheMissWhichStopsTheRunAtOnce()
+    {
+        m_app = ShellApp.Boot(m_data, ScriptedGame.Scene(missAt: 1), s => s.SetInt(CustomUserData.playTimes, 1));
+        var d = m_app.Driver;
+        m_app.Do(d.WaitForScreen<StateHome>());
+        m_app.Do(d.TapSong("Tundrel"));
+        m_app.Do(d.WaitForScreen<StatePlay>());
+        var game = EngineObject.FindObjectOfType<ScriptedGame>()!;
+        m_app.Do(d.WaitFor(() => game.paused, 5, "the miss"));
+        var missedAt = Time.unscaledTimeAsDouble;
+        var played = game.played;
+
+        // The music stops on the miss's frame; the card waits while the miss is seen.
+        Assert.Equal(["Pause"], game.calls.Where(c => c == "Pause"));
+        Assert.IsType<StatePlay>(d.CurrentState);
+        m_app.Do(d.WaitForState<StateRevive>(2));
+        var waited = Time.unscaledTimeAsDouble - missedAt;
+        Assert.InRange(StatePlay.ReviveCardDelay, 0.4, 0.6);
+        Assert.InRange(waited, StatePlay.ReviveCardDelay, StatePlay.ReviveCardDelay + ShellDriver.FrameSeconds);
+        Assert.Equal(played, game.played);
+        Assert.Equal(["Pause"], game.calls.Where(c => c == "Pause"));
+        Assert.Equal(["song_fail"], d.EventNames("song_fail"));
+        Assert.Equal(["HomeStateInit", "StateHome", "StatePlay", "StateRevive"], d.States);
+    }
+
+    [Fact]
     public void ASuggestedSongIsLoggedAsOneAndTheListCellsLogTheirImpressions()
     {
         var app = Boot(2, 0);
