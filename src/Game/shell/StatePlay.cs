@@ -86,6 +86,8 @@ public class StatePlay : SceneBaseState
         if (game == null) return;
         var perf = game.GetPerformance();
         var current = UserDataService?.CurrentSong;
+        // The run does not know its song's name; the result's "play next" list leaves out the song it names.
+        perf.SongName ??= current?.Name ?? songData?.Name;
         if (current != null)
         {
             var settings = host.Services.Get<AppEnvironment>().Settings;

@@ -42,6 +42,28 @@ public sealed class PlayStateTests : IDisposable
         Assert.Equal(["song_result"], d.EventNames("song_result").Concat(d.EventNames("song_end")));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PlayNextOffersEverySongButTheOneJustPlayed(bool quitAfterAMiss)
+    {
+        m_app = ShellApp.Boot(m_data, ScriptedGame.Scene(missAt: quitAfterAMiss ? 1 : float.MaxValue, length: 2), s => s.SetInt(CustomUserData.playTimes, 1));
+        var d = m_app.Driver;
+        m_app.Do(d.WaitForScreen<StateHome>());
+        m_app.Do(d.TapSong("Mirefall"));
+        if (quitAfterAMiss)
+        {
+            m_app.Do(d.WaitForScreen<StateRevive>(5));
+            EngineObject.FindObjectOfType<ReviveController>()!.Quit();
+        }
+        m_app.Do(d.WaitForScreen<StateResult>(10));
+
+        var all = Bootstrap.GetService<ISongRepository>()!.GetEntities().Select(s => s.Name).ToList();
+        var offered = EngineObject.FindObjectOfType<ResultScreenController>()!.m_SongList!.Items.Select(s => s.Name);
+        Assert.Contains("Mirefall", all);
+        Assert.Equal(all.Where(n => n != "Mirefall"), offered);
+    }
+
     [Fact]
     public void TheReviveCardComesAFixedRealTimeAfterTheMissWhichStopsTheRunAtOnce()
     {
