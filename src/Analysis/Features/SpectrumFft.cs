@@ -167,7 +167,7 @@ internal sealed class SpectrumFft
         }
         if (span == 4)
         {
-        // The last two stages a block of four at a time, held in locals.
+            // The last two stages a block of four at a time, held in locals.
             float a1 = m_u1[stage][0], a2 = m_u2[stage][0], b1 = m_u1[stage][1], b2 = m_u2[stage][1];
             float c1 = m_u1[stage + 1][0], c2 = m_u2[stage + 1][0];
             for (var i = 0; i < n; i += 4)
