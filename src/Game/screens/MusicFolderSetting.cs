@@ -40,7 +40,8 @@ public sealed class MusicFolderSetting : MonoBehaviour
 
     public bool IsEditing => editor != null && editor.activeSelf;
     public string Typed => m_typed.ToString();
-    public string Problem => problemText?.text ?? "";
+    /// <summary>What is wrong with the folder given, as one line (the card shows it wrapped); empty when nothing is.</summary>
+    public string Problem { get; private set; } = "";
 
     protected override void Start()
     {
@@ -129,11 +130,17 @@ public sealed class MusicFolderSetting : MonoBehaviour
         return true;
     }
 
+    private (string? Folder, string? Status, bool Shown) m_row;
+
     private void ShowRow()
     {
-        var folder = Service?.Folder;
+        var service = Service;
+        var (folder, status) = (service?.Folder, service?.Status);
+        // The same texts as last frame: nothing to make again.
+        if (m_row.Shown && ReferenceEquals(folder, m_row.Folder) && ReferenceEquals(status, m_row.Status)) return;
+        m_row = (folder, status, true);
         Put(folderText, folder == null ? None : Tail(Shortened(folder), rowColumns));
-        Put(statusText, Service?.Status ?? (folder == null ? "Name a folder and its music becomes songs." : ""));
+        Put(statusText, status ?? (folder == null ? "Name a folder and its music becomes songs." : ""));
         Put(changeCaption, folder == null ? "Set" : "Change");
     }
 
@@ -144,7 +151,11 @@ public sealed class MusicFolderSetting : MonoBehaviour
         Put(fieldText, Tail(Typed, fieldColumns - 1) + caret);
     }
 
-    private void Say(string problem) => Put(problemText, Wrap(problem, problemColumns));
+    private void Say(string problem)
+    {
+        Problem = problem;
+        Put(problemText, Wrap(problem, problemColumns));
+    }
 
     /// <summary>Breaks a line at spaces (a long path anywhere) so it stays inside the card.</summary>
     public static string Wrap(string text, int columns)

@@ -66,7 +66,7 @@ public sealed class LibraryScreenshotTests : IDisposable
         app.Do(d.Wait(0.1));
         app.Do(d.Tap("MusicFolderSave"));
         app.Do(d.Wait(0.3));
-        Assert.Contains("lie inside one another", d.TextOf("Problem").Replace("\n", " "));
+        Assert.Contains("lie inside one another", EngineObject.FindObjectOfType<MusicFolderSetting>()!.Problem);
         window.Shot("settings-music-folder-card");
     }
 }

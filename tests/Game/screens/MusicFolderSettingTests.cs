@@ -76,7 +76,7 @@ public sealed class MusicFolderSettingTests : IDisposable
             Type(typed);
             Key(KeyCode.Return);
             Assert.True(Setting.IsEditing, typed);
-            Assert.Contains(said, Setting.Problem.Replace("\n", " "));
+            Assert.Contains(said, Setting.Problem);
             Assert.Null(m_app.Host.Services.Get<IMusicFolder>().Folder);
         }
         // A line about a folder is mended by typing: the old problem goes with the first letter.
