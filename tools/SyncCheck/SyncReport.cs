@@ -3,7 +3,7 @@ using Canvasbeat.Audio;
 /// <summary>Lines a recording up with its song and the game's timing log, and prints what came out.</summary>
 static class SyncReport
 {
-    public static int Run(string recording, string song, string timingLog)
+    public static int Run(string recording, string song, string timingLog, string? framesOut = null)
     {
         var recorded = Recording.Load(recording);
         float[] samples;
@@ -52,7 +52,32 @@ static class SyncReport
         if (log == null) return 0;
         Print("line crossing - onset heard", errors);
         Print("first frame at or past the line - onset heard", shownErrors);
+        Print("song heard as a frame is shown - song time it was drawn for", FrameErrors(log, recorded, lags, rate, framesOut));
         return 0;
+    }
+
+    /// <summary>
+    /// Every shown frame's own error: the song time heard at its swap against the song clock it was drawn
+    /// for. Drops add the scheduler's own step (an onset is taken on the first fixed step at or after it).
+    /// </summary>
+    static List<double> FrameErrors(TimingLogFile log, Recording recorded, List<(long at, long lag)> lags, int rate, string? output)
+    {
+        var errors = new List<double>();
+        using var writer = output == null ? null : new StreamWriter(output);
+        writer?.WriteLine("wall game audio heard error_ms");
+        if (lags.Count == 0) return errors;
+        foreach (var (wall, game, audio) in log.Frames)
+        {
+            if (!double.IsFinite(audio) || log.Held(wall)) continue;
+            var index = recorded.Index(wall);
+            var near = lags.MinBy(l => Math.Abs(l.at - index)).lag;
+            var heard = (index - near) / (double)rate;
+            if (heard < 0) continue;
+            var error = (heard - audio) * 1000;
+            errors.Add(error);
+            writer?.WriteLine($"{wall:F6} {game:F6} {audio:F6} {heard:F6} {error:F2}");
+        }
+        return errors;
     }
 
     /// <summary>Beyond this a drop was not seen at the line (cleared by a death) or its onset not found.</summary>
@@ -115,6 +140,19 @@ sealed class Recording(float[] samples, long[] counts, double[] walls, int rate)
     /// block came), never early, so the earliest of the stamps around it, each carried to the sample at the
     /// rate, is the closest to the truth.
     /// </summary>
+    /// <summary>The sample captured at <paramref name="wall"/> (the inverse of <see cref="Wall"/>).</summary>
+    public long Index(double wall)
+    {
+        long lo = 0, hi = samples.Length - 1;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (Wall(mid) < wall) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
     public double Wall(long index)
     {
         var i = Array.BinarySearch(counts, index);

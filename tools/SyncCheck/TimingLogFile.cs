@@ -6,6 +6,8 @@ sealed class TimingLogFile
     public readonly record struct Drop(int Number, int Frame, double Onset, double Launch, double Due);
 
     private readonly List<(double Wall, double Game)> m_frames = new();
+    /// <summary>Every frame shown: its swap, its game time and the song clock it was drawn for (NaN while no song plays).</summary>
+    public List<(double Wall, double Game, double Audio)> Frames { get; } = new();
     private readonly List<(double From, double To)> m_held = new();
     private double m_lastAudio = double.NaN, m_lastWall;
     private bool m_played;
@@ -22,6 +24,7 @@ sealed class TimingLogFile
             {
                 case "F":
                     log.m_frames.Add((D(2), D(3)));
+                    log.Frames.Add((D(2), D(3), D(4)));
                     log.Audio(D(2), D(4));
                     break;
                 case "D": log.Drops.Add(new Drop(int.Parse(f[1]), int.Parse(f[2]), D(3), D(4), D(5))); break;
