@@ -18,7 +18,7 @@ public sealed class Text : Widget
         var r = ctx.Rect;
         if (r.Intersect(ctx.Clip).IsEmpty) return;
         var clipped = ctx.Clip != ScreenRect.Everything && !Contains(ctx.Clip, r);
-        ctx.List.Add(new UiText(text, r.Min, r.Size, fontSize * ctx.Space.PixelScale, color, alignment) { Clip = clipped ? ctx.Clip : null });
+        ctx.List.AddText(text, r.Min, r.Size, fontSize * ctx.Space.PixelScale, color, alignment, clipped ? ctx.Clip : null);
     }
 
     private static bool Contains(ScreenRect outer, ScreenRect inner) =>
