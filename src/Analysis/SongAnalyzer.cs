@@ -39,6 +39,7 @@ public static class SongAnalyzer
     /// <param name="waveform">whether the result carries the waveform, which only the plot draws; without it it is empty</param>
     public static AnalysisResult AnalyzeDetailed(AudioStream stream, IProgress<double>? progress = null, int? threads = null, bool waveform = true)
     {
+        AnalysisWarmUp.Begin(stream.SampleRate);
         var layout = new FrameLayout(stream.SampleRate);
         var (blocks, samples, peak) = BlockPipeline.Run(stream, layout, threads ?? Environment.ProcessorCount, progress, waveform);
         // The decoder's buffers and the blocks' sample copies are large objects, which only a full collection
@@ -50,7 +51,18 @@ public static class SongAnalyzer
         return result;
     }
 
-    static AnalysisResult Tracks(FrameLayout layout, List<BlockFeatures> blocks, long samples, float peak, bool wantWaveform)
+    /// <summary>
+    /// The tracks on one thread and without the full collections, which would stop every other thread of the
+    /// process: for an analysis that runs beside a song's own.
+    /// </summary>
+    internal static SongTracks AnalyzeAside(AudioStream stream)
+    {
+        var layout = new FrameLayout(stream.SampleRate);
+        var (blocks, samples, peak) = BlockPipeline.Run(stream, layout, 1, null, false);
+        return Tracks(layout, blocks, samples, peak, false, collect: false).Tracks;
+    }
+
+    static AnalysisResult Tracks(FrameLayout layout, List<BlockFeatures> blocks, long samples, float peak, bool wantWaveform, bool collect = true)
     {
         var rate = layout.SampleRate;
         var length = (double)samples / rate;
@@ -106,7 +118,7 @@ public static class SongAnalyzer
 
         // The blocks' features, copied out but for the fine levels, lived long enough to need a full collection;
         // made now (and given back to the system), the picking's arrays take their place rather than add to them.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (collect) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var frameRate = layout.FrameRate;
         var fineHop = layout.FineHop / (double)rate;
         var onsets = OnsetDetector.Pick(envelope, sustained, highEnvelope, frameRate, -OnsetLag, silent, new EndGate(fine, fineHop, frameRate, -OnsetLag))

@@ -136,7 +136,7 @@ public class DecoderTests
     }
 
     [SkippableFact]
-    public void AnOpusSongDecodedInChunksOnAllCoresIsTheSongDecodedFrontToBack()
+    public void AnOpusSongDecodedInChunksOnAllCoresOrReadFromAnySampleIsTheSongDecodedFrontToBack()
     {
         using var files = new AudioFiles();
         // 25 s over several pages and chunks: a tone that steps up every 1.3 s, in stereo.
@@ -171,6 +171,44 @@ public class DecoderTests
         var worst = 0f;
         for (var i = 0; i < serial.Length; i++) worst = MathF.Max(worst, MathF.Abs(serial[i] - chunked[i]));
         Assert.True(worst < 1e-3f, $"largest difference {worst}");
+
+        // The player's reader, moved as a revive moves the song: from the first page, inside the pre-roll of
+        // the first sound page, mid-page, on a chunk's edge, and to the last samples and past the end.
+        using var file = Streams.OpusFileStream.Open(opus)!;
+        Assert.Equal((48000, 2, (long)serial.Length), (file.SampleRate, file.Channels, file.Length));
+        var frames = new float[2 * 4800];
+        foreach (var at in new long[] { 0, 1, 3000, 123_457, 480_000, serial.Length - 1000, serial.Length + 5 })
+        {
+            file.Seek(at);
+            var n = file.Read(frames) / 2;
+            Assert.Equal((int)Math.Clamp(serial.Length - at, 0, 4800), n);
+            var mono = new float[n];
+            AudioStream.Downmix(frames.AsSpan(0, 2 * n), 2, mono);
+            for (var i = 0; i < n; i++) Assert.True(MathF.Abs(mono[i] - serial[at + i]) < 1e-3f, $"sample {at + i} after a move to {at}");
+        }
+    }
+
+    [SkippableFact]
+    public void AnOpusFileWhosePagesDoNotAddUpIsDecodedWholeForThePlayer()
+    {
+        using var files = new AudioFiles();
+        var wav = files.Wav("tone.wav", AudioFiles.FixtureSignal(1), 22050);
+        var one = files.Path("one.opus");
+        var two = files.Path("two.opus");
+        Skip.IfNot(Encode(wav, one) && Encode(wav, two), "opusenc is not installed (tools/setup-debian opus-tools)");
+        var whole = File.ReadAllBytes(one);
+        // Two songs one after the other (chained), a file joined to itself (one stream begun twice), and a file cut inside its last page.
+        var chained = files.Path("chained.opus");
+        File.WriteAllBytes(chained, [.. whole, .. File.ReadAllBytes(two)]);
+        var doubled = files.Path("doubled.opus");
+        File.WriteAllBytes(doubled, [.. whole, .. whole]);
+        var cut = files.Path("cut.opus");
+        File.WriteAllBytes(cut, whole[..^7]);
+        foreach (var path in new[] { chained, doubled, cut })
+        {
+            Assert.Null(Streams.OpusFileStream.Open(path));
+            Assert.NotEmpty(Streams.OpusStream.DecodeWhole(path).Interleaved);
+        }
     }
 
     static bool Encode(string wav, string opus)

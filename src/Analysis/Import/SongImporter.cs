@@ -46,7 +46,9 @@ public static class SongImporter
             try { ContentFile.Check(request.AudioPath, ContentLimits.AudioBytes, request.AudioPath); }
             catch (ContentException e) { throw new ImportException(e.Message); }
         }
-        var tags = Directory.Exists(request.AudioPath) ? AudioTags.None : AudioTags.Read(request.AudioPath, request.Warn);
+        // What the tags could not say only matters once the audio itself has read.
+        var tagTrouble = new List<string>();
+        var tags = Directory.Exists(request.AudioPath) ? AudioTags.None : AudioTags.Read(request.AudioPath, tagTrouble.Add);
         // A name the player gives is theirs to choose; one taken from the tags or the file name is made unique.
         var given = request.Name != null;
         var name = (request.Name ?? tags.Title ?? TitleFromFileName(request.AudioPath)).Trim();
@@ -68,6 +70,7 @@ public static class SongImporter
         var kind = AudioDecoder.Detect(request.AudioPath);
         AnalysisResult analysis;
         using (var stream = AudioDecoder.Open(request.AudioPath, request.Decoder)) analysis = SongAnalyzer.AnalyzeDetailed(stream, progress);
+        tagTrouble.ForEach(request.Warn);
         // The game refuses a song whose length is not above zero, and a shorter one could not be played anyway.
         if (analysis.Length < 1)
             throw new ImportException($"{request.AudioPath}: the audio is {analysis.Length:0.###} s long; a song must last at least 1 s");

@@ -14,7 +14,7 @@ public static class AnalyzeCommand
 
     public static Command Create()
     {
-        var audio = new Argument<string?>("AUDIO") { Arity = ArgumentArity.ZeroOrOne, Description = "The audio file (WAV, OGG, MP3, FLAC or QOA)." };
+        var audio = new Argument<string?>("AUDIO") { Arity = ArgumentArity.ZeroOrOne, Description = $"The audio file ({AudioKinds.ReadFormats})." };
         var output = new Option<string?>("--output", "-o") { HelpName = "TRACKS.json", Description = "Write the tracks here (else to standard output)." };
         var plot = new Option<string?>("--plot") { HelpName = "FILE.png", Description = "Draw the tracks over the waveform, to check them by eye." };
         var command = new Command("analyze", "Compute a song's tracks from its audio.") { audio, output, plot };

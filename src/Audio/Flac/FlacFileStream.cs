@@ -5,7 +5,7 @@ namespace Canvasbeat.Audio.Flac;
 /// the file's bytes; it can seek, through the frame index it builds on the first seek. The music stream plays
 /// FLAC from one of these, and whole-file decoding is one read through it.
 /// </summary>
-public sealed class FlacFileStream : IDisposable
+public sealed class FlacFileStream : ISeekableAudio
 {
     readonly Stream m_file;
     readonly FlacInfo m_info;

@@ -20,7 +20,10 @@ internal static class ParallelVorbis
 
     public static AudioStream Open(string path)
     {
-        var probe = new VorbisReader(path);
+        VorbisReader probe;
+        // NVorbis says only that it "could not load the container" of an Ogg file holding no Vorbis stream.
+        try { probe = new VorbisReader(path); }
+        catch (ArgumentException) { throw new AudioFormatException("not a readable OGG file: it holds no Vorbis or Opus stream"); }
         var rate = probe.SampleRate;
         var channels = probe.Channels;
         // NVorbis finds the length by reading every page up front: as much garbage as the file is long, before any chunk starts.

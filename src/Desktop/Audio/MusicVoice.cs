@@ -22,8 +22,8 @@ public sealed unsafe class MusicVoice : IAudioVoice, IFedStream
     private readonly AudioClip m_clip;
     private readonly object m_gate;
     private Music m_music;
-    // A FLAC song, which raylib has no decoder for, is decoded into the stream here.
-    private FlacMusic? m_flac;
+    // A FLAC or Opus song, which raylib has no decoder for, is decoded into the stream here.
+    private StreamedMusic? m_streamed;
     private IntPtr m_memory;
     private bool m_playing;
     private bool m_paused;
@@ -52,7 +52,7 @@ public sealed unsafe class MusicVoice : IAudioVoice, IFedStream
                 if (!File.Exists(clip.filePath)) throw new FileNotFoundException($"No audio file at {clip.filePath}.");
                 m_music = Raylib.LoadMusicStream(clip.filePath);
             }
-            if (!Raylib.IsMusicValid(m_music) && clip.filePath != null) m_flac = FlacMusic.Open(clip.filePath, HalfBufferFrames, out m_music);
+            if (!Raylib.IsMusicValid(m_music) && clip.filePath != null) m_streamed = StreamedMusic.Open(clip.filePath, HalfBufferFrames, out m_music);
             // Other formats raylib cannot stream play from the clip's own decoded samples.
             if (!Raylib.IsMusicValid(m_music)) m_music = FromSamples(clip);
             if (!Raylib.IsMusicValid(m_music))
@@ -67,7 +67,7 @@ public sealed unsafe class MusicVoice : IAudioVoice, IFedStream
     private Music FromSamples(AudioClip clip)
     {
         var (samples, frequency, channels) = (clip.GetSamples(), clip.frequency, clip.channels);
-        // A song file raylib has no decoder for (Opus; a FLAC file of unknown length) is decoded here, with the analysis's own decoder.
+        // A song file raylib has no decoder for that cannot be streamed (a FLAC file of unknown length, a chained Opus file) is decoded here, with the analysis's own decoder.
         if (samples.Length == 0 && clip.filePath != null) (samples, frequency, channels) = DecodedFile.Read(clip.filePath);
         if (samples.Length == 0) return default;
         // raylib reads a memory stream in place, so the bytes live in unmanaged memory until unload.
@@ -122,7 +122,7 @@ public sealed unsafe class MusicVoice : IAudioVoice, IFedStream
         {
             Raylib.PlayMusicStream(m_music);
             if (m_held > 0) Raylib.SeekMusicStream(m_music, (float)m_held);
-            m_flac?.Seek(m_held);
+            m_streamed?.Seek(m_held);
             m_decoded = (long)(m_held * m_music.Stream.SampleRate);
             m_drained = false;
             Refill(2);
@@ -191,7 +191,7 @@ public sealed unsafe class MusicVoice : IAudioVoice, IFedStream
     {
         Raylib.StopAudioStream(m_music.Stream);
         Raylib.SeekMusicStream(m_music, (float)target);
-        m_flac?.Seek(target);
+        m_streamed?.Seek(target);
         Raylib.PlayMusicStream(m_music);
         m_decoded = (long)(target * m_music.Stream.SampleRate);
         m_drained = false;
@@ -223,10 +223,10 @@ public sealed unsafe class MusicVoice : IAudioVoice, IFedStream
     /// <summary>Refills the free halves of the buffer (both after a start or a move) from where the decoder stands.</summary>
     private void Refill(int halves)
     {
-        if (m_flac != null)
+        if (m_streamed != null)
         {
             // Filled here, the stream never stops by itself: it plays out what it holds and the feeder ends it.
-            if (!m_flac.Fill(m_music, halves)) m_drained = true;
+            if (!m_streamed.Fill(m_music, halves)) m_drained = true;
             m_decoded += (long)halves * HalfBufferFrames;
             return;
         }
@@ -273,7 +273,7 @@ public sealed unsafe class MusicVoice : IAudioVoice, IFedStream
             m_disposed = true;
             Raylib.StopMusicStream(m_music);
             Raylib.UnloadMusicStream(m_music);
-            m_flac?.Dispose();
+            m_streamed?.Dispose();
             FreeMemory();
         }
     }

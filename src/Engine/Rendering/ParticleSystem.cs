@@ -5,7 +5,8 @@ namespace Canvasbeat.Engine.Rendering;
 /// <summary>
 /// Simple particles: a burst when played and a steady emission while emitting, each particle a small
 /// coloured dot with a velocity, gravity and a lifetime. The frame's render step advances them on game
-/// time; their randomness is seeded from the scene's seed, so a run repeats exactly.
+/// time, or on real time for an effect that plays while the game stands still; their randomness is seeded
+/// from the scene's seed, so a run repeats exactly.
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
@@ -30,6 +31,8 @@ public sealed class ParticleSystem : Renderer
     public bool playOnAwake = true;
     /// <summary>Seconds after which a one-shot system counts as finished; 0 never.</summary>
     public float duration = 1f;
+    /// <summary>Advance on real time, so the particles still move while the time scale is 0.</summary>
+    public bool useUnscaledTime;
 
     // An array and a count rather than a list: a list of particles would be compiled at the first burst
     // of every run, code over an array is compiled ahead of time.
@@ -56,7 +59,7 @@ public sealed class ParticleSystem : Renderer
 
     public void Emit(int count) => Spawn(count);
 
-    /// <summary>Advances the particles to <paramref name="now"/> (seconds of game time).</summary>
+    /// <summary>Advances the particles to <paramref name="now"/> (seconds on the system's own clock).</summary>
     internal void Simulate(double now)
     {
         if (double.IsNaN(m_lastSimulated))

@@ -29,7 +29,8 @@ public sealed class RenderStep
     {
         m_camera = Collect();
         var now = m_host.TimeState.time;
-        foreach (var p in m_particles) p.Simulate(now);
+        var realNow = m_host.TimeState.unscaledTime;
+        foreach (var p in m_particles) p.Simulate(p.useUnscaledTime ? realNow : now);
         foreach (var t in m_trails) t.Sample(now);
         m_built = false;
     }

@@ -17,10 +17,9 @@ public sealed class Text : Widget
         if (string.IsNullOrEmpty(text) || color.a <= 0) return;
         var r = ctx.Rect;
         if (r.Intersect(ctx.Clip).IsEmpty) return;
-        var clipped = ctx.Clip != ScreenRect.Everything && !Contains(ctx.Clip, r);
+        // Inside a list or a mask the clip goes along even for a rectangle that fits: the glyphs of a long
+        // text run past their rectangle, and only the window knows how far.
+        var clipped = ctx.Clip != ScreenRect.Everything;
         ctx.List.AddText(text, r.Min, r.Size, fontSize * ctx.Space.PixelScale, color, alignment, clipped ? ctx.Clip : null);
     }
-
-    private static bool Contains(ScreenRect outer, ScreenRect inner) =>
-        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y;
 }

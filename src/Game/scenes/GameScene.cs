@@ -121,7 +121,7 @@ public static class GameScene
         var title = hud.Title;
         title.gameObject.AddComponent<SongTitleLabel>().music = music;
         BuildPlayerControls(game, run, music, hud, paddle, miss, options);
-        FeedbackRig.Build(game, field, paddle, hud.Progress.gameObject, spawner, miss, shake);
+        FeedbackRig.Build(game, field, paddle, hud, spawner, miss, shake);
         FeedbackRig.BuildFinish(canvasObject, canvas, scheduler, dropsParent, hud.Progress, shake.cam);
 
         installer.InstallBindings(scene, new SceneInstances(scene.host.Services));

@@ -15,9 +15,17 @@ public class StatePlay : SceneBaseState
     public const string SONG_PERF = "song_perf";
     public const string TYPE_CONTINUE = "continue";
 
+    /// <summary>
+    /// Real seconds between a miss and the revive card, so the player sees the drop shatter and the edge
+    /// flash first. Shorter than the run's death flag, which the game raises for 0.5 s.
+    /// </summary>
+    public const double ReviveCardDelay = 0.45;
+
     public IGame? game { get; set; }
     protected StateIntentData? intent;
     protected ISongData? songData;
+    // Real time at which the revive card comes up after a miss; NaN while none is due.
+    private double m_reviveCardAt = double.NaN;
 
     private static IEngagementAnalyticService? Analytics => Bootstrap.GetService<IEngagementAnalyticService>();
     private static IUserData? UserDataService => Bootstrap.GetService<IUserData>();
@@ -51,14 +59,21 @@ public class StatePlay : SceneBaseState
     public override void Execute()
     {
         if (game == null) return;
-        if (game.IsDie())
+        if (!double.IsNaN(m_reviveCardAt))
+        {
+            // The run already stands still; only the card waits for the miss's feedback to be seen.
+            if (Time.unscaledTimeAsDouble < m_reviveCardAt) return;
+            m_reviveCardAt = double.NaN;
+            StateMachine?.Push<StateRevive>(null);
+        }
+        else if (game.IsDie())
         {
             var perf = game.GetPerformance();
             var current = UserDataService?.CurrentSong;
             var analytics = Analytics;
             if (analytics != null && current != null) analytics.UpdateContext(current).UpdateContext(perf).LogEventSongFailed();
             game.Pause();
-            StateMachine?.Push<StateRevive>(null);
+            m_reviveCardAt = Time.unscaledTimeAsDouble + ReviveCardDelay;
         }
         else if (game.IsFinish())
         {
@@ -71,6 +86,8 @@ public class StatePlay : SceneBaseState
         if (game == null) return;
         var perf = game.GetPerformance();
         var current = UserDataService?.CurrentSong;
+        // The run does not know its song's name; the result's "play next" list leaves out the song it names.
+        perf.SongName ??= current?.Name ?? songData?.Name;
         if (current != null)
         {
             var settings = host.Services.Get<AppEnvironment>().Settings;
@@ -123,5 +140,6 @@ public class StatePlay : SceneBaseState
     {
         base.Exit();
         game = null;
+        m_reviveCardAt = double.NaN;
     }
 }

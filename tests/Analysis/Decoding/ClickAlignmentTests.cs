@@ -80,13 +80,17 @@ public class ClickAlignmentTests(ITestOutputHelper output)
         finally { Raylib.UnloadWave(wave); }
     }
 
-    /// <summary>The mono mix of what the game's player plays of an Opus file: its own decoder's samples, at 48 kHz.</summary>
+    /// <summary>The mono mix of what the game's player streams of an Opus file: its own reader's samples, at 48 kHz.</summary>
     static (float[] Mono, int Rate) PlayedOpus(string path)
     {
-        var (interleaved, channels, rate) = Canvasbeat.Audio.Streams.OpusStream.DecodeWhole(path);
-        var mono = new float[interleaved.Length / channels];
-        AudioStream.Downmix(interleaved, channels, mono);
-        return (mono, rate);
+        using var file = Canvasbeat.Audio.Streams.OpusFileStream.Open(path)!;
+        var interleaved = new float[file.Length!.Value * file.Channels];
+        var read = 0;
+        int n;
+        while ((n = file.Read(interleaved.AsSpan(read))) > 0) read += n;
+        var mono = new float[read / file.Channels];
+        AudioStream.Downmix(interleaved.AsSpan(0, read), file.Channels, mono);
+        return (mono, file.SampleRate);
     }
 
     /// <summary>The time of the first sample near the written position that reaches a tenth of the click's peak.</summary>

@@ -84,6 +84,7 @@ public sealed class SongImporterTests : IDisposable
         { "audio-fifo", "is a FIFO, not a regular file" },
         { "picture-fifo", "is a FIFO, not a regular file" },
         { "picture-device", "/dev/zero is a device, not a regular file" },
+        { "audio-ogg-without-vorbis", "not a readable OGG file: it holds no Vorbis or Opus stream" },
     };
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
@@ -93,6 +94,15 @@ public sealed class SongImporterTests : IDisposable
     {
         Assert.Equal(0, MkFifo(m_files.Path(name), 0x1b6));
         return m_files.Path(name);
+    }
+
+    string OggOfNoise()
+    {
+        var bytes = new byte[5000];
+        new Random(7).NextBytes(bytes);
+        "OggS"u8.CopyTo(bytes);
+        File.WriteAllBytes(m_files.Path("noise.opus"), bytes);
+        return m_files.Path("noise.opus");
     }
 
     ImportRequest BreakSongList(ImportRequest request)
@@ -130,15 +140,19 @@ public sealed class SongImporterTests : IDisposable
             "audio-fifo" => Request(Fifo("piped.wav"), picture),
             "picture-fifo" => Request(Song(), Fifo("piped.png")),
             "picture-device" => Request(Song(), "/dev/zero"),
+            "audio-ogg-without-vorbis" => Request(OggOfNoise(), picture),
             _ => Request(Song(), picture, level: 0),
         };
         var songs = Path.Combine(m_data, "songs");
         using var held = @case == "import-locked" ? SongsLock.Take(Directory.CreateDirectory(songs).FullName) : null;
         if (@case == "import-lock-dangling")
             File.CreateSymbolicLink(Path.Combine(Directory.CreateDirectory(songs).FullName, SongsLock.FileName), m_files.Path("gone"));
-        var e = Assert.ThrowsAny<Exception>(() => SongImporter.Import(request));
+        var warnings = new List<string>();
+        var e = Assert.ThrowsAny<Exception>(() => SongImporter.Import(request with { Warn = warnings.Add }));
         Assert.True(e is ImportException or AudioFormatException, e.ToString());
         Assert.Contains(reason, e.Message);
+        // The one line is the whole story: no word about unreadable tags of a file that is not audio at all.
+        Assert.Empty(warnings);
         Assert.DoesNotContain('\n', e.Message);
         Assert.True(!Directory.Exists(songs) || Directory.GetDirectories(songs).Length == 0);
     }

@@ -142,9 +142,14 @@ public sealed class FeedbackScreenshotTests : IDisposable
         app.Do(d.WaitForScreen<StateHome>());
         app.Do(d.TapSong("Tundrel"));
         app.Do(d.WaitForScreen<StatePlay>());
-        var misser = new PaddleRunPlayer(letPass: [12]);
+        var misser = new PaddleRunPlayer(letPass: [14]);
         app.Do(d.Play(misser, () => EngineObject.FindObjectOfType<CatchFeedback>()?.EdgeFlashing == true, 40, "the miss"));
-        // The frame of the miss itself, before the revive card is up: the shatter and the red edge.
+        // A moment after the miss, before the revive card: the pieces falling and the red edge at its height.
+        app.Do(d.Wait(0.15));
+        Assert.IsType<StatePlay>(d.CurrentState);
         window.Shot("miss");
+        app.Do(d.WaitForScreen<StateRevive>(2));
+        app.Do(d.Wait(0.3));
+        window.Shot("revive");
     }
 }

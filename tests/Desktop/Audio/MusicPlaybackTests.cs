@@ -36,22 +36,25 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
     private static float[] Tone(double seconds, int frequency = 44100) =>
         Enumerable.Range(0, (int)(seconds * frequency)).Select(i => 0.3f * MathF.Sin(i * 440f * MathF.Tau / frequency)).ToArray();
 
-    /// <summary>A tone as a WAV file, or as FLAC (which raylib has no decoder for, so the game decodes it into the stream).</summary>
+    /// <summary>A tone as a WAV file, or as FLAC or Opus (which raylib has no decoder for, so the game decodes them into the stream).</summary>
     private AudioClip FileClip(double seconds, string format = "wav")
     {
         var path = Path.Combine(m_folder, "tone.wav");
         File.WriteAllBytes(path, WavBytes.FromSamples(Tone(seconds), 44100, 1));
-        if (format == "flac")
+        if (format != "wav")
         {
-            var flac = Path.ChangeExtension(path, "flac");
+            var encoded = Path.ChangeExtension(path, format);
+            var (tool, arguments) = format == "flac"
+                ? ("flac", $"--silent -f -o \"{encoded}\" \"{path}\"")
+                : ("opusenc", $"--quiet \"{path}\" \"{encoded}\"");
             try
             {
-                using var encoder = Process.Start(new ProcessStartInfo("flac", $"--silent -f -o \"{flac}\" \"{path}\"") { RedirectStandardError = true })!;
+                using var encoder = Process.Start(new ProcessStartInfo(tool, arguments) { RedirectStandardError = true, RedirectStandardOutput = true })!;
                 encoder.WaitForExit();
-                Skip.If(encoder.ExitCode != 0, "flac could not encode the tone");
+                Skip.If(encoder.ExitCode != 0, $"{tool} could not encode the tone");
             }
-            catch (System.ComponentModel.Win32Exception) { Skip.If(true, "flac is not installed (tools/setup-debian flac)"); }
-            path = flac;
+            catch (System.ComponentModel.Win32Exception) { Skip.If(true, $"{tool} is not installed (tools/setup-debian flac opus-tools)"); }
+            path = encoded;
         }
         return new AudioClip("tone", (float)seconds, 44100, 1, path);
     }
@@ -100,6 +103,7 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
     [SkippableTheory]
     [InlineData("wav")]
     [InlineData("flac")]
+    [InlineData("opus")]
     public void SeekPauseResumeAndTheEndOfAClipFollowTheDevice(string format)
     {
         Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
@@ -127,6 +131,8 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
     [InlineData(2.0, "wav")]
     [InlineData(0.5, "flac")]
     [InlineData(2.0, "flac")]
+    [InlineData(0.5, "opus")]
+    [InlineData(2.0, "opus")]
     public void AClipPlaysToItsLastFrameThenStops(double seconds, string format)
     {
         Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");

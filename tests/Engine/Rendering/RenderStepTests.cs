@@ -71,6 +71,27 @@ public class RenderStepTests
         Assert.True(host.Rendering.World.Ribbons.IsEmpty);
     }
 
+    [Fact]
+    public void ParticlesOnRealTimeGoOnWhileTheGameStandsStill()
+    {
+        using var host = TestHost.Create();
+        AddCamera(new Vector3(0, 0, -5));
+        var pieces = new GameObject("Pieces").AddComponent<ParticleSystem>();
+        pieces.useUnscaledTime = true;
+        pieces.burstCount = 5;
+        pieces.startLifetime = 1;
+        host.Step();
+        var start = pieces.particles.Select(p => p.Position).ToArray();
+
+        host.TimeState.timeScale = 0;
+        host.Step(30);
+        Assert.All(pieces.particles, p => Assert.Equal(30.0 / 60, p.Age, 4));
+        Assert.NotEqual(start, pieces.particles.Select(p => p.Position));
+        // Their lifetime runs out on real time too.
+        host.Step(42);
+        Assert.Empty(pieces.particles);
+    }
+
     private sealed record RunResult(ParticleDraw[] Particles, MeshDraw[] Meshes, TrailVertex[] Ribbon, bool CopiesDiffer);
 
     /// <summary>Two copies of one spark template side by side and a moving trail, for a third of a second.</summary>

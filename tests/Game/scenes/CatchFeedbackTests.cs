@@ -114,9 +114,24 @@ public sealed class CatchFeedbackTests : IDisposable
         Assert.Equal(0, tally.streak);
         Assert.InRange(Live(s, "MissShatter"), 1, feedback.shatterCount);
         Assert.True(feedback.edgeFlash!.enabled && feedback.edgeFlash.color.r > 0.9f && feedback.edgeFlash.color.a > 0);
-        // The game stands still under the revive card, yet the flash runs its course on real time.
+        // The game stands still from the miss on, yet the pieces fall and the flash runs its course on real time,
+        // seen without the loading cover and the hint over them until the revive card is due.
+        Assert.Equal(0, Time.timeScale);
+        var cover = s.Find<GameStateManager>().loadingCanvas!;
+        var hint = s.Find<TutManager>().transform.GetChild(0).GetComponentsInChildren<Canvasbeat.Engine.UI.Widget>();
+        Assert.True(cover.activeSelf && s.Find<TutManager>().IsShowing);
+        Assert.False(cover.GetComponent<Canvasbeat.Engine.UI.Canvas>()!.enabled);
+        Assert.All(hint, w => Assert.False(w.enabled));
+        var shatter = feedback.transform.Find("MissShatter")!.GetComponent<ParticleSystem>()!;
+        var lowest = shatter.particles.Min(p => p.Position.Y);
+        s.StepSeconds(0.3);
+        Assert.True(shatter.particles.Min(p => p.Position.Y) < lowest - 0.1f);
+        s.StepSeconds(StatePlay.ReviveCardDelay - 0.3);
+        Assert.True(cover.GetComponent<Canvasbeat.Engine.UI.Canvas>()!.enabled);
+        Assert.All(hint, w => Assert.True(w.enabled));
         s.StepSeconds(CatchFeedback.EdgeSeconds);
         Assert.False(feedback.edgeFlash.enabled);
+        Assert.Empty(shatter.particles);
         Assert.Empty(s.Host.Exceptions);
     }
 

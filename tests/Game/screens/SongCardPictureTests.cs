@@ -19,13 +19,13 @@ public sealed class SongCardPictureTests : IDisposable
         Directory.Delete(m_data, true);
     }
 
-    private ShellApp Boot()
+    private ShellApp Boot(int best = 1590)
     {
         m_app?.Dispose();
         m_app = ShellApp.Boot(m_data, seed: s =>
         {
             s.SetInt(CustomUserData.playTimes, 1);
-            s.SetInt(RunKeepsake.BestScoreKey(1), 1590);
+            s.SetInt(RunKeepsake.BestScoreKey(1), best);
         }, adsMode: "none");
         m_app.Do(m_app.Driver.WaitForScreen<StateHome>());
         return m_app;
@@ -48,6 +48,26 @@ public sealed class SongCardPictureTests : IDisposable
         Assert.Equal(SongCardPicture.Dimmed, locked.thumb.color);
         Assert.True(locked.padlock!.activeInHierarchy);
         Assert.Equal(("1:12", ""), (locked.length!.text, locked.details!.text));
+    }
+
+    [Theory]
+    [InlineData(200, 200)]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void ALongTitleAndALargeBestAreCutShortOfThePreviewButtonAtAnyWindowSize(int width, int height)
+    {
+        var app = Boot(best: 99990);
+        app.Host.Screen.width = width;
+        app.Host.Screen.height = height;
+        var cell = app.Driver.SongCell("Tundrel")!;
+        cell.nameText!.text = "A title far longer than any card could hold on one line";
+        app.Do(app.Driver.Wait(0.1));
+
+        var preview = cell.transform.Find("Card/PreviewButton")!.GetComponent<Button>()!.screenRect;
+        var texts = app.Host.UI.BuildDrawList(cell.gameObject.scene!).Commands.OfType<UiText>()
+            .Where(t => t.Text == cell.nameText.text || t.Text == "Best 99990").ToList();
+        Assert.Equal(2, texts.Count);
+        Assert.All(texts, t => Assert.True(t.Clip is { } clip && clip.Max.X <= preview.Min.X, $"{t.Text} clipped to {t.Clip}, the button starts at {preview.Min.X}"));
     }
 
     [Fact]

@@ -80,7 +80,8 @@ public class CatchFeedback : MonoBehaviour
         m_idle = false;
         if (drop == null) return;
         var color = drop.GetComponent<PaintDrop>()?.dropColor ?? Color.white;
-        Emit(shatter, drop.transform.position, color, shatterCount);
+        // Lifted a little towards white: the pieces of a dark drop would vanish against the table.
+        Emit(shatter, drop.transform.position, Color.Lerp(color, Color.white, 0.3f), shatterCount);
     }
 
     private static void Emit(ParticleSystem? system, Vector3 at, Color color, int count)

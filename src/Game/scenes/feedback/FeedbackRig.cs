@@ -8,13 +8,15 @@ namespace Canvasbeat.Game.Scenes;
 
 /// <summary>
 /// The run's tally and the effects of catches and misses: the particle systems they burst from, the
-/// paddle line's flash, the red edge over the screen, and the score and streak beside the progress bar.
+/// paddle line's flash, the red edge over the screen, the moment a miss is seen before the revive card,
+/// and the score and streak beside the progress bar.
 /// </summary>
 public static class FeedbackRig
 {
-    public static RunTally Build(GameObject game, GameObject field, PaddleController paddle, GameObject hudCanvas,
+    public static RunTally Build(GameObject game, GameObject field, PaddleController paddle, GameHud.Parts hud,
         PaintingDropsSpawner spawner, MissShotCather misses, CameraMenager? shake)
     {
+        var hudCanvas = hud.Progress.gameObject;
         var tally = game.AddComponent<RunTally>();
         var hits = paddle.GetComponentInChildren<GetPaletteColision>()!;
         tally.Listen(spawner, hits, misses);
@@ -27,7 +29,9 @@ public static class FeedbackRig
         feedback.paddleScale = model?.localScale ?? L.PaddleSize;
         feedback.burst = Particles(effects, "CatchBurst", speed: 3.4f, size: 0.17f, lifetime: 0.5f, gravity: 5f);
         feedback.pulse = Particles(effects, "StreakPulse", speed: 6.5f, size: 0.16f, lifetime: 0.8f, gravity: 3f);
-        feedback.shatter = Particles(effects, "MissShatter", speed: 2.4f, size: 0.2f, lifetime: 0.9f, gravity: 9f);
+        feedback.shatter = Particles(effects, "MissShatter", speed: 2.6f, size: 0.27f, lifetime: 0.9f, gravity: 9f);
+        // A miss stops the game at once; the pieces fly on real time so they are seen falling before the revive card.
+        feedback.shatter.useUnscaledTime = true;
 
         // A thin bright strip just above the rail, lit for a moment by each catch.
         var flash = field.CreateChild("PaddleLineFlash");
@@ -46,6 +50,11 @@ public static class FeedbackRig
         edgeImage.raycastTarget = false;
         feedback.edgeFlash = edgeImage;
         feedback.cameraShake = shake;
+
+        var moment = effects.AddComponent<MissMoment>();
+        moment.tally = tally;
+        moment.loadingCover = hud.LoadingCover.GetComponent<Canvas>();
+        moment.hint = hud.Hint.transform.GetChild(0).GetComponentsInChildren<Widget>(includeInactive: true);
 
         RunCounters.Build(hudCanvas, tally);
         return tally;

@@ -26,18 +26,24 @@ public static class SongCell
         order.gameObject.At(10, 0, 75, Height);
         item.orderText = order;
 
-        Picture(cell, card);
+        // Title, artist, stars and best score in a column that ends before the preview button: a long
+        // title or a large score is cut at its edge, never drawn under the button.
+        var column = Ui.Child(card, "TextColumn");
+        column.At(TextLeft, 0, TextRight - TextLeft, Height);
+        column.AddComponent<RectMask>();
 
-        var title = Ui.Label(card, "Title", "", 48, Palette.Text, TextAnchor.MiddleLeft);
-        title.gameObject.At(TextLeft, 14, 630 - TextLeft, 66);
+        Picture(cell, card, column);
+
+        var title = Ui.Label(column, "Title", "", 48, Palette.Text, TextAnchor.MiddleLeft);
+        title.gameObject.At(0, 14, TextRight - TextLeft, 66);
         item.nameText = title;
 
-        var artist = Ui.Label(card, "Artist", "", 32, Palette.Muted, TextAnchor.MiddleLeft);
-        artist.gameObject.At(TextLeft, 80, 630 - TextLeft, 40);
+        var artist = Ui.Label(column, "Artist", "", 32, Palette.Muted, TextAnchor.MiddleLeft);
+        artist.gameObject.At(0, 80, TextRight - TextLeft, 40);
         item.artistText = artist;
 
-        var stars = Widgets.Stars(card, "Stars", 3, 42, 10);
-        stars.gameObject.At(TextLeft, 126, 150, 42);
+        var stars = Widgets.Stars(column, "Stars", 3, StarSize, StarSpacing);
+        stars.gameObject.At(0, 126, StarsWidth, StarSize);
         item.m_starList = stars;
 
         var preview = Ui.Button(card, "PreviewButton", "♪", Palette.CardSelected, 120, 120, item.OnItemPreviewClick, 60, Palette.Teal);
@@ -58,9 +64,14 @@ public static class SongCell
 
     /// <summary>Where the title, artist and stars start: right of the picture.</summary>
     private const float TextLeft = 305;
+    /// <summary>Where they end: short of the preview button at 640.</summary>
+    private const float TextRight = 628;
+    private const float StarSize = 38;
+    private const float StarSpacing = 8;
+    private const float StarsWidth = 3 * StarSize + 2 * StarSpacing;
 
     /// <summary>The song's picture at the card's left, its lock, and its length and best score beside the stars.</summary>
-    private static void Picture(GameObject cell, GameObject card)
+    private static void Picture(GameObject cell, GameObject card, GameObject column)
     {
         var picture = cell.AddComponent<SongCardPicture>();
         const float thumbHeight = 120;
@@ -79,8 +90,9 @@ public static class SongCell
         badge.gameObject.Rect().Place(new Vector2(1, 0), new Vector2(84, 36), new Vector2(-4, 4));
         badge.raycastTarget = false;
         picture.length = Ui.Label(badge.gameObject, "Length", "", 28, Palette.Text);
-        var details = Ui.Label(card, "Details", "", 32, Palette.Muted, TextAnchor.MiddleLeft);
-        details.gameObject.At(TextLeft + 165, 126, 630 - TextLeft - 165, 42);
+        // Room for a five-digit best score beside the stars.
+        var details = Ui.Label(column, "Details", "", 30, Palette.Muted, TextAnchor.MiddleLeft);
+        details.gameObject.At(StarsWidth + 14, 126, TextRight - TextLeft - StarsWidth - 14, StarSize);
         picture.details = details;
     }
 }
