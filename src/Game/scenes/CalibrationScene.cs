@@ -29,7 +29,7 @@ public static class CalibrationScene
 
         var canvas = new GameObject("Calibration Canvas").AddComponent<Canvas>();
         canvas.referenceResolution = new Vector2(1080, 1920);
-        canvas.matchWidthOrHeight = 1;
+        canvas.fitInside = true;
         var root = canvas.gameObject;
 
         // Opaque, so the settings screen it is opened from does not show through.
