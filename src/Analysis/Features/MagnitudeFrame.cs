@@ -1,5 +1,5 @@
 using System.Numerics;
-using NWaves.Transforms;
+using System.Runtime.CompilerServices;
 using NWaves.Windows;
 
 namespace Canvasbeat.Analysis.Features;
@@ -10,7 +10,7 @@ namespace Canvasbeat.Analysis.Features;
 /// </summary>
 internal sealed class MagnitudeFrame
 {
-    readonly RealFft m_fft;
+    readonly SpectrumFft m_fft;
     readonly float[] m_window;
     readonly float[] m_frame;
     readonly float[] m_magnitude;
@@ -18,7 +18,7 @@ internal sealed class MagnitudeFrame
     public MagnitudeFrame(int size)
     {
         Size = size;
-        m_fft = new RealFft(size);
+        m_fft = new SpectrumFft(size);
         // A full-scale sine then has a peak magnitude of about 1; the scale rides on the window.
         var scale = 4f / size;
         m_window = Window.OfType(WindowType.Hann, size);
@@ -30,6 +30,8 @@ internal sealed class MagnitudeFrame
     public int Size { get; }
 
     /// <summary>The spectrum of <paramref name="samples"/>, exactly <see cref="Size"/> long; valid until the next call.</summary>
+    // Vector code, compiled at its first call with every optimisation (see SpectrumFft.Magnitudes).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Of(ReadOnlySpan<float> samples)
     {
         var window = m_window.AsSpan();
@@ -38,7 +40,7 @@ internal sealed class MagnitudeFrame
         for (; i <= Size - Vector<float>.Count; i += Vector<float>.Count)
             (new Vector<float>(samples[i..]) * new Vector<float>(window[i..])).CopyTo(frame[i..]);
         for (; i < Size; i++) frame[i] = samples[i] * window[i];
-        m_fft.MagnitudeSpectrum(m_frame, m_magnitude, false);
+        m_fft.Magnitudes(m_frame, m_magnitude);
         return m_magnitude;
     }
 

@@ -93,7 +93,8 @@ public sealed class OpusFileStream : ISeekableAudio
             if (packet.Length == 0) continue;
             int frames;
             try { frames = m_decoder.Decode(packet.Span, m_pcm, MaxFrame, false); }
-            catch (OpusException e) { throw new AudioFormatException($"a damaged Opus packet: {e.Message}"); }
+            // The decoder meets damaged packets with errors of every kind, its own and others (an index out of range).
+            catch (Exception e) when (e is not OutOfMemoryException) { throw new AudioFormatException($"a damaged Opus packet: {e.Message}"); }
             var keepFrom = (int)Math.Clamp(m_wanted - m_position, 0, frames);
             m_position += frames;
             m_pcmStart = keepFrom;

@@ -52,12 +52,20 @@ public sealed class OpusStream : InterleavedAudioStream
             var granules = LastGranule(path);
             if (granules > m_skip) m_length = granules - m_skip;
         }
-        catch
+        catch (Exception e)
         {
             m_file.Dispose();
-            throw;
+            throw Refusal(e);
         }
     }
+
+    /// <summary>
+    /// What the container reader throws at damaged pages (errors of every kind, an index out of range among
+    /// them) as the one error the readers of audio files give.
+    /// </summary>
+    static Exception Refusal(Exception e) =>
+        e is AudioFormatException or OutOfMemoryException or IOException or UnauthorizedAccessException ? e
+            : new AudioFormatException($"damaged Ogg pages: {e.Message}", e);
 
     /// <summary>Every sample of the file, interleaved, for a player that plays from memory.</summary>
     public static (float[] Interleaved, int Channels, int Rate) DecodeWhole(string path)
@@ -104,7 +112,9 @@ public sealed class OpusStream : InterleavedAudioStream
     /// <summary>The next packet's bytes, or null at the end of the stream.</summary>
     ReadOnlyMemory<byte>? ReadPacket()
     {
-        var packet = m_packets.GetNextPacket();
+        IPacket? packet;
+        try { packet = m_packets.GetNextPacket(); }
+        catch (Exception e) { throw Refusal(e); }
         if (packet == null) return null;
         try
         {
@@ -115,6 +125,7 @@ public sealed class OpusStream : InterleavedAudioStream
             for (; i < length; i++) m_packet[i] = (byte)packet.ReadBits(8);
             return m_packet.AsMemory(0, length);
         }
+        catch (Exception e) { throw Refusal(e); }
         finally { packet.Done(); }
     }
 
@@ -145,7 +156,8 @@ public sealed class OpusStream : InterleavedAudioStream
             if (packet.Length == 0) continue;
             int frames;
             try { frames = m_decoder.Decode(packet.Span, m_pcm, MaxFrame, false); }
-            catch (OpusException e) { throw new AudioFormatException($"a damaged Opus packet: {e.Message}"); }
+            // The decoder meets damaged packets with errors of every kind, its own and others (an index out of range).
+            catch (Exception e) when (e is not OutOfMemoryException) { throw new AudioFormatException($"a damaged Opus packet: {e.Message}"); }
             var skipped = Math.Min(m_skip, frames);
             m_skip -= skipped;
             m_pcmStart = skipped;

@@ -4,8 +4,10 @@ using Canvasbeat.Engine.Storage;
 namespace Quorvel.Framework;
 
 /// <summary>
-/// The songs unlocked for good and the tutorial-completed mark. Unlocked names are joined without a
-/// separator and tested as substrings, so a name inside another stored name also counts as unlocked.
+/// The songs unlocked for good and the tutorial-completed mark. Each unlocked name is stored after a line
+/// break and matched whole, so unlocking "Rainbow" does not unlock "Rain". Older versions joined the names
+/// with nothing between them; that run stays at the front of the stored text and is searched as they
+/// searched it, so no song unlocked before locks again.
 /// </summary>
 public static class CustomUserData
 {
@@ -23,12 +25,21 @@ public static class CustomUserData
 
     public static void SaveSongUnlocked(string songId)
     {
-        var saved = GetAllSavedSongs();
-        if (saved.Contains(songId, StringComparison.Ordinal)) return;
-        Settings.SetString(unlockedSongs, saved + songId);
+        if (!CheckIfTheSongIsUnlocked(songId)) return;
+        Settings.SetString(unlockedSongs, GetAllSavedSongs() + NameBreak + Whole(songId));
     }
 
     /// <summary>True while the song is still locked.</summary>
-    public static bool CheckIfTheSongIsUnlocked(string songId) =>
-        !GetAllSavedSongs().Contains(songId, StringComparison.Ordinal);
+    public static bool CheckIfTheSongIsUnlocked(string songId)
+    {
+        var stored = GetAllSavedSongs().Split(NameBreak);
+        // The first part is what older versions stored, names run together: one can only be found inside it.
+        if (stored[0].Length > 0 && stored[0].Contains(songId, StringComparison.Ordinal)) return false;
+        return Array.IndexOf(stored, Whole(songId), 1) < 0;
+    }
+
+    private const char NameBreak = '\n';
+
+    /// <summary>A line break inside a title would split it in two when read back.</summary>
+    private static string Whole(string name) => name.Replace(NameBreak, ' ');
 }

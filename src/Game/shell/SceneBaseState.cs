@@ -18,7 +18,19 @@ public class SceneBaseState : CState
     public LoadSceneMode m_LoadSceneMode = LoadSceneMode.Additive;
     protected Scene? m_scene;
     public bool m_IsShowBannerAds;
-    public int loadedAdScenesCount;
+
+    /// <summary>Entries that asked for the ads scene since the counter was last reset; it reads 0 once a reset has fallen due.</summary>
+    public int loadedAdScenesCount
+    {
+        get
+        {
+            RunDueResets();
+            return m_loadedAdScenesCount;
+        }
+        set => m_loadedAdScenesCount = value;
+    }
+
+    private int m_loadedAdScenesCount;
 
     public Scene? LoadedScene => m_scene;
 
@@ -29,12 +41,12 @@ public class SceneBaseState : CState
         m_stateData = i;
         if (!string.IsNullOrEmpty(m_sceneName))
         {
-            Debug.Log("LOADING SCENE: " + loadedAdScenesCount);
+            Debug.Log("LOADING SCENE: " + m_loadedAdScenesCount);
             if (m_sceneName == AdsSceneName)
             {
-                if (loadedAdScenesCount <= 0) SceneManager.LoadSceneAsync(m_sceneName, m_LoadSceneMode);
+                if (m_loadedAdScenesCount <= 0) SceneManager.LoadSceneAsync(m_sceneName, m_LoadSceneMode);
                 else OnAdsSceneLoadSkipped();
-                loadedAdScenesCount++;
+                m_loadedAdScenesCount++;
             }
             else SceneManager.LoadSceneAsync(m_sceneName, m_LoadSceneMode);
         }
@@ -79,11 +91,12 @@ public class SceneBaseState : CState
     /// <summary>An entry that found the ads scene guard up loads nothing; the ads states end such an entry themselves.</summary>
     protected virtual void OnAdsSceneLoadSkipped() { }
 
-    private void ResetLoadedAdScenesCount() => loadedAdScenesCount = 0;
+    private void ResetLoadedAdScenesCount() => m_loadedAdScenesCount = 0;
 
     // Every entry schedules its own reset 3 s later, so the ads scene loads again once entries stop for
     // 3 s. The resets are kept here rather than as delayed calls: a state is disabled as soon as it is
     // left or paused, which would cancel them, and they count real time so a paused game does not hold them.
+    // A reset takes effect when it falls due; it is applied at the next entry or reading of the counter.
     private readonly List<double> m_pendingResets = new();
 
     private void ScheduleResetLoadedAdScenesCount()

@@ -26,7 +26,7 @@ public sealed class InputFuzzTests : IDisposable
 
     private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
 
-    public static TheoryData<string> AudioFormats => new() { "wav", "ogg", "mp3", "flac", "qoa" };
+    public static TheoryData<string> AudioFormats => new() { "wav", "ogg", "mp3", "flac", "qoa", "opus" };
 
     [Theory]
     [MemberData(nameof(AudioFormats))]
@@ -38,9 +38,32 @@ public sealed class InputFuzzTests : IDisposable
             "qoa" => QoaEncoder.Encode(Tone(4000), 1, 8000),
             "ogg" => File.ReadAllBytes(Fixture("tone.ogg")),
             "mp3" => File.ReadAllBytes(Fixture("tone.mp3")),
+            "opus" => File.ReadAllBytes(Fixture("mono.opus")),
             _ => File.ReadAllBytes(Fixture("mono.flac")),
         };
         await Fuzz(format, seed, path => AudioDecoder.DecodeMono(path), e => e is AudioFormatException);
+    }
+
+    /// <summary>
+    /// The readers the music stream plays FLAC and Opus from, moved about as a revive moves the song: a damaged
+    /// file is refused, read or ended early, never a crash or a hang (the player ends the song at such an error).
+    /// </summary>
+    [Theory]
+    [InlineData("flac")]
+    [InlineData("opus")]
+    public async Task DamagedAudioIsRefusedByThePlayersReaders(string format)
+    {
+        await Fuzz($"{format} (player)", File.ReadAllBytes(Fixture(format == "flac" ? "mono.flac" : "mono.opus")), path =>
+        {
+            using ISeekableAudio? file = format == "flac" ? new Canvasbeat.Audio.Flac.FlacFileStream(path) : Canvasbeat.Audio.Streams.OpusFileStream.Open(path);
+            if (file == null) return;
+            var frames = new float[4096 * file.Channels];
+            foreach (var at in new long[] { 0, (file.Length ?? 0) / 2, 7, long.MaxValue / 4 })
+            {
+                file.Seek(at);
+                for (var read = 0; read < 64 && file.Read(frames) > 0; read++) { }
+            }
+        }, e => e is AudioFormatException);
     }
 
     public static TheoryData<string, string> PictureReaders => new()

@@ -19,7 +19,7 @@ public sealed class UserDataKillTests
             world.Reopen();
             var user = new UserData();
             Assert.Equal((round + 2, round + 2, $"pack0{round}"), (user.CurrentLevel, user.MaxLevel, user.Skin));
-            Assert.Equal(string.Concat(songs.Take(round)), CustomUserData.GetAllSavedSongs());
+            Assert.Equal(string.Concat(songs.Take(round).Select(s => "\n" + s)), CustomUserData.GetAllSavedSongs());
             Assert.Empty(world.Log.Lines);
         }
     }

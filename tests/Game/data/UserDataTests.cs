@@ -109,19 +109,40 @@ public sealed class UserDataTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Rain", false)]
-    [InlineData("Rainbow", false)]
-    [InlineData("nRa", false)]
-    [InlineData("bow", false)]
-    [InlineData("Snow", true)]
-    [InlineData("rain", true)]
-    public void UnlockedNamesAreJoinedAndTestedAsSubstrings(string name, bool locked)
+    // Unlocked in this version: whole names only.
+    [InlineData("", "Rain", false)]
+    [InlineData("", "Rainbow", false)]
+    [InlineData("", "nRa", true)]
+    [InlineData("", "bow", true)]
+    [InlineData("", "rain", true)]
+    [InlineData("", "Snow", true)]
+    // Stored by an older version, names run together: what it unlocked stays unlocked.
+    [InlineData("RainRainbow", "Rain", false)]
+    [InlineData("RainRainbow", "nRa", false)]
+    [InlineData("RainRainbow", "Snow", true)]
+    public void UnlockedNamesAreMatchedWholeAndAnOlderRecordStillUnlocks(string older, string name, bool locked)
     {
-        CustomUserData.SaveSongUnlocked("Rain");
-        CustomUserData.SaveSongUnlocked("Rainbow");
-        CustomUserData.SaveSongUnlocked("Rain");
-        Assert.Equal("RainRainbow", CustomUserData.GetAllSavedSongs());
+        if (older.Length > 0) Store.SetString(CustomUserData.unlockedSongs, older);
+        else
+        {
+            CustomUserData.SaveSongUnlocked("Rain");
+            CustomUserData.SaveSongUnlocked("Rainbow");
+            CustomUserData.SaveSongUnlocked("Rain");
+            Assert.Equal("\nRain\nRainbow", CustomUserData.GetAllSavedSongs());
+        }
         Assert.Equal(locked, CustomUserData.CheckIfTheSongIsUnlocked(name));
+    }
+
+    [Fact]
+    public void ASongUnlockedAfterAnOlderRecordIsAddedBehindIt()
+    {
+        Store.SetString(CustomUserData.unlockedSongs, "RainRainbow");
+        CustomUserData.SaveSongUnlocked("Snow");
+        CustomUserData.SaveSongUnlocked("Rainbow");
+        CustomUserData.SaveSongUnlocked("Line\nbreak");
+        Assert.Equal("RainRainbow\nSnow\nLine break", CustomUserData.GetAllSavedSongs());
+        Assert.Equal((false, true, false), (CustomUserData.CheckIfTheSongIsUnlocked("Snow"), CustomUserData.CheckIfTheSongIsUnlocked("now"),
+            CustomUserData.CheckIfTheSongIsUnlocked("Line\nbreak")));
     }
 
     [Fact]

@@ -132,10 +132,14 @@ public sealed class PlayStateTests : IDisposable
     {
         var app = Boot(1, 0);
         var d = app.Driver;
-        FakeVideoAds.Install();
+        var video = FakeVideoAds.Install();
+        (video.Context.SongName, video.Context.Screen, video.Context.Type) = ("Tundrel", "result", "unlocksong");
         app.Do(d.WaitForScreen<StateHome>());
         app.Do(d.TapPreview("Ninefold"));
         app.Do(d.WaitForState<StatePreview>());
+        app.Do(d.WaitFor(() => video.shows == 1, 2, "the preview's video"));
+        // Pushed without an intent, the preview leaves the ad context as the last video set it.
+        Assert.Equal(("Tundrel", "result", "unlocksong"), (video.Context.SongName, video.Context.Screen, video.Context.Type));
         app.Do(d.WaitForScreen<StatePlay>(10));
 
         Assert.Equal("Ninefold", EngineObject.FindObjectOfType<ScriptedGame>()!.song?.Name);

@@ -111,6 +111,9 @@ public sealed class WholeAppTests : IDisposable
         Assert.Equal("SongList", d.Events.Single(e => e.Name == "song_start")["item_source"]);
         // After the revive the song's events carry the replay source.
         Assert.Equal("Replay", d.Events.Single(e => e.Name == "continue_impression")["item_source"]);
+        // The ads state tells the video what it is for.
+        var video = d.Events.Single(e => e.Name == "videoads_show_ready");
+        Assert.Equal(("0", "Tundrel", "continue_game", "1", "continue"), (video["song_id"], video["song_name"], video["screen"], video["level"], video["type"]));
         Assert.Empty(app.Host.Exceptions);
     }
 
@@ -164,6 +167,8 @@ public sealed class WholeAppTests : IDisposable
             Assert.Equal("Ninefold", SongInTheGame());
             Assert.NotNull(claim);
             Assert.Equal(["HomeStateInit", "StateHome", "StateAds", "StateHome", "StatePlay"], d.States);
+            var video = d.Events.Single(e => e.Name == "videoads_show_ready");
+            Assert.Equal(("5", "Ninefold", "home", "6", "unlocksong"), (video["song_id"], video["song_name"], video["screen"], video["level"], video["type"]));
             return;
         }
         Assert.Null(claim);
