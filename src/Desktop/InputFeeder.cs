@@ -15,6 +15,7 @@ internal static class InputFeeder
         input.WindowFocused = Raylib.IsWindowFocused();
         input.WindowMinimized = Raylib.IsWindowMinimized();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.TypeChar(c);
+        if (PastePressed()) Paste(input);
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);
         var mouse = Raylib.GetMousePosition();
@@ -76,6 +77,31 @@ internal static class InputFeeder
         foreach (var (engine, raylib) in s_keys)
             if (raylib == key) return engine;
         return null;
+    }
+
+    /// <summary>The most of the clipboard a paste types: a path or a search, not a document.</summary>
+    public const int MaxPaste = 4096;
+
+    /// <summary>Ctrl+V (Cmd+V on a Mac) or Shift+Insert.</summary>
+    private static bool PastePressed()
+    {
+        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        return control && Raylib.IsKeyPressed(KeyboardKey.V) || shift && Raylib.IsKeyPressed(KeyboardKey.Insert);
+    }
+
+    /// <summary>The clipboard's text reaches the game as if typed, so whatever takes typing takes a paste too.</summary>
+    private static void Paste(InputState input)
+    {
+        var text = Raylib.GetClipboardText_();
+        if (string.IsNullOrEmpty(text)) return;
+        if (text.Length > MaxPaste) text = text[..MaxPaste];
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) input.TypeChar(char.ConvertToUtf32(text[i], text[++i]));
+            else if (!char.IsSurrogate(text[i])) input.TypeChar(text[i]);
+        }
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeys()

@@ -17,20 +17,20 @@ public sealed class PlayStateTests : IDisposable
         Directory.Delete(m_data, true);
     }
 
-    private ShellApp Boot(int stars, int record) => m_app = ShellApp.Boot(m_data, ScriptedGame.Scene(length: 2, stars: stars), s =>
+    private ShellApp Boot(int stars, int record, int progress = 0) => m_app = ShellApp.Boot(m_data, ScriptedGame.Scene(length: 2, stars: stars, progress: progress), s =>
     {
         s.SetInt(CustomUserData.playTimes, 1);
         if (record > 0) s.SetInt("LEVEL_1", record);
     });
 
     [Theory]
-    [InlineData(2, 3, 3)]
-    [InlineData(3, 2, 3)]
-    [InlineData(1, 0, 1)]
-    [InlineData(0, 0, 0)]
-    public void TheStarRecordOfALevelIsOnlyEverRaised(int runStars, int record, int expected)
+    [InlineData(2, 3, 3, 99)]
+    [InlineData(3, 2, 3, 100)]
+    [InlineData(1, 0, 1, 0)]
+    [InlineData(0, 0, 0, 0)]
+    public void TheStarRecordOfALevelIsOnlyEverRaised(int runStars, int record, int expected, int progress)
     {
-        var app = Boot(runStars, record);
+        var app = Boot(runStars, record, progress);
         var d = app.Driver;
         app.Do(d.WaitForScreen<StateHome>());
         app.Do(d.TapSong("Tundrel"));
@@ -38,8 +38,8 @@ public sealed class PlayStateTests : IDisposable
 
         Assert.Equal(expected, app.Environment.Settings.GetInt("LEVEL_1", 0));
         Assert.Equal(expected, Bootstrap.GetService<ISongRepository>()!.GetEntities().First().Star);
-        // A run never reaches a progress of 100 here, so no song_end.
-        Assert.Equal(["song_result"], d.EventNames("song_result").Concat(d.EventNames("song_end")));
+        // Only a song played to a progress of exactly 100 ends with song_end, just before its result.
+        Assert.Equal(progress == 100 ? ["song_end", "song_result"] : ["song_result"], d.EventNames().Where(n => n is "song_end" or "song_result"));
     }
 
     [Theory]

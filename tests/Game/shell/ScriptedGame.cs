@@ -15,6 +15,7 @@ public class ScriptedGame : MonoBehaviour, IGame
     public float length = 10;
     public int stars = 2;
     public int score = 420;
+    public int progress;
 
     public ISongData? song;
     public float played;
@@ -23,12 +24,13 @@ public class ScriptedGame : MonoBehaviour, IGame
     private double m_dieUntil;
     public List<string> calls = new();
 
-    public static Action<Scene> Scene(float missAt = float.MaxValue, float length = 10, int stars = 2) => _ =>
+    public static Action<Scene> Scene(float missAt = float.MaxValue, float length = 10, int stars = 2, int progress = 0) => _ =>
     {
         var game = new GameObject("Game").AddComponent<ScriptedGame>();
         game.missAt = missAt;
         game.length = length;
         game.stars = stars;
+        game.progress = progress;
     };
 
     public void Play(StateIntentData data)
@@ -57,7 +59,7 @@ public class ScriptedGame : MonoBehaviour, IGame
 
     public SongPerformance GetPerformance()
     {
-        var perf = new SongPerformance { Stars = stars, Score = score };
+        var perf = new SongPerformance { Stars = stars, Score = score, Progress = progress };
         perf.Reward = new SongReward(perf);
         perf.FailedReason = new SongFailedReason(perf);
         return perf;
