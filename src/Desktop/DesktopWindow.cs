@@ -127,7 +127,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.EndDrawing();
         var shown = m_pacer.Shown();
         m_host.Audio.PresentationLead = m_pacer.Lead;
-        m_timing?.FrameShown(m_host, shown);
+        m_timing?.FrameShown(m_host, shown, m_pacer.LastLead);
     }
 
     private void Capture(string path)

@@ -89,6 +89,21 @@ sealed class Aligner(float[] song, float[] recording, int rate)
         return (bestLag, bestPearson);
     }
 
+    /// <summary>How well the song's samples [from, from+length) agree with the recording's at <paramref name="lag"/>: their normalised correlation.</summary>
+    public double Score(long from, int length, long lag)
+    {
+        double sab = 0, saa = 0, sbb = 0;
+        for (var i = Math.Max(0, from); i < Math.Min(song.Length, from + length); i++)
+        {
+            if (i + lag < 0 || i + lag >= recording.Length) continue;
+            var r = recording[i + lag];
+            sab += song[i] * r;
+            saa += song[i] * song[i];
+            sbb += r * r;
+        }
+        return saa > 0 && sbb > 0 ? sab / Math.Sqrt(saa * sbb) : 0;
+    }
+
     /// <summary>The sample lag within <paramref name="reach"/> of <paramref name="near"/> where the waveforms agree best.</summary>
     private long Fine(int from, int length, long near, int reach)
     {

@@ -19,11 +19,13 @@ switch (args.FirstOrDefault())
         return Recorder.Run(args[1], Option("--device"), int.Parse(Option("--rate") ?? "44100"), double.Parse(Option("--seconds") ?? "3600"), stop.Token);
     }
     case "check" when args.Length >= 4:
-        return SyncReport.Run(recording: args[1], song: args[2], timingLog: args[3]);
+        return SyncReport.Run(recording: args[1], song: args[2], timingLog: args[3], framesOut: Option("--frames"), dropsOut: Option("--drops"));
     default:
         Console.Error.WriteLine("""
             usage: SyncCheck record OUT [--device SOURCE] [--rate HZ] [--seconds S]   writes OUT.raw and OUT.stamps
-                   SyncCheck check OUT SONG_AUDIO TIMING_LOG   (- for no log: the silence alone)
+                   SyncCheck check OUT SONG_AUDIO TIMING_LOG [--frames FILE] [--drops FILE]
+                                     (- for no log: the silence alone; --frames and --drops write each
+                                     shown frame's and each drop's error)
             """);
         return 2;
 }

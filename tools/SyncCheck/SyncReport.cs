@@ -3,7 +3,7 @@ using Canvasbeat.Audio;
 /// <summary>Lines a recording up with its song and the game's timing log, and prints what came out.</summary>
 static class SyncReport
 {
-    public static int Run(string recording, string song, string timingLog)
+    public static int Run(string recording, string song, string timingLog, string? framesOut = null, string? dropsOut = null)
     {
         var recorded = Recording.Load(recording);
         float[] samples;
@@ -30,29 +30,78 @@ static class SyncReport
         Console.WriteLine($"song found in the recording at {lag / (double)rate:F3} s");
 
         // The song is found again every half second near where it was last: a gap in the sound moves the rest.
-        var lags = new List<(long at, long lag)>();
+        // A repeating beat can match a few milliseconds off in one window; a real gap moves every window after
+        // it, so each window takes the median of its neighbours' and stray matches drop out.
+        var found = new List<(long song, long lag)>();
         for (var at = 0L; at < samples.Length; at += rate / 2)
         {
-            if (aligner.Local(at, lag) is not { } found) continue;
-            lag = found;
-            lags.Add((at + lag, lag));
+            if (aligner.Local(at, lag) is not { } local) continue;
+            lag = local;
+            found.Add((at, lag));
+        }
+        var lags = new List<(long at, long lag)>();
+        for (var i = 0; i < found.Count; i++)
+        {
+            var around = found.Skip(Math.Max(0, i - 2)).Take(i < 2 ? i + 3 : 5).Select(f => f.lag).Order().ToList();
+            var median = around[around.Count / 2];
+            lags.Add((found[i].song + median, median));
         }
         var errors = new List<double>();
         var shownErrors = new List<double>();
+        var ownErrors = new List<double>();
+        using var drops = dropsOut == null ? null : new StreamWriter(dropsOut);
+        drops?.WriteLine("drop onset due crossing_ms own_ms");
         foreach (var d in log?.Drops ?? [])
         {
             var at = (long)(d.Onset * rate);
-            var near = lags.Count == 0 ? lag : lags.MinBy(l => Math.Abs(l.at - l.lag - at)).lag;
-            if (aligner.Local(at, near, afar: false) is not { } found) continue;
-            var heard = recorded.Wall(at + found);
-            if (log!.CrossingWall(d.Due) is { } crossing) errors.Add((crossing - heard) * 1000);
+            // The onset lies between two windows: of their lags, the one that matches the sound around it.
+            var after = lags.FindIndex(l => l.at - l.lag > at);
+            var candidates = lags.Skip(Math.Max(0, (after < 0 ? lags.Count : after) - 1)).Take(2).Select(l => l.lag).Distinct().ToList();
+            if (candidates.Count == 0) continue;
+            var best = candidates.MaxBy(c => aligner.Score(at - rate / 10, rate / 5, c));
+            if (aligner.Score(at - rate / 10, rate / 5, best) < 0.3) continue;
+            var heard = recorded.Wall(at + best);
+            if (log!.CrossingWall(d.Due) is { } crossing)
+            {
+                var own = (log.AudioAt(d.Due) - d.Onset) * 1000;
+                errors.Add((crossing - heard) * 1000);
+                if (double.IsFinite(own)) ownErrors.Add(own);
+                drops?.WriteLine($"{d.Number} {d.Onset:F4} {d.Due:F4} {(crossing - heard) * 1000:F2} {own:F2}");
+            }
             if (log.FirstShownWall(d.Due) is { } shown) shownErrors.Add((shown - heard) * 1000);
         }
         Silence.Report(recorded.Samples, samples, rate, lags, at => log?.Held(recorded.Wall(at)) ?? false);
         if (log == null) return 0;
         Print("line crossing - onset heard", errors);
         Print("first frame at or past the line - onset heard", shownErrors);
+        // What the game itself meant: its own song clock when the drop is due at the line, against the onset.
+        Print("song clock at the line - onset (the game's own aim)", ownErrors);
+        Print("song heard as a frame is shown - song time it was drawn for", FrameErrors(log, recorded, lags, rate, framesOut));
         return 0;
+    }
+
+    /// <summary>
+    /// Every shown frame's own error: the song time heard at its swap against the song clock it was drawn
+    /// for. Drops add the scheduler's own step (an onset is taken on the first fixed step at or after it).
+    /// </summary>
+    static List<double> FrameErrors(TimingLogFile log, Recording recorded, List<(long at, long lag)> lags, int rate, string? output)
+    {
+        var errors = new List<double>();
+        using var writer = output == null ? null : new StreamWriter(output);
+        writer?.WriteLine("wall game audio heard error_ms latency lead took");
+        if (lags.Count == 0) return errors;
+        foreach (var (wall, game, audio, latency, lead, took) in log.Frames)
+        {
+            if (!double.IsFinite(audio) || log.Held(wall)) continue;
+            var index = recorded.Index(wall);
+            var near = lags.MinBy(l => Math.Abs(l.at - index)).lag;
+            var heard = (index - near) / (double)rate;
+            if (heard < 0) continue;
+            var error = (heard - audio) * 1000;
+            errors.Add(error);
+            writer?.WriteLine($"{wall:F6} {game:F6} {audio:F6} {heard:F6} {error:F2} {latency:F6} {lead:F6} {took:F6}");
+        }
+        return errors;
     }
 
     /// <summary>Beyond this a drop was not seen at the line (cleared by a death) or its onset not found.</summary>
@@ -115,6 +164,19 @@ sealed class Recording(float[] samples, long[] counts, double[] walls, int rate)
     /// block came), never early, so the earliest of the stamps around it, each carried to the sample at the
     /// rate, is the closest to the truth.
     /// </summary>
+    /// <summary>The sample captured at <paramref name="wall"/> (the inverse of <see cref="Wall"/>).</summary>
+    public long Index(double wall)
+    {
+        long lo = 0, hi = samples.Length - 1;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) / 2;
+            if (Wall(mid) < wall) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
     public double Wall(long index)
     {
         var i = Array.BinarySearch(counts, index);

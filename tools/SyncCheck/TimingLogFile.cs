@@ -6,6 +6,11 @@ sealed class TimingLogFile
     public readonly record struct Drop(int Number, int Frame, double Onset, double Launch, double Due);
 
     private readonly List<(double Wall, double Game)> m_frames = new();
+    /// <summary>
+    /// Every frame shown: its swap, its game time, the song clock it was drawn for (NaN while no song plays),
+    /// the device latency and presentation lead that clock allowed for, and the frame's own clock-to-swap time.
+    /// </summary>
+    public List<(double Wall, double Game, double Audio, double Latency, double Lead, double Took)> Frames { get; } = new();
     private readonly List<(double From, double To)> m_held = new();
     private double m_lastAudio = double.NaN, m_lastWall;
     private bool m_played;
@@ -22,6 +27,8 @@ sealed class TimingLogFile
             {
                 case "F":
                     log.m_frames.Add((D(2), D(3)));
+                    double Optional(int i) => f.Length > i ? D(i) : double.NaN;
+                    log.Frames.Add((D(2), D(3), D(4), Optional(5), Optional(6), Optional(7)));
                     log.Audio(D(2), D(4));
                     break;
                 case "D": log.Drops.Add(new Drop(int.Parse(f[1]), int.Parse(f[2]), D(3), D(4), D(5))); break;
@@ -51,6 +58,16 @@ sealed class TimingLogFile
         var (w0, g0) = m_frames[k - 1];
         var (w1, g1) = m_frames[k];
         return g1 > g0 ? w0 + (due - g0) / (g1 - g0) * (w1 - w0) : w1;
+    }
+
+    /// <summary>The song clock the frames were drawn for at game time <paramref name="game"/>, between the two around it.</summary>
+    public double AudioAt(double game)
+    {
+        var k = After(game);
+        if (k <= 0 || k >= Frames.Count) return double.NaN;
+        var (_, g0, a0, _, _, _) = Frames[k - 1];
+        var (_, g1, a1, _, _, _) = Frames[k];
+        return g1 > g0 ? a0 + (game - g0) / (g1 - g0) * (a1 - a0) : a1;
     }
 
     /// <summary>When the first frame with the drop at or past the line was shown.</summary>

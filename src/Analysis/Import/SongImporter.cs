@@ -163,7 +163,9 @@ public static class SongImporter
         // Without the whole built-in list a fresh id could take one of the built-in songs' ids.
         var list = Path.Combine(request.AssetsFolder, SongListFile.Name);
         if (!File.Exists(list)) throw new ImportException($"the built-in song list {list} is missing (set CANVASBEAT_ASSETS)");
-        var catalogue = SongCatalogue.Load(request.AssetsFolder, request.DataFolder);
+        // The songs by their headers, as the game lists them: a library import must not read every song's tracks
+        // and picture again for each new song.
+        var catalogue = SongCatalogue.Build(SongListFile.Read(list), SongFolders.ReadHeaders(Path.Combine(request.DataFolder, SongCatalogue.SongsFolderName)));
         if (!catalogue.List.Complete)
             throw new ImportException($"the song list in {request.AssetsFolder} cannot be read: {catalogue.List.Problem}");
         if (report) foreach (var warning in catalogue.Warnings) Console.Error.WriteLine(warning);

@@ -25,33 +25,19 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>The sound server's latency for this process's stream, asked every few seconds (it settles after the start).</summary>
     public double OutputLatency => Volatile.Read(ref m_outputLatency);
 
-    private const double MaxLatencyStep = 0.003;
-    // The first reports, half a second apart, come while the server settles (a fresh sink starts far
-    // ahead): until there are this many the clock follows their median at once.
-    private const int SettlingReports = 7;
-
     private async Task WatchLatency(CancellationToken closing)
     {
-        // The server's figure swings from report to report (its sink renders ahead in blocks): the clock
-        // takes the median of the last few, and once settled moves a few milliseconds at a time, so a song
-        // playing never jumps.
-        var reports = new List<double>();
+        var follower = new LatencyFollower();
         try
         {
-            await Task.Delay(TimeSpan.FromSeconds(1), closing);
             while (!closing.IsCancellationRequested)
             {
                 if (await Task.Run(ServerLatency.Ask, closing) is { } latency)
                 {
-                    reports.Add(latency);
-                    if (reports.Count > SettlingReports) reports.RemoveAt(0);
-                    var median = reports.Order().ElementAt(reports.Count / 2);
-                    var now = Volatile.Read(ref m_outputLatency);
-                    var settling = reports.Count < SettlingReports;
-                    var next = settling ? median : now + Math.Clamp(median - now, -MaxLatencyStep, MaxLatencyStep);
-                    Volatile.Write(ref m_outputLatency, Math.Clamp(next, 0, AudioSystem.MaxOutputLatency));
+                    follower.Take(latency);
+                    Volatile.Write(ref m_outputLatency, Math.Clamp(follower.Latency, 0, AudioSystem.MaxOutputLatency));
                 }
-                await Task.Delay(TimeSpan.FromSeconds(reports.Count < SettlingReports ? 0.5 : 3), closing);
+                await Task.Delay(follower.Interval, closing);
             }
         }
         catch (OperationCanceledException) { }

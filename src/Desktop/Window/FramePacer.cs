@@ -24,13 +24,17 @@ public sealed class FramePacer(int framesPerSecond)
     /// <summary>Seconds from the start of a frame to its swap, smoothed over the last second or so.</summary>
     public double Lead => double.IsNaN(m_lead) ? 0 : m_lead;
 
+    /// <summary>Seconds from the start of the last frame shown to its swap.</summary>
+    public double LastLead { get; private set; }
+
     public void FrameStarting() => m_frameStart = Stopwatch.GetTimestamp();
 
     /// <summary>Right after the swap: learns the frame's lead and returns the time it was shown, in seconds.</summary>
     public double Shown()
     {
         var now = Stopwatch.GetTimestamp();
-        var lead = Math.Min((now - m_frameStart) / (double)Stopwatch.Frequency, MaxLead);
+        LastLead = (now - m_frameStart) / (double)Stopwatch.Frequency;
+        var lead = Math.Min(LastLead, MaxLead);
         m_lead = double.IsNaN(m_lead) ? lead : m_lead + (lead - m_lead) * Smoothing;
         return now / (double)Stopwatch.Frequency;
     }

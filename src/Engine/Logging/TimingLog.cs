@@ -6,8 +6,10 @@ namespace Canvasbeat.Engine.Logging;
 /// <summary>
 /// A record of when each frame was shown and what it showed, for measuring the game's sync against the
 /// sound recorded from the device. Lines of text, one a record, times in seconds:
-/// <c>F frame wall game audio</c> for a frame shown (the monotonic clock right after its buffer swap, the
-/// game time and the song's audio clock it was drawn for), <c>D drop frame onset launch due</c> for a
+/// <c>F frame wall game audio latency lead took</c> for a frame shown (the monotonic clock right after its
+/// buffer swap, the game time and the song's audio clock it was drawn for, the device latency and the
+/// presentation lead that clock allowed for, and how long this frame took from its clock read to its
+/// swap), <c>D drop frame onset launch due</c> for a
 /// drop launched (its onset in the song, its launch and the game time it is due at the paddle line), and
 /// <c>T drop frame</c> for a drop taken by the paddle. Writing a record allocates nothing.
 /// </summary>
@@ -29,19 +31,23 @@ public sealed class TimingLog : IDisposable
     public TimingLog(string path)
     {
         m_file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        Text("# canvasbeat timing log: F frame wall game audio | D drop frame onset launch due | T drop frame\n"u8);
+        Text("# canvasbeat timing log: F frame wall game audio latency lead took | D drop frame onset launch due | T drop frame\n"u8);
     }
 
     /// <summary>The monotonic clock the log's wall times are on, in seconds (the same in every process).</summary>
     public static double Wall => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
-    public void FrameShown(GameHost host, double wall)
+    /// <param name="took">Seconds from the frame's clock read to its swap.</param>
+    public void FrameShown(GameHost host, double wall, double took)
     {
         Text("F "u8);
         Number(host.TimeState.frameCount);
         Number(wall);
         Number(host.TimeState.time);
-        Number(SongClock?.Invoke() ?? double.NaN, last: true);
+        Number(SongClock?.Invoke() ?? double.NaN);
+        Number(host.Audio.DeviceLatency);
+        Number(host.Audio.PresentationLead);
+        Number(took, last: true);
     }
 
     public void DropLaunched(int drop, int frame, double onset, double launch, double due)

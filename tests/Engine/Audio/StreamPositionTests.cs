@@ -6,33 +6,62 @@ public class StreamPositionTests
 {
     private const double Step = 0.019;
 
-    [Fact]
-    public void ReadsBetweenDeviceStepsFollowTheClockToTheMillisecond()
+    /// <summary>A device that hands over a block every 19 ms, reporting the position of the last one, read by frames of <paramref name="frame"/> seconds.</summary>
+    private static List<(double now, double read)> Steps(double frame, double seconds, double start = 10.0)
     {
         var p = new StreamPosition();
-        p.Reset(0, 10.0);
-        // The device reports 0, 19, 38 ms...; the game reads every millisecond.
-        for (var ms = 0; ms <= 200; ms++)
+        p.Reset(0, start);
+        var reads = new List<(double, double)>();
+        for (var t = frame; t <= seconds; t += frame)
         {
-            var now = 10.0 + ms / 1000.0;
-            var reported = Math.Floor(ms / 19.0) * Step;
-            Assert.Equal(ms / 1000.0, p.Read(reported, now), 6);
+            var reported = Math.Floor(t / Step) * Step;
+            reads.Add((t, p.Read(reported, start + t)));
         }
+        return reads;
+    }
+
+    [Theory]
+    [InlineData(1.0 / 60)]
+    [InlineData(1.0 / 144)]
+    [InlineData(0.001)]
+    public void ReadsRunSmoothlyThroughTheMiddleOfTheDeviceSteps(double frame)
+    {
+        var reads = Steps(frame, 3.0);
+        var settled = reads.Where(r => r.now >= 1.0).ToList();
+        // Half a step behind the newest block's report, whatever the phase of the reads against the steps.
+        Assert.All(settled, r => Assert.InRange(r.read - (r.now - Step / 2), -0.0015, 0.0015));
+        // And without the steps' sawtooth: each read moves on by the clock, give or take a fraction of a millisecond.
+        for (var i = 1; i < settled.Count; i++)
+            Assert.InRange(settled[i].read - settled[i - 1].read - (settled[i].now - settled[i - 1].now), -0.0005, 0.0005);
     }
 
     [Fact]
-    public void AReportSeenLateKeepsTheClockAndNeverTakesThePositionBackwards()
+    public void ALatencyThatChangesIsFollowedWithoutAJumpAndNeverBackwards()
     {
         var p = new StreamPosition();
         p.Reset(0, 0);
-        Assert.Equal(0.015, p.Read(0, 0.015), 6);
-        // The step to 19 ms happened somewhere between the reads at 15 and 24 ms: the clock's 24 ms fits.
-        Assert.Equal(0.024, p.Read(0.019, 0.024), 6);
-        var held = p.Read(0.019, 0.024);
-        Assert.True(p.Read(0.019, 0.025) >= held);
-        // A report ahead of the clock pulls the position up to it.
-        Assert.Equal(0.060, p.Read(0.060, 0.030), 6);
-        Assert.True(p.Read(0.038, 0.031) >= 0.060);
+        var last = 0.0;
+        // The reported position (as heard) moves 20 ms back at 1 s, as when the device's latency is found larger.
+        for (var ms = 10; ms <= 3000; ms += 10)
+        {
+            var t = ms / 1000.0;
+            var read = p.Read(t - (ms >= 1000 ? 0.02 : 0), t);
+            Assert.True(read >= last);
+            Assert.True(read - last <= 0.0101);
+            last = read;
+        }
+        Assert.Equal(3.0 - 0.02, last, 3);
+    }
+
+    [Fact]
+    public void ADeviceThatMovesAtOnceIsFollowedAtOnce()
+    {
+        var p = new StreamPosition();
+        p.Reset(0, 0);
+        for (var t = 0.01; t < 1; t += 0.01) p.Read(t, t);
+        // It caught up half a second after a stall: the fit starts over from where it is.
+        Assert.Equal(1.5, p.Read(1.5, 1.0), 6);
+        Assert.Equal(1.51, p.Read(1.51, 1.01), 6);
     }
 
     [Fact]
