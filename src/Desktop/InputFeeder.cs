@@ -50,31 +50,26 @@ internal static class InputFeeder
             if (!Raylib.IsKeyDown((KeyboardKey)k) && Engine((KeyboardKey)k) is { } tapped) input.TapKey(tapped);
     }
 
-    private static readonly (KeyCode Engine, GamepadButton Raylib)[] s_pad =
+    private static readonly (GamepadButtons Engine, GamepadButton Raylib)[] s_pad =
     [
-        (KeyCode.GamepadA, GamepadButton.RightFaceDown), (KeyCode.GamepadB, GamepadButton.RightFaceRight),
-        (KeyCode.GamepadStart, GamepadButton.MiddleRight),
-        (KeyCode.GamepadUp, GamepadButton.LeftFaceUp), (KeyCode.GamepadDown, GamepadButton.LeftFaceDown),
-        (KeyCode.GamepadLeft, GamepadButton.LeftFaceLeft), (KeyCode.GamepadRight, GamepadButton.LeftFaceRight),
+        (GamepadButtons.A, GamepadButton.RightFaceDown), (GamepadButtons.B, GamepadButton.RightFaceRight),
+        (GamepadButtons.Start, GamepadButton.MiddleRight),
+        (GamepadButtons.Up, GamepadButton.LeftFaceUp), (GamepadButtons.Down, GamepadButton.LeftFaceDown),
+        (GamepadButtons.Left, GamepadButton.LeftFaceLeft), (GamepadButtons.Right, GamepadButton.LeftFaceRight),
     ];
 
-    /// <summary>The first pad's buttons as keys and its left stick; a pad unplugged lets go of everything it held.</summary>
+    /// <summary>The first pad as raylib sees it; what its buttons and stick mean is the engine's.</summary>
     private static void FeedGamepad(InputState input)
     {
         if (!Raylib.IsGamepadAvailable(0))
         {
-            foreach (var (engine, _) in s_pad) input.ReleaseKey(engine);
-            input.GamepadStickX = 0;
+            input.ReadGamepad(GamepadReading.Unplugged);
             return;
         }
+        var held = GamepadButtons.None;
         foreach (var (engine, button) in s_pad)
-        {
-            if (Raylib.IsGamepadButtonPressed(0, button)) input.PressKey(engine);
-            if (Raylib.IsGamepadButtonReleased(0, button)) input.ReleaseKey(engine);
-        }
-        var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-        // A resting stick seldom reads exactly 0.
-        input.GamepadStickX = MathF.Abs(x) < 0.2f ? 0 : Math.Clamp(x, -1, 1);
+            if (Raylib.IsGamepadButtonDown(0, button)) held |= engine;
+        input.ReadGamepad(new GamepadReading(true, held, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)));
     }
 
     private static KeyCode? Engine(KeyboardKey key)

@@ -36,6 +36,22 @@ public class LayoutAndDrawTests
         Assert.Equal(new Vector2(3840, 1920), canvas.SizeFor(new Vector2(1920, 960)));
     }
 
+    [Theory]
+    [InlineData(540, 960, 0.5f)] // the reference's own shape
+    [InlineData(360, 900, 1 / 3f)] // narrower: by the width, the column's sides stay on screen
+    [InlineData(1280, 720, 0.375f)] // wider: by the height, the top and bottom stay on screen
+    public void AFittedCanvasKeepsTheWholeReferenceOnScreen(int width, int height, float scale)
+    {
+        using var host = TestHost.Create();
+        var canvas = Canvas().GetComponent<Canvas>()!;
+        canvas.fitInside = true;
+        canvas.matchWidthOrHeight = 0.5f;
+        var screen = new Vector2(width, height);
+        Assert.Equal(scale, canvas.ScaleFor(screen), 5);
+        var size = canvas.SizeFor(screen);
+        Assert.True(size.X >= canvas.referenceResolution.X - 0.01f && size.Y >= canvas.referenceResolution.Y - 0.01f, $"{size}");
+    }
+
     public static TheoryData<FillMethod, FillOrigin, float, Vector2, Vector2, Vector2, Vector2> Fills => new()
     {
         // method, origin, amount, screen position, size, uv min, uv max (panel at 50,100 size 200x100 on screen)
