@@ -132,9 +132,17 @@ public sealed class Animator : MonoBehaviour
         {
             if (t.from != null ? t.from != m_state.name : t.to == m_state.name) continue;
             if (t.exitTime is { } exit && m_time < exit) continue;
-            if (t.conditions.All(c => GetBool(c.parameter) == c.value)) return controller.FindState(t.to);
+            if (ConditionsHold(t.conditions)) return controller.FindState(t.to);
         }
         return null;
+    }
+
+    // Checked every frame: a loop rather than a predicate that would be made anew each time.
+    private bool ConditionsHold((string parameter, bool value)[] conditions)
+    {
+        foreach (var (parameter, value) in conditions)
+            if (GetBool(parameter) != value) return false;
+        return true;
     }
 
     private void Sample()

@@ -103,4 +103,30 @@ public class LayoutAndDrawTests
         var text = Assert.IsType<UiText>(Assert.Single(commands));
         Assert.Equal(new UiText("Play", Vector2.Zero, new Vector2(200, 50), 30, Color.white, TextAnchor.MiddleCenter), text);
     }
+
+    [Fact]
+    public void AScreenDrawnAgainUnchangedReusesItsCommandsAndAChangeMakesANewOne()
+    {
+        using var host = TestHost.Create();
+        var canvas = Canvas();
+        var panel = Box(canvas, "Panel", 0, 0, 400, 200).AddComponent<Image>();
+        var label = Box(canvas, "Label", 0, 0, 400, 100).AddComponent<Text>();
+        label.text = "Score 10";
+        var ui = UiSystem.Of(host);
+        var scene = host.Scenes.ActiveScene;
+
+        var first = ui.BuildDrawList(scene).Commands.ToList();
+        label.text = "Score 20";
+        var second = ui.BuildDrawList(scene).Commands.ToList();
+        var third = ui.BuildDrawList(scene).Commands.ToList();
+        panel.color = Color.red;
+        var fourth = ui.BuildDrawList(scene).Commands.ToList();
+
+        Assert.Same(first[0], second[0]);
+        Assert.Equal("Score 20", Assert.IsType<UiText>(second[1]).Text);
+        Assert.Equal(second, third);
+        Assert.All(second.Zip(third), p => Assert.Same(p.First, p.Second));
+        Assert.Equal(new UiRect(Vector2.Zero, new Vector2(200, 100), Color.red), fourth[0]);
+        Assert.Same(third[1], fourth[1]);
+    }
 }
