@@ -54,11 +54,14 @@ public class HomeUI : MonoBehaviour
         showSongInfo(Current());
     }
 
-    /// <summary>The song the start button plays: the last one picked while it is still in the list, else the list's first.</summary>
+    /// <summary>
+    /// The song the start button plays and the line under the list names: the last one picked while it is still in
+    /// the catalogue, else the catalogue's first (whatever the search and the order show, so the two never disagree).
+    /// </summary>
     private ISongData? Current() =>
         m_UserData?.CurrentSong is { } song && (m_repository == null || song.Id == null || m_repository.GetById(song.Id) != null)
             ? song
-            : m_SongList?.Items.FirstOrDefault();
+            : (m_repository as SongRepository)?.m_songList.FirstOrDefault() ?? m_SongList?.Items.FirstOrDefault();
 
     // With a finder on the screen the list shows what the player looks for, in the order chosen.
     private void ShowSongs(IEnumerable<ISongData> songs)

@@ -14,8 +14,13 @@ namespace Canvasbeat.App.Tests.Play;
 public sealed class LibraryScreenshotTests : IDisposable
 {
     private readonly string m_data = Directory.CreateTempSubdirectory("canvasbeat-shots-library").FullName;
+    private readonly string m_music = Directory.CreateTempSubdirectory("canvasbeat-shots-music").FullName;
 
-    public void Dispose() => Directory.Delete(m_data, true);
+    public void Dispose()
+    {
+        Directory.Delete(m_data, true);
+        Directory.Delete(m_music, true);
+    }
 
     /// <summary>An imported song made of a demo song's files, under another title and artist.</summary>
     private void Song(int id, string title, string artist, string demo)
@@ -68,5 +73,22 @@ public sealed class LibraryScreenshotTests : IDisposable
         app.Do(d.Wait(0.3));
         Assert.Contains("lie inside one another", EngineObject.FindObjectOfType<MusicFolderSetting>()!.Problem);
         window.Shot("settings-music-folder-card");
+
+        // A good folder: its songs are analysed in the background and join the list under the settings.
+        File.WriteAllBytes(Path.Combine(m_music, "01 - Harbour Lights.wav"), ImportListTests.Wav(4, 330));
+        File.WriteAllBytes(Path.Combine(m_music, "02 - Low Tide.wav"), ImportListTests.Wav(4, 440));
+        EngineObject.FindObjectOfType<MusicFolderSetting>()!.Take(m_music);
+        Assert.True(app.Host.Services.Get<Library.LibraryWatcher>().Idle.Wait(TimeSpan.FromMinutes(2)));
+        app.Do(d.Wait(0.3));
+        Assert.Equal("Library: 2 analysed, 0 gone, 0 back", d.TextOf("MusicFolderStatus"));
+        window.Shot("settings-music-folder");
+        app.Do(d.Tap("BackButton"));
+        app.Do(d.WaitForScreen<StateHome>());
+        // Esc clears what was typed; the next order is the newest first.
+        app.Host.Input.TapKey(Canvasbeat.Engine.InputSystem.KeyCode.Escape);
+        app.Do(d.Tap("SortButton"));
+        app.Do(d.Wait(0.3));
+        Assert.Equal(["Harbour Lights", "Low Tide"], list.Items.Take(2).Select(s => s.Name).Order());
+        window.Shot("home-newest-from-library");
     }
 }

@@ -168,8 +168,8 @@ public sealed class HomeScreenTests : IDisposable
         Assert.DoesNotContain("Extra 5", Shown());
         Assert.Equal(("Extra 3", List.paddingTop + 4 * step + 20), (TopCard(), List.scrollOffset));
         Assert.Equal("Sort: title", finder.sortText!.text);
-        // The start button no longer offers the song that went.
-        Assert.Equal(List.Items[0].Name, d.TextOf("SongTitle"));
+        // The start button no longer offers the song that went, but the catalogue's first.
+        Assert.Equal("Tundrel", d.TextOf("SongTitle"));
 
         // What the player typed still filters the songs that come.
         foreach (var c in "extra") m_app.Host.Input.TypeChar(c);
