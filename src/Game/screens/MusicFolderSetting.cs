@@ -36,7 +36,9 @@ public sealed class MusicFolderSetting : MonoBehaviour
     private float m_repeatAt;
     private int m_openedFrame = -1;
 
-    private IMusicFolder? Service => host.Services.TryGet<IMusicFolder>();
+    // Looked up once: the row asks every frame.
+    private IMusicFolder? Service => m_service ??= host.Services.TryGet<IMusicFolder>();
+    private IMusicFolder? m_service;
 
     public bool IsEditing => editor != null && editor.activeSelf;
     public string Typed => m_typed.ToString();
