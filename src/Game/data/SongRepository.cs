@@ -47,8 +47,10 @@ public class SongRepository : MonoBehaviour, ISongRepository
     }
 
     /// <summary>Whether the songs changed since the list was loaded: a library scan or a drop added or took one away.</summary>
-    public bool IsStale => host.Services.TryGet<SongLibrary>() is { } library && library.Changes != m_changesLoaded;
+    public bool IsStale => (m_library ??= host.Services.TryGet<SongLibrary>()) is { } library && library.Changes != m_changesLoaded;
     private int m_changesLoaded = -1;
+    // Looked up once: the home screen asks every frame.
+    private SongLibrary? m_library;
 
     public void LoadSongList()
     {

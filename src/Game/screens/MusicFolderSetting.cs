@@ -30,24 +30,22 @@ public sealed class MusicFolderSetting : MonoBehaviour
     /// <summary>How many letters of a path the row and the field show; the start of a longer one gives way.</summary>
     public int rowColumns = 34;
     public int fieldColumns = 38;
-    public int problemColumns = 48;
+    public int problemColumns = 56;
 
     private readonly StringBuilder m_typed = new();
     private float m_repeatAt;
     private int m_openedFrame = -1;
 
-    private IMusicFolder? Service => host.Services.TryGet<IMusicFolder>();
+    // Looked up once: the row asks every frame.
+    private IMusicFolder? Service => m_service ??= host.Services.TryGet<IMusicFolder>();
+    private IMusicFolder? m_service;
 
     public bool IsEditing => editor != null && editor.activeSelf;
     public string Typed => m_typed.ToString();
     /// <summary>What is wrong with the folder given, as one line (the card shows it wrapped); empty when nothing is.</summary>
     public string Problem { get; private set; } = "";
 
-    protected override void Start()
-    {
-        editor?.SetActive(false);
-        ShowRow();
-    }
+    protected override void Start() => ShowRow();
 
     /// <summary>The card, with the folder named now to start from.</summary>
     public void Open()

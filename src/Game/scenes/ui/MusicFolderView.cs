@@ -49,5 +49,6 @@ public static class MusicFolderView
         Ui.Button(card, "MusicFolderClear", "No folder", Palette.CardSelected, 250, 110, setting.ClearFolder, 42).gameObject.At(325, 610, 250, 110);
         Ui.Button(card, "MusicFolderCancel", "Cancel", Palette.CardSelected, 250, 110, setting.Cancel, 46).gameObject.At(600, 610, 250, 110);
         setting.editor = editor;
+        editor.SetActive(false);
     }
 }
