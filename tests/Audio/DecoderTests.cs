@@ -216,6 +216,20 @@ public class DecoderTests
         Assert.InRange(AudioDecoder.DecodeMono(lying).samples.Length, 48000, 60000);
     }
 
+    /// <summary>The Vorbis decoder goes on making samples up to the count a last page names: months of them are one clear line, not a hang.</summary>
+    [Fact]
+    public void AnOggFileWhoseLastPageClaimsMonthsIsRefused()
+    {
+        using var files = new AudioFiles();
+        var lying = files.Path("lying.ogg");
+        File.WriteAllBytes(lying, WithLastGranule(File.ReadAllBytes(AudioFiles.Fixture("tone.ogg")), 1L << 40));
+        var decode = Task.Run(() => AudioDecoder.DecodeMono(lying));
+        Assert.True(((IAsyncResult)decode).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(20)), "the decoder went on through the months the file claims");
+        var refused = Assert.IsType<AudioFormatException>(decode.Exception?.InnerException);
+        Assert.Contains("more than the song's pages hold", refused.Message);
+        Assert.DoesNotContain('\n', refused.Message);
+    }
+
     /// <summary>The file with its last Ogg page's granule position replaced and the page's checksum made anew.</summary>
     static byte[] WithLastGranule(byte[] file, long granule)
     {
