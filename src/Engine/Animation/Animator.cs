@@ -119,10 +119,15 @@ public sealed class Animator : MonoBehaviour
         }
     }
 
+    // Events fire on beats all through a run: no closure or name made for each, only for a failure.
     private void Fire(AnimationEvent ev)
     {
-        if (ev.action != null) host.Guard(this, () => ev.action(this), "Animation event");
-        else host.Guard(this, () => MessageDispatch.Send(gameObject, ev.functionName, ev.parameter), $"Animation event {ev.functionName}");
+        try
+        {
+            if (ev.action != null) ev.action(this);
+            else MessageDispatch.Send(gameObject, ev.functionName, ev.parameter);
+        }
+        catch (Exception e) { host.ReportException(this, ev.action != null ? "Animation event" : $"Animation event {ev.functionName}", e); }
     }
 
     private AnimatorState? FindTransition()
