@@ -4,6 +4,9 @@ sealed class Aligner(float[] song, float[] recording, int rate)
     private readonly int m_block = Math.Max(1, rate / 1000);
     private readonly float[] m_songEnvelope = Envelope(song, Math.Max(1, rate / 1000));
     private readonly float[] m_recordingEnvelope = Envelope(recording, Math.Max(1, rate / 1000));
+    private float[]? m_coarseSong, m_coarseRecording;
+    private float[] CoarseSong => m_coarseSong ??= Decimate(m_songEnvelope, 10);
+    private float[] CoarseRecording => m_coarseRecording ??= Decimate(m_recordingEnvelope, 10);
 
     /// <summary>Mean magnitude over blocks of about a millisecond.</summary>
     private static float[] Envelope(float[] x, int block)
@@ -37,8 +40,16 @@ sealed class Aligner(float[] song, float[] recording, int rate)
         if (length < 100) return null;
         var expected = (int)((at + lag) / m_block) - (int)(at / m_block);
         var (ms, score) = Best(m_songEnvelope, from, length, m_recordingEnvelope, expected - 150, expected + 150, expected);
-        // A pause (a death, a lost focus) moves the song by seconds: looked for afar when not found near.
+        // A pause (a death, a lost focus) moves the song by seconds: looked for afar when not found near,
+        // and past a revive's video anywhere later in the recording, first on 10 ms blocks.
         if (score < 0.6 && afar) (ms, score) = Best(m_songEnvelope, from, length, m_recordingEnvelope, expected - 15000, expected + 15000);
+        if (score < 0.3 && afar && length >= 500)
+        {
+            var (coarse, _) = Best(CoarseSong, from / 10, length / 10, CoarseRecording, expected / 10, CoarseRecording.Length);
+            (ms, score) = Best(m_songEnvelope, from, length, m_recordingEnvelope, coarse * 10 - 20, coarse * 10 + 20);
+            // Anywhere is a wide net: only a close match counts.
+            if (score < 0.6) return null;
+        }
         if (score < 0.3) return null;
         return Fine((int)(from * (long)m_block), length * m_block, (long)(from + ms) * m_block - from * (long)m_block, 2 * m_block);
     }

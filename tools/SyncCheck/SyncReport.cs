@@ -35,7 +35,8 @@ static class SyncReport
         var found = new List<(long song, long lag)>();
         for (var at = 0L; at < samples.Length; at += rate / 2)
         {
-            if (aligner.Local(at, lag) is not { } local) continue;
+            // The song only moves on in the recording: a match that puts it earlier is a stray one.
+            if (aligner.Local(at, lag) is not { } local || local < lag - rate / 20) continue;
             lag = local;
             found.Add((at, lag));
         }
