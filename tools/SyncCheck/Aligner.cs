@@ -51,7 +51,12 @@ sealed class Aligner(float[] song, float[] recording, int rate)
             if (score < 0.6) return null;
         }
         if (score < 0.3) return null;
-        return Fine((int)(from * (long)m_block), length * m_block, (long)(from + ms) * m_block - from * (long)m_block, 2 * m_block);
+        // The envelope can settle a beat's width off on a repeating pattern; the waveform cannot, so it
+        // decides over a wider reach (on every fourth sample first, then to the sample).
+        var start = (int)(from * (long)m_block);
+        var near = (long)(from + ms) * m_block - from * (long)m_block;
+        near = Fine(start, length * m_block, near, 12 * m_block, stride: 4);
+        return Fine(start, length * m_block, near, 2 * m_block);
     }
 
     private static float[] Decimate(float[] x, int factor)
@@ -116,7 +121,7 @@ sealed class Aligner(float[] song, float[] recording, int rate)
     }
 
     /// <summary>The sample lag within <paramref name="reach"/> of <paramref name="near"/> where the waveforms agree best.</summary>
-    private long Fine(int from, int length, long near, int reach)
+    private long Fine(int from, int length, long near, int reach, int stride = 1)
     {
         var best = near;
         var bestScore = double.MinValue;
@@ -124,7 +129,7 @@ sealed class Aligner(float[] song, float[] recording, int rate)
         {
             if (from + lag < 0 || from + lag + length > recording.Length) continue;
             double sab = 0, sbb = 0;
-            for (var i = 0; i < length; i++)
+            for (var i = 0; i < length; i += stride)
             {
                 var r = recording[from + lag + i];
                 sab += song[from + i] * r;

@@ -37,6 +37,12 @@ static class SyncReport
         {
             // The song only moves on in the recording: a match that puts it earlier is a stray one.
             if (aligner.Local(at, lag) is not { } local || local < lag - rate / 20) continue;
+            // A low tone matches itself a period off about as well: the lag moves only for a clearly better fit.
+            if (local != lag && found.Count > 0)
+            {
+                var (from, length) = (at - 3 * rate / 10, 8 * rate / 10);
+                if (aligner.Score(from, length, local) < aligner.Score(from, length, lag) + 0.05) local = lag;
+            }
             lag = local;
             found.Add((at, lag));
         }
