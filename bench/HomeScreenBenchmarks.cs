@@ -25,13 +25,16 @@ public class HomeScreenBenchmarks
     private string m_data = null!;
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => m_data = WriteSongs(ImportedSongs);
+
+    /// <summary>A data folder of <paramref name="count"/> imported songs made of the shipped song's files.</summary>
+    public static string WriteSongs(int count)
     {
-        m_data = Directory.CreateTempSubdirectory("canvasbeat-bench-home-").FullName;
+        var data = Directory.CreateTempSubdirectory("canvasbeat-bench-home-").FullName;
         var shipped = Path.Combine(RepoAssets.Folder, "songs", "tundrel");
-        for (var i = 0; i < ImportedSongs; i++)
+        for (var i = 0; i < count; i++)
         {
-            var folder = Path.Combine(m_data, "songs", $"imported-{i:0000}");
+            var folder = Path.Combine(data, "songs", $"imported-{i:0000}");
             Directory.CreateDirectory(folder);
             File.WriteAllText(Path.Combine(folder, "song.json"),
                 $$"""{"title": "Imported {{i}}", "fileName": "imported-{{i:0000}}", "audio": "audio.wav", "picture": "picture.png", "length": 66.5, "id": "{{100 + i}}", "level": {{100 + i}}, "type": 0}""");
@@ -39,6 +42,7 @@ public class HomeScreenBenchmarks
             File.Copy(Path.Combine(shipped, "picture.png"), Path.Combine(folder, "picture.png"));
             File.Copy(Path.Combine(shipped, "tracks.json"), Path.Combine(folder, "tracks.json"));
         }
+        return data;
     }
 
     [GlobalCleanup]

@@ -28,6 +28,7 @@ public class SongFrameBenchmarks
     private PaintingDropsSpawner m_spawner = null!;
     private RhytmizationManager m_scheduler = null!;
     private int m_hits;
+    private double m_songEnd;
     private long m_frames;
     private long m_quietFrames;
     private long m_quietFramesAllocating;
@@ -67,6 +68,22 @@ public class SongFrameBenchmarks
         music.UpdateSongDatas(music.songDatas[0]);
         music.StartMusic();
         m_host.Step(1, Frame);
+        // The scene starts frozen under the hold-to-play hint; a finger held down from the start lifts it.
+        EngineObject.FindObjectOfType<TutManager>()!.HideTut();
+        m_songEnd = music.songsData!.audioClip!.length;
+    }
+
+    /// <summary>Steps frames until the run's first finish call; a run that never finishes fails rather than hangs.</summary>
+    private void StepUntilFinished()
+    {
+        // The finish comes a few seconds after the last onset; a minute past the song's end it never will.
+        var limit = m_host.TimeState.time + m_songEnd + 60;
+        while (m_state.finishCalls == 0)
+        {
+            if (m_host.TimeState.time > limit)
+                throw new InvalidOperationException($"The run did not finish within a minute of the song's end ({m_hits} hits).");
+            StepFrame();
+        }
     }
 
     /// <summary>One frame; counts what a frame with no launch, hit or splash allocated.</summary>
@@ -111,7 +128,7 @@ public class SongFrameBenchmarks
     public int WholeSong()
     {
         var start = m_host.TimeState.time;
-        while (m_state.finishCalls == 0) StepFrame();
+        StepUntilFinished();
         var end = m_host.TimeState.time + AfterFinish;
         while (m_host.TimeState.time < end) StepFrame();
         SongSeconds = m_host.TimeState.time - start;
@@ -122,7 +139,7 @@ public class SongFrameBenchmarks
     public void SetupAfterTheEnd()
     {
         StartSong();
-        while (m_state.finishCalls == 0) StepFrame();
+        StepUntilFinished();
         // Eight seconds of finish calls pending, one made and one run on every step.
         for (var i = 0; i < 9 * 60; i++) StepFrame();
     }

@@ -13,14 +13,18 @@ internal static class AnalysisWarmUp
 {
     static int s_started;
 
-    public static void Begin(int sampleRate)
+    // The code is the same at every sample rate; the lowest keeps the small analysis's buffers small.
+    const int Rate = 8000;
+
+    public static void Begin()
     {
         if (Interlocked.Exchange(ref s_started, 1) != 0) return;
-        new Thread(() => Run(sampleRate)) { IsBackground = true, Name = "analysis warm-up" }.Start();
+        new Thread(Run) { IsBackground = true, Name = "analysis warm-up" }.Start();
     }
 
-    static void Run(int rate)
+    static void Run()
     {
+        const int rate = Rate;
         // Four seconds of decaying notes on three pitches, half a second apart: onsets, beats, notes and segments to pick.
         var mono = new float[rate * 4];
         for (var hit = 0; hit < 8; hit++)

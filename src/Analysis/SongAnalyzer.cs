@@ -39,7 +39,7 @@ public static class SongAnalyzer
     /// <param name="waveform">whether the result carries the waveform, which only the plot draws; without it it is empty</param>
     public static AnalysisResult AnalyzeDetailed(AudioStream stream, IProgress<double>? progress = null, int? threads = null, bool waveform = true)
     {
-        AnalysisWarmUp.Begin(stream.SampleRate);
+        AnalysisWarmUp.Begin();
         var layout = new FrameLayout(stream.SampleRate);
         var (blocks, samples, peak) = BlockPipeline.Run(stream, layout, threads ?? Environment.ProcessorCount, progress, waveform);
         // The decoder's buffers and the blocks' sample copies are large objects, which only a full collection

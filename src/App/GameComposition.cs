@@ -56,7 +56,7 @@ public sealed class ComposedGame(string firstScene)
 
 /// <summary>
 /// The one place the game is put together on a host: its services (the environment, the SDK stand-ins and the
-/// ad agent, the decoder, the song library), the audio offset and difficulty the player saved, the scenes, and the director of
+/// ad agent, the decoder, the song library and the music folder), the audio offset and difficulty the player saved, the scenes, and the director of
 /// --song and --autoplay. play, calibrate, simulate and the tests' whole-app driver all compose through it.
 /// </summary>
 public static class GameComposition
@@ -66,7 +66,12 @@ public static class GameComposition
         host.Environment = environment;
         StandIns.Register(host, options.Ads);
         if (options.Decoder != null) host.Services.Add(options.Decoder);
-        host.Services.Add(options.Library ?? new SongLibrary(environment.AssetsFolder, environment.DataFolder, host.Log));
+        var library = options.Library ?? new SongLibrary(environment.AssetsFolder, environment.DataFolder, host.Log);
+        host.Services.Add(library);
+        // The settings screen names the music folder through it; the window's launch also catches up with it.
+        var musicFolder = new Library.LibraryWatcher(environment.DataFolder, environment.AssetsFolder, options.Decoder, library, line => host.Log.Warning(line));
+        host.Services.Add(musicFolder);
+        host.Services.Add<IMusicFolder>(musicFolder);
         host.Audio.OutputLatency = AudioOffsetSetting.Seconds(AudioOffsetSetting.Read(environment.Settings));
 
         // A run leaves its garbage behind (the canvas, the song's picture and tracks, the paint drops); collected

@@ -15,6 +15,7 @@ internal static class InputFeeder
         input.WindowFocused = Raylib.IsWindowFocused();
         input.WindowMinimized = Raylib.IsWindowMinimized();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.TypeChar(c);
+        if (PastePressed()) Paste(input);
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.Scroll(wheel);
         var mouse = Raylib.GetMousePosition();
@@ -49,31 +50,26 @@ internal static class InputFeeder
             if (!Raylib.IsKeyDown((KeyboardKey)k) && Engine((KeyboardKey)k) is { } tapped) input.TapKey(tapped);
     }
 
-    private static readonly (KeyCode Engine, GamepadButton Raylib)[] s_pad =
+    private static readonly (GamepadButtons Engine, GamepadButton Raylib)[] s_pad =
     [
-        (KeyCode.GamepadA, GamepadButton.RightFaceDown), (KeyCode.GamepadB, GamepadButton.RightFaceRight),
-        (KeyCode.GamepadStart, GamepadButton.MiddleRight),
-        (KeyCode.GamepadUp, GamepadButton.LeftFaceUp), (KeyCode.GamepadDown, GamepadButton.LeftFaceDown),
-        (KeyCode.GamepadLeft, GamepadButton.LeftFaceLeft), (KeyCode.GamepadRight, GamepadButton.LeftFaceRight),
+        (GamepadButtons.A, GamepadButton.RightFaceDown), (GamepadButtons.B, GamepadButton.RightFaceRight),
+        (GamepadButtons.Start, GamepadButton.MiddleRight),
+        (GamepadButtons.Up, GamepadButton.LeftFaceUp), (GamepadButtons.Down, GamepadButton.LeftFaceDown),
+        (GamepadButtons.Left, GamepadButton.LeftFaceLeft), (GamepadButtons.Right, GamepadButton.LeftFaceRight),
     ];
 
-    /// <summary>The first pad's buttons as keys and its left stick; a pad unplugged lets go of everything it held.</summary>
+    /// <summary>The first pad as raylib sees it; what its buttons and stick mean is the engine's.</summary>
     private static void FeedGamepad(InputState input)
     {
         if (!Raylib.IsGamepadAvailable(0))
         {
-            foreach (var (engine, _) in s_pad) input.ReleaseKey(engine);
-            input.GamepadStickX = 0;
+            input.ReadGamepad(GamepadReading.Unplugged);
             return;
         }
+        var held = GamepadButtons.None;
         foreach (var (engine, button) in s_pad)
-        {
-            if (Raylib.IsGamepadButtonPressed(0, button)) input.PressKey(engine);
-            if (Raylib.IsGamepadButtonReleased(0, button)) input.ReleaseKey(engine);
-        }
-        var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-        // A resting stick seldom reads exactly 0.
-        input.GamepadStickX = MathF.Abs(x) < 0.2f ? 0 : Math.Clamp(x, -1, 1);
+            if (Raylib.IsGamepadButtonDown(0, button)) held |= engine;
+        input.ReadGamepad(new GamepadReading(true, held, Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX)));
     }
 
     private static KeyCode? Engine(KeyboardKey key)
@@ -81,6 +77,31 @@ internal static class InputFeeder
         foreach (var (engine, raylib) in s_keys)
             if (raylib == key) return engine;
         return null;
+    }
+
+    /// <summary>The most of the clipboard a paste types: a path or a search, not a document.</summary>
+    public const int MaxPaste = 4096;
+
+    /// <summary>Ctrl+V (Cmd+V on a Mac) or Shift+Insert.</summary>
+    private static bool PastePressed()
+    {
+        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        return control && Raylib.IsKeyPressed(KeyboardKey.V) || shift && Raylib.IsKeyPressed(KeyboardKey.Insert);
+    }
+
+    /// <summary>The clipboard's text reaches the game as if typed, so whatever takes typing takes a paste too.</summary>
+    private static void Paste(InputState input)
+    {
+        var text = Raylib.GetClipboardText_();
+        if (string.IsNullOrEmpty(text)) return;
+        if (text.Length > MaxPaste) text = text[..MaxPaste];
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) input.TypeChar(char.ConvertToUtf32(text[i], text[++i]));
+            else if (!char.IsSurrogate(text[i])) input.TypeChar(text[i]);
+        }
     }
 
     private static (KeyCode, KeyboardKey)[] BuildKeys()

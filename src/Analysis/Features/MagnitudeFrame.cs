@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Runtime.CompilerServices;
 using NWaves.Windows;
 
 namespace Canvasbeat.Analysis.Features;
@@ -12,7 +10,6 @@ internal sealed class MagnitudeFrame
 {
     readonly SpectrumFft m_fft;
     readonly float[] m_window;
-    readonly float[] m_frame;
     readonly float[] m_magnitude;
 
     public MagnitudeFrame(int size)
@@ -23,24 +20,15 @@ internal sealed class MagnitudeFrame
         var scale = 4f / size;
         m_window = Window.OfType(WindowType.Hann, size);
         for (var i = 0; i < size; i++) m_window[i] *= scale;
-        m_frame = new float[size];
         m_magnitude = new float[size / 2 + 1];
     }
 
     public int Size { get; }
 
     /// <summary>The spectrum of <paramref name="samples"/>, exactly <see cref="Size"/> long; valid until the next call.</summary>
-    // Vector code, compiled at its first call with every optimisation (see SpectrumFft.Magnitudes).
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Of(ReadOnlySpan<float> samples)
     {
-        var window = m_window.AsSpan();
-        var frame = m_frame.AsSpan();
-        var i = 0;
-        for (; i <= Size - Vector<float>.Count; i += Vector<float>.Count)
-            (new Vector<float>(samples[i..]) * new Vector<float>(window[i..])).CopyTo(frame[i..]);
-        for (; i < Size; i++) frame[i] = samples[i] * window[i];
-        m_fft.Magnitudes(m_frame, m_magnitude);
+        m_fft.Magnitudes(samples[..Size], m_window, m_magnitude);
         return m_magnitude;
     }
 

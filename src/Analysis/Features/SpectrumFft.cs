@@ -1,6 +1,7 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Canvasbeat.Analysis.Features;
 
@@ -8,7 +9,7 @@ namespace Canvasbeat.Analysis.Features;
 /// The magnitude spectrum of a real frame, by a radix-2 FFT of half its size. Every butterfly does the same
 /// single-precision arithmetic with the same twiddle factors as NWaves' RealFft, which the tracks were made with,
 /// so the spectra are the same to the bit; but a stage's butterflies run block by block over neighbouring
-/// samples, several at once, rather than striding through the whole frame once per twiddle factor, which made
+/// samples, four at once, rather than striding through the whole frame once per twiddle factor, which made
 /// the FFT the largest part of an analysis.
 /// </summary>
 internal sealed class SpectrumFft
@@ -80,6 +81,11 @@ internal sealed class SpectrumFft
 
     public int Size { get; }
 
+    // Unchecked: every index is inside the arrays by the loops' bounds, and the checks cost as much as the arithmetic.
+    static Vector128<float> Load(float[] values, int at) => Vector128.LoadUnsafe(ref MemoryMarshal.GetArrayDataReference(values), (nuint)at);
+
+    static void Store(Vector128<float> value, float[] values, int at) => value.StoreUnsafe(ref MemoryMarshal.GetArrayDataReference(values), (nuint)at);
+
     static void Butterfly(ref float re0, ref float im0, ref float re1, ref float im1, float u1, float u2)
     {
         var t1 = re0 + re1;
@@ -100,68 +106,65 @@ internal sealed class SpectrumFft
             for (var j = 0; j < l; j++) Butterfly(ref re[block + j], ref im[block + j], ref re[block + j + l], ref im[block + j + l], u1[j], u2[j]);
     }
 
-    /// <summary>Writes the magnitudes of bins 0 to Size/2 of <paramref name="frame"/> (Size samples) into <paramref name="magnitude"/>.</summary>
-    // Code made ahead of time cannot know the machine's vector width, so this is compiled at its first call, and
-    // at once with every optimisation: the first thousand frames would otherwise run on slow first-pass code.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Magnitudes(ReadOnlySpan<float> frame, Span<float> magnitude)
+    /// <summary>
+    /// Writes the magnitudes of bins 0 to Size/2 of <paramref name="frame"/> (Size samples) times
+    /// <paramref name="window"/> into <paramref name="magnitude"/>.
+    /// </summary>
+    // Four lanes (Vector128), not the machine's widest vectors: code of a fixed width is compiled ahead of time
+    // with the rest of the analysis, where vectors of unknown width would be compiled at the first frame.
+    public void Magnitudes(ReadOnlySpan<float> frame, ReadOnlySpan<float> window, Span<float> magnitude)
     {
         var n = m_half;
+        // The samples and bins are read and stored unchecked below.
+        if (frame.Length < Size || window.Length < Size || magnitude.Length < n + 1)
+            throw new ArgumentException($"A frame and a window of {Size} samples give {n + 1} bins.");
         var re = m_re;
         var im = m_im;
-        for (var i = 0; i < n; i++)
+        var first = 0;
+        if (Sse.IsSupported)
         {
-            re[i] = frame[2 * i];
-            im[i] = frame[2 * i + 1];
+            // Even samples are the half-size FFT's real parts, odd ones its imaginary parts: four of each per shuffle.
+            ref var samples = ref MemoryMarshal.GetReference(frame);
+            ref var weights = ref MemoryMarshal.GetReference(window);
+            for (; first <= n - 4; first += 4)
+            {
+                var low = Vector128.LoadUnsafe(ref samples, (nuint)(2 * first)) * Vector128.LoadUnsafe(ref weights, (nuint)(2 * first));
+                var high = Vector128.LoadUnsafe(ref samples, (nuint)(2 * first + 4)) * Vector128.LoadUnsafe(ref weights, (nuint)(2 * first + 4));
+                Store(Sse.Shuffle(low, high, 0b10_00_10_00), re, first);
+                Store(Sse.Shuffle(low, high, 0b11_01_11_01), im, first);
+            }
         }
-        var width = Vector<float>.Count;
+        for (var i = first; i < n; i++)
+        {
+            re[i] = frame[2 * i] * window[2 * i];
+            im[i] = frame[2 * i + 1] * window[2 * i + 1];
+        }
         var stage = 0;
         var span = n;
-        for (; span >= 8 && span >> 1 >= width; span >>= 1, stage++)
+        for (; span >= 8; span >>= 1, stage++)
         {
             var l = span >> 1;
             var u1 = m_u1[stage];
             var u2 = m_u2[stage];
             for (var block = 0; block < n; block += span)
-                for (var j = 0; j < l; j += width)
+                for (var j = 0; j < l; j += 4)
                 {
                     var i = block + j;
                     var p = i + l;
-                    var ar = new Vector<float>(re, i);
-                    var ai = new Vector<float>(im, i);
-                    var br = new Vector<float>(re, p);
-                    var bi = new Vector<float>(im, p);
-                    var w1 = new Vector<float>(u1, j);
-                    var w2 = new Vector<float>(u2, j);
+                    var ar = Load(re, i);
+                    var ai = Load(im, i);
+                    var br = Load(re, p);
+                    var bi = Load(im, p);
+                    var w1 = Load(u1, j);
+                    var w2 = Load(u2, j);
                     var t3 = ar - br;
                     var t4 = ai - bi;
-                    (ar + br).CopyTo(re, i);
-                    (ai + bi).CopyTo(im, i);
-                    (t3 * w1 - t4 * w2).CopyTo(re, p);
-                    (t4 * w1 + t3 * w2).CopyTo(im, p);
+                    Store(ar + br, re, i);
+                    Store(ai + bi, im, i);
+                    Store(t3 * w1 - t4 * w2, re, p);
+                    Store(t4 * w1 + t3 * w2, im, p);
                 }
         }
-        if (span == 8 && Vector128.IsHardwareAccelerated)
-        {
-            var w1 = Vector128.Create(m_u1[stage]);
-            var w2 = Vector128.Create(m_u2[stage]);
-            for (var i = 0; i < n; i += 8)
-            {
-                var ar = Vector128.Create(re.AsSpan(i));
-                var ai = Vector128.Create(im.AsSpan(i));
-                var br = Vector128.Create(re.AsSpan(i + 4));
-                var bi = Vector128.Create(im.AsSpan(i + 4));
-                var t3 = ar - br;
-                var t4 = ai - bi;
-                (ar + br).CopyTo(re.AsSpan(i));
-                (ai + bi).CopyTo(im.AsSpan(i));
-                (t3 * w1 - t4 * w2).CopyTo(re.AsSpan(i + 4));
-                (t4 * w1 + t3 * w2).CopyTo(im.AsSpan(i + 4));
-            }
-            span >>= 1;
-            stage++;
-        }
-        for (; span > 4; span >>= 1, stage++) Stage(re, im, span, m_u1[stage], m_u2[stage]);
         if (span == 4)
         {
             // The last two stages a block of four at a time, held in locals.
@@ -195,19 +198,19 @@ internal sealed class SpectrumFft
             qi[k] = im[mirror];
         }
         var k0 = 0;
-        for (; k0 <= n - width; k0 += width)
+        for (; k0 <= n - 4; k0 += 4)
         {
-            var r = new Vector<float>(pr, k0);
-            var i = new Vector<float>(pi, k0);
-            var rm = new Vector<float>(qr, k0);
-            var im2 = new Vector<float>(qi, k0);
-            var ar = new Vector<float>(m_ar, k0);
-            var ai = new Vector<float>(m_ai, k0);
-            var br = new Vector<float>(m_br, k0);
-            var bi = new Vector<float>(m_bi, k0);
+            var r = Load(pr, k0);
+            var i = Load(pi, k0);
+            var rm = Load(qr, k0);
+            var im2 = Load(qi, k0);
+            var ar = Load(m_ar, k0);
+            var ai = Load(m_ai, k0);
+            var br = Load(m_br, k0);
+            var bi = Load(m_bi, k0);
             var outRe = r * ar - i * ai + rm * br + im2 * bi;
             var outIm = i * ar + r * ai + rm * bi - im2 * br;
-            Vector.SquareRoot(outRe * outRe + outIm * outIm).CopyTo(magnitude[k0..]);
+            Vector128.Sqrt(outRe * outRe + outIm * outIm).StoreUnsafe(ref MemoryMarshal.GetReference(magnitude), (nuint)k0);
         }
         for (; k0 < n; k0++)
         {

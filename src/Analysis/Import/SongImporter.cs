@@ -55,8 +55,9 @@ public static class SongImporter
         if (name.Length == 0) throw new ImportException("the song needs a name (--name NAME)");
         if (name.Any(char.IsControl)) throw new ImportException("the song's name may not hold control characters");
         if (name.Length > MaxTitleLength) throw new ImportException($"the song's name is {name.Length} characters long; at most {MaxTitleLength} fit");
-        if (given) CheckName(Catalogue(request), name);
-        else name = FreeName(Catalogue(request), name);
+        // A name taken from the tags or the file is made free under the songs' lock below; here only the list is checked.
+        if (given) CheckName(Catalogue(request).Entries, name);
+        else SongList(request);
         string songs;
         if (FolderCheck.Problem(Path.Combine(request.DataFolder, "songs")) is { } problem)
             throw new ImportException($"the songs cannot be kept in the data folder {request.DataFolder}: {problem}");
@@ -95,7 +96,7 @@ public static class SongImporter
             TracksJson.Write(Path.Combine(temporary, TracksFile.Name), tracks);
             // The id and folder name are chosen and taken under the lock, so parallel imports cannot pick the same.
             using var held = SongsLock.Take(songs);
-            var catalogue = Catalogue(request, report: true);
+            var (catalogue, ids) = Catalogue(request, report: true);
             if (given) CheckName(catalogue, name);
             else name = FreeName(catalogue, name);
             int level;
@@ -104,7 +105,7 @@ public static class SongImporter
             var slug = SongFolderName.Choose(name, songs, Directory.GetFileSystemEntries(songs).Select(Path.GetFileName)!,
                 OperatingSystem.IsWindows() ? SongFolderName.WindowsMaxPath : int.MaxValue);
             var song = new SongFile(name, slug, audioFile, "picture.png", Math.Round(analysis.Length, 3),
-                KeptOrNextId(request.Id, catalogue.Select(e => e.Id).Concat(IdsInFolders(songs)).ToList()), level, request.Ads ? 2 : 0, tags.Artist, tags.Album);
+                KeptOrNextId(request.Id, ids), level, request.Ads ? 2 : 0, tags.Artist, tags.Album);
             File.WriteAllText(Path.Combine(temporary, SongFile.Name), song.ToJson());
             final = Path.Combine(songs, slug);
             MoveIntoPlace(temporary, final);
@@ -142,15 +143,11 @@ public static class SongImporter
         }
     }
 
-    /// <summary>
-    /// The ids in every song.json of songs/, also of folders the catalogue refuses: once such a folder is
-    /// mended its id must still be its own.
-    /// </summary>
-    static IEnumerable<string> IdsInFolders(string songs)
+    /// <summary>The ids in the song.json of each of these folders that has one.</summary>
+    static IEnumerable<string> IdsInFolders(IEnumerable<string> folders)
     {
-        foreach (var folder in Directory.GetDirectories(songs))
+        foreach (var folder in folders)
         {
-            if (Path.GetFileName(folder).StartsWith('.')) continue;
             string? id = null;
             try { id = SongFile.Read(Path.Combine(folder, SongFile.Name)).Id; }
             catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException) { }
@@ -158,16 +155,31 @@ public static class SongImporter
         }
     }
 
-    static List<CatalogueEntry> Catalogue(ImportRequest request, bool report = false)
+    /// <summary>Without the whole built-in list a fresh id could take one of the built-in songs' ids.</summary>
+    static SongListRead SongList(ImportRequest request)
     {
-        // Without the whole built-in list a fresh id could take one of the built-in songs' ids.
-        var list = Path.Combine(request.AssetsFolder, SongListFile.Name);
-        if (!File.Exists(list)) throw new ImportException($"the built-in song list {list} is missing (set CANVASBEAT_ASSETS)");
-        var catalogue = SongCatalogue.Load(request.AssetsFolder, request.DataFolder);
-        if (!catalogue.List.Complete)
-            throw new ImportException($"the song list in {request.AssetsFolder} cannot be read: {catalogue.List.Problem}");
+        var path = Path.Combine(request.AssetsFolder, SongListFile.Name);
+        if (!File.Exists(path)) throw new ImportException($"the built-in song list {path} is missing (set CANVASBEAT_ASSETS)");
+        var list = SongListFile.Read(path);
+        if (!list.Complete) throw new ImportException($"the song list in {request.AssetsFolder} cannot be read: {list.Problem}");
+        return list;
+    }
+
+    /// <summary>
+    /// The catalogue, and every id taken: the catalogue's, and those in the song.json of folders it refuses (once
+    /// such a folder is mended its id must still be its own). The songs are read by their headers, as the game
+    /// lists them, each song.json once: a library's import must not read every song's tracks and picture again.
+    /// </summary>
+    static (List<CatalogueEntry> Entries, List<string> Ids) Catalogue(ImportRequest request, bool report = false)
+    {
+        var folders = SongFolders.ReadHeaders(Path.Combine(request.DataFolder, SongCatalogue.SongsFolderName));
+        var catalogue = SongCatalogue.Build(SongList(request), folders);
         if (report) foreach (var warning in catalogue.Warnings) Console.Error.WriteLine(warning);
-        return [.. catalogue.Entries];
+        var ids = catalogue.Entries.Select(e => e.Id)
+            .Concat(folders.Songs.Select(s => s.Song.Id).OfType<string>())
+            .Concat(IdsInFolders(folders.Problems.Select(p => p.Folder)))
+            .ToList();
+        return ([.. catalogue.Entries], ids);
     }
 
     static void CheckName(List<CatalogueEntry> catalogue, string name)

@@ -30,12 +30,8 @@ public static class LibraryCommand
         var state = LibraryState.Read(data, Console.Error.WriteLine);
         if (folder != null)
         {
-            if (folder.Length == 0) return CommandLine.Fail("library: the music folder has an empty name");
-            var full = Path.GetFullPath(folder);
-            if (!Directory.Exists(full)) return CommandLine.Fail($"library: {folder}: no such folder");
-            // The songs are written into the data folder: a library there would import its own copies.
-            if (Canvasbeat.Files.FolderPath.IsWithin(Path.GetFullPath(data), full) || Canvasbeat.Files.FolderPath.IsWithin(full, Path.GetFullPath(data)))
-                return CommandLine.Fail($"library: {folder} and the data folder {data} lie inside one another; choose a music folder apart from it");
+            var (full, problem) = MusicFolderRules.Check(folder, data);
+            if (problem != null) return CommandLine.Fail($"library: {problem}");
             // Songs of an earlier folder are not found in this one: they leave the list, and come back with it.
             state = state with { Folder = full };
             state.Write(data);

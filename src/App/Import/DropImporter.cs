@@ -47,7 +47,7 @@ public sealed class DropImporter(Func<(string dataFolder, string assetsFolder)> 
 
     /// <summary>Takes a drop on the main thread; the work is queued behind any earlier drop.</summary>
     /// <param name="decoder">The player's decoder, from the host's services; null decodes with the managed decoders.</param>
-    /// <param name="library">The host's songs, told of each song added so its catalogue is read again.</param>
+    /// <param name="library">The host's songs, told of each song added, so the song list shows it at once.</param>
     public void Drop(IReadOnlyList<string> paths, IAudioDecoder? decoder = null, SongLibrary? library = null)
     {
         var files = paths.ToArray();
@@ -98,7 +98,8 @@ public sealed class DropImporter(Func<(string dataFolder, string assetsFolder)> 
                 var (data, assets) = folders();
                 var imported = SongImporter.Import(new ImportRequest(audio[i], picture ?? "", null, null, false, data, assets, decoder),
                     new Progress(this));
-                library?.SongAdded();
+                // Read again here, on the worker, so the home list takes the song without waiting on the folders.
+                library?.Reread();
                 done.Add($"\"{imported.Song.Title}\" ({imported.Tracks.Onsets.Count} onsets)");
             }
             catch (Exception e) when (e is ImportException or AudioFormatException or IOException or UnauthorizedAccessException)
@@ -113,7 +114,7 @@ public sealed class DropImporter(Func<(string dataFolder, string assetsFolder)> 
         }
         m_importing = null;
         var lines = new List<string>();
-        if (done.Count > 0) lines.Add($"Imported {string.Join(", ", done)}: it joins the song list at the next start.");
+        if (done.Count > 0) lines.Add($"Imported {string.Join(", ", done)}: {(done.Count == 1 ? "it is" : "they are")} in the song list now.");
         lines.AddRange(failed.Select(f => "Could not import " + f));
         lines.AddRange(problems);
         if (notMusic.Count > 0) lines.Add(NotMusic(notMusic));

@@ -72,8 +72,9 @@ public sealed class LibraryScan(string dataFolder, string assetsFolder, IAudioDe
     }
 
     /// <summary>Carries the plan out, saving the library's state after every song, so a kill loses only the songs in hand.</summary>
+    /// <param name="songsChanged">Told (on the scan's threads) each time a song was added, came back or left.</param>
     /// <returns>How many songs were added or brought back, so the caller knows whether the catalogue changed.</returns>
-    public int Run(LibraryPlan plan, IProgress<LibraryProgress>? progress = null, int atOnce = 2, CancellationToken cancel = default)
+    public int Run(LibraryPlan plan, IProgress<LibraryProgress>? progress = null, int atOnce = 2, CancellationToken cancel = default, Action? songsChanged = null)
     {
         var files = m_state.Files.ToDictionary(f => f.File, StringComparer.Ordinal);
         var done = 0;
@@ -99,6 +100,7 @@ public sealed class LibraryScan(string dataFolder, string assetsFolder, IAudioDe
         }
         Step(null);
         Save(files);
+        if (plan.Gone.Count + plan.Back.Count > 0) songsChanged?.Invoke();
 
         var work = plan.New.Select(f => (File: f, Before: (LibraryFile?)null)).Concat(plan.Changed.Select(c => (c.File, Before: (LibraryFile?)c.Before))).ToList();
         Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, atOnce), CancellationToken = cancel }, item =>
@@ -113,6 +115,7 @@ public sealed class LibraryScan(string dataFolder, string assetsFolder, IAudioDe
             }
             lock (m_lock) done++;
             Step(null);
+            if (!made.Failed) songsChanged?.Invoke();
         });
         return added;
     }

@@ -23,6 +23,15 @@ public sealed record SongCatalogue(IReadOnlyList<CatalogueEntry> Entries, SongLi
     {
         var entries = list.List.Songs.Select(s => new CatalogueEntry(s.Id, s.Name, s.Level, s.Type, s.DataSource, s.SongLink, s.FileName, false)).ToList();
         var warnings = new List<string>();
+        // Looked up by id and title, so a library of thousands of songs is built in one pass.
+        var byId = new Dictionary<string, CatalogueEntry>(StringComparer.Ordinal);
+        var byName = new Dictionary<string, CatalogueEntry>(StringComparer.OrdinalIgnoreCase);
+        void Add(CatalogueEntry entry)
+        {
+            byId.TryAdd(entry.Id, entry);
+            byName.TryAdd(entry.Name, entry);
+        }
+        foreach (var entry in entries) Add(entry);
         foreach (var problem in imported.Problems)
             warnings.Add($"Skipping the imported song {problem.Folder}: {problem.Message}");
         foreach (var song in imported.Songs)
@@ -37,18 +46,20 @@ public sealed record SongCatalogue(IReadOnlyList<CatalogueEntry> Entries, SongLi
                 type = 0;
             }
             var title = Printable.Cut(file.Title, 60);
-            if (entries.FirstOrDefault(e => e.Id == file.Id) is { } sameId)
+            if (byId.GetValueOrDefault(file.Id) is { } sameId)
             {
                 warnings.Add($"Skipping the imported song \"{title}\" ({song.Folder}): its id {file.Id} belongs to "
                     + $"{Owner(sameId)}");
                 continue;
             }
-            if (entries.FirstOrDefault(e => string.Equals(e.Name, file.Title, StringComparison.OrdinalIgnoreCase)) is { } sameName)
+            if (byName.GetValueOrDefault(file.Title) is { } sameName)
             {
                 warnings.Add($"Skipping the imported song \"{title}\" ({song.Folder}): its title belongs to {Owner(sameName)}");
                 continue;
             }
-            entries.Add(new CatalogueEntry(file.Id, file.Title, file.Level ?? 0, type, 0, "", file.FileName, true, song.Folder, file.Artist));
+            var added = new CatalogueEntry(file.Id, file.Title, file.Level ?? 0, type, 0, "", file.FileName, true, song.Folder, file.Artist);
+            entries.Add(added);
+            Add(added);
         }
         return new SongCatalogue(entries, list, warnings);
     }

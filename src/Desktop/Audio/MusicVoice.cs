@@ -232,7 +232,12 @@ public sealed unsafe class MusicVoice : IAudioVoice, IFedStream
         if (m_streamed != null)
         {
             // Filled here, the stream never stops by itself: it plays out what it holds and the feeder ends it.
-            if (!m_streamed.Fill(m_music, halves)) m_drained = true;
+            if (!m_streamed.Fill(m_music, halves))
+            {
+                m_drained = true;
+                // A file whose readable part stops short of the length its header gave (damaged, cut) ends there.
+                m_music.FrameCount = (uint)Math.Clamp(m_streamed.Next, 1, m_music.FrameCount);
+            }
             m_decoded += (long)halves * HalfBufferFrames;
             return;
         }

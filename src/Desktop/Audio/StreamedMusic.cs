@@ -19,6 +19,7 @@ internal sealed unsafe class StreamedMusic : IDisposable
     // raylib counts a music stream valid only with a decoder context; this one is never read.
     IntPtr m_context;
     bool m_broken;
+    long m_next;
 
     StreamedMusic(ISeekableAudio file, int halfFrames)
     {
@@ -62,13 +63,17 @@ internal sealed unsafe class StreamedMusic : IDisposable
     /// <summary>Where the next frames handed to the stream come from; raylib's own seek moves the position played.</summary>
     public void Seek(double seconds)
     {
+        m_next = Math.Clamp((long)Math.Round(seconds * m_file.SampleRate), 0, m_file.Length ?? long.MaxValue);
         try
         {
-            m_file.Seek((long)Math.Round(seconds * m_file.SampleRate));
+            m_file.Seek(m_next);
             m_broken = false;
         }
         catch (Exception e) when (IsReadError(e)) { m_broken = true; }
     }
+
+    /// <summary>The frame of the song the next one handed to the stream is: once the file has run out, where the song ends.</summary>
+    public long Next => m_next;
 
     // A file damaged past its headers, or gone: the song ends where its readable part does, rather than the game.
     static bool IsReadError(Exception e) => e is AudioFormatException or IOException or UnauthorizedAccessException or InvalidDataException;
@@ -76,7 +81,12 @@ internal sealed unsafe class StreamedMusic : IDisposable
     int ReadHalf(Span<float> half)
     {
         if (m_broken) return 0;
-        try { return m_file.Read(half) / m_file.Channels; }
+        try
+        {
+            var frames = m_file.Read(half) / m_file.Channels;
+            m_next += frames;
+            return frames;
+        }
         catch (Exception e) when (IsReadError(e))
         {
             m_broken = true;

@@ -119,10 +119,15 @@ public sealed class Animator : MonoBehaviour
         }
     }
 
+    // Events fire on beats all through a run: no closure or name made for each, only for a failure.
     private void Fire(AnimationEvent ev)
     {
-        if (ev.action != null) host.Guard(this, () => ev.action(this), "Animation event");
-        else host.Guard(this, () => MessageDispatch.Send(gameObject, ev.functionName, ev.parameter), $"Animation event {ev.functionName}");
+        try
+        {
+            if (ev.action != null) ev.action(this);
+            else MessageDispatch.Send(gameObject, ev.functionName, ev.parameter);
+        }
+        catch (Exception e) { host.ReportException(this, ev.action != null ? "Animation event" : $"Animation event {ev.functionName}", e); }
     }
 
     private AnimatorState? FindTransition()
@@ -132,9 +137,17 @@ public sealed class Animator : MonoBehaviour
         {
             if (t.from != null ? t.from != m_state.name : t.to == m_state.name) continue;
             if (t.exitTime is { } exit && m_time < exit) continue;
-            if (t.conditions.All(c => GetBool(c.parameter) == c.value)) return controller.FindState(t.to);
+            if (ConditionsHold(t.conditions)) return controller.FindState(t.to);
         }
         return null;
+    }
+
+    // Checked every frame: a loop rather than a predicate that would be made anew each time.
+    private bool ConditionsHold((string parameter, bool value)[] conditions)
+    {
+        foreach (var (parameter, value) in conditions)
+            if (GetBool(parameter) != value) return false;
+        return true;
     }
 
     private void Sample()

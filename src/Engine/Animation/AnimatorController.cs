@@ -49,5 +49,11 @@ public sealed class AnimatorController
         return this;
     }
 
-    public AnimatorState? FindState(string name) => m_states.Find(s => s.name == name);
+    public AnimatorState? FindState(string name)
+    {
+        // A loop, not a predicate: the paddle asks for its state every frame.
+        foreach (var s in m_states)
+            if (s.name == name) return s;
+        return null;
+    }
 }

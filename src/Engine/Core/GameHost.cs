@@ -86,7 +86,11 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Makes this the host of the calling flow: the thread and what it starts.</summary>
-    public void MakeCurrent() => s_current.Value = this;
+    public void MakeCurrent()
+    {
+        // Setting the flow's value makes a new execution context each time; a frame's host is usually current already.
+        if (!ReferenceEquals(s_current.Value, this)) s_current.Value = this;
+    }
 
     internal double GameTimeNow => TimeState.inFixedStep ? TimeState.fixedTime : TimeState.time;
 
@@ -185,6 +189,12 @@ public sealed class GameHost : IDisposable
         var paused = !Input.WindowFocused || Input.WindowMinimized;
         if (paused == m_applicationPaused) return;
         m_applicationPaused = paused;
+        TellApplicationPause(paused);
+    }
+
+    // Apart from the check above: a closure over the state would be made on every frame, not only on a change.
+    private void TellApplicationPause(bool paused)
+    {
         foreach (var script in Scenes.FindObjectsOfType<MonoBehaviour>(includeInactive: false))
             if (script.IsAlive && script.isActiveAndEnabled)
                 Guard(script, () => MessageDispatch.Call(script, "OnApplicationPause", paused ? s_paused : s_resumed), "OnApplicationPause");

@@ -28,7 +28,7 @@ public sealed class InputState
     public Vector2 PointerDelta { get; private set; }
     public bool QuitRequested { get; set; }
     /// <summary>The first gamepad's left stick across, -1 (left) to 1 (right); 0 without a pad.</summary>
-    public float GamepadStickX { get; set; }
+    public float GamepadStickX { get; private set; }
     /// <summary>Whether the window has the keyboard focus, as the backend last reported; without a window it always has.</summary>
     public bool WindowFocused { get; set; } = true;
     /// <summary>Whether the window is minimised, as the backend last reported.</summary>
@@ -83,6 +83,33 @@ public sealed class InputState
     public void ReleaseKey(KeyCode key)
     {
         if (m_held.Remove(key)) m_releasedPending.Add(key);
+    }
+
+    /// <summary>Below this the stick reads 0: a resting stick seldom reads exactly 0.</summary>
+    public const float GamepadDeadZone = 0.2f;
+
+    private static readonly (GamepadButtons Button, KeyCode Key)[] s_padKeys =
+    [
+        (GamepadButtons.A, KeyCode.GamepadA), (GamepadButtons.B, KeyCode.GamepadB), (GamepadButtons.Start, KeyCode.GamepadStart),
+        (GamepadButtons.Up, KeyCode.GamepadUp), (GamepadButtons.Down, KeyCode.GamepadDown),
+        (GamepadButtons.Left, KeyCode.GamepadLeft), (GamepadButtons.Right, KeyCode.GamepadRight),
+    ];
+
+    /// <summary>
+    /// The pad as it is now: its buttons become keys pressed and released as they change, and its stick
+    /// <see cref="GamepadStickX"/>, 0 inside the dead zone and from there rising evenly to ±1. A pad
+    /// unplugged lets go of everything it held.
+    /// </summary>
+    public void ReadGamepad(in GamepadReading pad)
+    {
+        var held = pad.Connected ? pad.Held : GamepadButtons.None;
+        foreach (var (button, key) in s_padKeys)
+        {
+            if ((held & button) != 0) PressKey(key);
+            else ReleaseKey(key);
+        }
+        var x = pad.Connected && float.IsFinite(pad.StickX) ? Math.Clamp(pad.StickX, -1, 1) : 0;
+        GamepadStickX = MathF.Abs(x) < GamepadDeadZone ? 0 : MathF.Sign(x) * (MathF.Abs(x) - GamepadDeadZone) / (1 - GamepadDeadZone);
     }
 
     /// <summary>Presses and releases at once: seen as down in the next frame.</summary>

@@ -43,6 +43,9 @@ public sealed class PhysicsWorld
 
     public int ColliderCount => m_colliders.Count;
 
+    /// <summary>Pairs of shapes that started touching since the host started (triggers and collisions).</summary>
+    public long ContactsBegun { get; private set; }
+
     private long m_nextId;
     // A contact went out this step: a callback may have moved shapes.
     private bool m_delivered;
@@ -131,7 +134,12 @@ public sealed class PhysicsWorld
         {
             if (!wasTouching)
             {
-                if (m_touching.Add(new ColliderPair(a, b))) { a.m_touchCount++; b.m_touchCount++; }
+                if (m_touching.Add(new ColliderPair(a, b)))
+                {
+                    a.m_touchCount++;
+                    b.m_touchCount++;
+                    ContactsBegun++;
+                }
                 if (trigger) SendEnter(a, b); else SendCollision(a, b);
             }
             return;

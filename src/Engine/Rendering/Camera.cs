@@ -8,7 +8,13 @@ namespace Canvasbeat.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>The vertical field of view in degrees, on a screen at least <see cref="minAspect"/> wide.</summary>
     public float fieldOfView = 60f;
+    /// <summary>
+    /// On a screen narrower than this (width over height) the view widens to keep what this shape shows
+    /// from side to side, instead of cutting the sides off; 0 keeps <see cref="fieldOfView"/> at every shape.
+    /// </summary>
+    public float minAspect;
     public float nearClipPlane = 0.1f;
     public float farClipPlane = 200f;
     public Color backgroundColor = new(0.12f, 0.12f, 0.16f);
@@ -40,7 +46,15 @@ public sealed class Camera : Component
     public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAtLeftHanded(transform.position, transform.position + transform.forward, transform.up);
 
     public Matrix4x4 ProjectionMatrix(float aspect) =>
-        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * MathF.PI / 180f, aspect, nearClipPlane, farClipPlane);
+        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(FieldOfViewFor(aspect) * MathF.PI / 180f, aspect, nearClipPlane, farClipPlane);
+
+    /// <summary>The vertical field of view in degrees on a screen of this shape.</summary>
+    public float FieldOfViewFor(float aspect)
+    {
+        if (minAspect <= 0 || aspect <= 0 || aspect >= minAspect) return fieldOfView;
+        var tan = MathF.Tan(fieldOfView * MathF.PI / 360f) * minAspect / aspect;
+        return MathF.Atan(tan) * 360f / MathF.PI;
+    }
 
     /// <summary>Screen pixels (origin top left) of a world point; z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

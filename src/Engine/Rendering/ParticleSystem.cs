@@ -43,7 +43,8 @@ public sealed class ParticleSystem : Renderer
     private double m_lastSimulated = double.NaN;
     private float m_emitCarry;
     /// <summary>Seeded on first use, from the scene the system is in by then.</summary>
-    private Random? m_random;
+    private EffectRandom m_random;
+    private bool m_seeded;
 
     /// <summary>The live particles now.</summary>
     public IReadOnlyList<Particle> particles => new ArraySegment<Particle>(m_particles, 0, m_particleCount);
@@ -99,10 +100,15 @@ public sealed class ParticleSystem : Renderer
     {
         if (m_gameObject == null) return;
         var origin = transform.position;
-        var random = m_random ??= new Random(EffectSeed.Next(m_gameObject.scene));
+        if (!m_seeded)
+        {
+            m_random = new EffectRandom(EffectSeed.Next(m_gameObject.scene));
+            m_seeded = true;
+        }
+        ref var random = ref m_random;
         for (var i = 0; i < count; i++)
         {
-            var dir = new Vector3(Rand(random), Rand(random) * 0.5f + 0.5f, Rand(random));
+            var dir = new Vector3(random.Signed(), random.Signed() * 0.5f + 0.5f, random.Signed());
             if (dir.LengthSquared() < 1e-4f) dir = Vector3.UnitY;
             if (m_particleCount == m_particles.Length)
             {
@@ -121,8 +127,6 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    private static float Rand(Random random) => (float)(random.NextDouble() * 2 - 1);
-
     internal override void ResetEngineState()
     {
         base.ResetEngineState();
@@ -132,6 +136,6 @@ public sealed class ParticleSystem : Renderer
         m_pendingBurst = false;
         m_lastSimulated = double.NaN;
         // A copy draws its own random stream once it is in a scene.
-        m_random = null;
+        m_seeded = false;
     }
 }

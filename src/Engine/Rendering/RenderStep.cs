@@ -25,8 +25,15 @@ public sealed class RenderStep
     /// <summary>The world as the last frame left it; a headless run that never reads it only advances its effects.</summary>
     public WorldDrawList World => m_world;
 
+    /// <summary>
+    /// Whether anything will look at the world: a run that only counts what happens (a simulated run) turns
+    /// it off, and its effects, which nothing in the game reads, stand still.
+    /// </summary>
+    public bool Watched { get; set; } = true;
+
     internal void Run()
     {
+        if (!Watched) return;
         m_camera = Collect();
         var now = m_host.TimeState.time;
         var realNow = m_host.TimeState.unscaledTime;

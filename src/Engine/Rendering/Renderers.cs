@@ -69,8 +69,9 @@ public sealed class TrailRenderer : Renderer
     internal override void ResetEngineState()
     {
         base.ResetEngineState();
-        // A copy must not inherit the template's ribbon.
-        m_points = new (Vector3, double)[16];
+        // A copy must not inherit the template's ribbon. Room for its whole length at up to 120 frames a
+        // second, so a new drop's trail does not grow its array in the frames after its launch.
+        m_points = new (Vector3, double)[Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(Math.Max(0, time) * 120 + 2)))];
         m_pointCount = 0;
     }
 }

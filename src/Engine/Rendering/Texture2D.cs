@@ -9,7 +9,21 @@ public sealed class Texture2D
     public string name { get; set; }
     public int width { get; }
     public int height { get; }
-    public Color32[] pixels { get; }
+    private readonly Color32[] m_pixels;
+    private Action<Texture2D>? m_paint;
+    private volatile bool m_painted = true;
+    private bool m_painting;
+
+    /// <summary>The pixels; a texture painted on first use is painted when they are first read.</summary>
+    public Color32[] pixels
+    {
+        get
+        {
+            if (!m_painted) Paint();
+            return m_pixels;
+        }
+    }
+
     public int version { get; private set; }
 
     public Texture2D(int width, int height, string name = "")
@@ -18,7 +32,33 @@ public sealed class Texture2D
         this.width = width;
         this.height = height;
         this.name = name;
-        pixels = new Color32[width * height];
+        m_pixels = new Color32[width * height];
+    }
+
+    /// <summary>
+    /// A texture whose pixels <paramref name="paint"/> makes the first time they are read, from any thread:
+    /// one that is never shown (a run without a window) costs nothing to paint.
+    /// </summary>
+    public Texture2D(int width, int height, string name, Action<Texture2D> paint) : this(width, height, name)
+    {
+        m_paint = paint;
+        m_painted = false;
+    }
+
+    private void Paint()
+    {
+        lock (m_pixels)
+        {
+            // The painter itself reads the pixels it paints.
+            if (m_painted || m_painting) return;
+            m_painting = true;
+            try { m_paint!(this); }
+            finally
+            {
+                m_paint = null;
+                m_painted = true;
+            }
+        }
     }
 
     public Color GetPixel(int x, int y)

@@ -16,10 +16,12 @@ public sealed class WorldDrawList
 
     private static readonly Comparison<MeshDraw> s_farthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 
-    private readonly List<MeshDraw> m_meshes = new();
-    private readonly List<TrailRibbon> m_ribbons = new();
-    private readonly List<TrailVertex> m_ribbonVertices = new();
-    private readonly List<ParticleDraw> m_particles = new();
+    // Sized for a busy run from the start (dozens of drops with their trails and sparks), so the lists
+    // do not grow in the middle of one when it first gets that busy.
+    private readonly List<MeshDraw> m_meshes = new(128);
+    private readonly List<TrailRibbon> m_ribbons = new(64);
+    private readonly List<TrailVertex> m_ribbonVertices = new(2048);
+    private readonly List<ParticleDraw> m_particles = new(1024);
 
     internal WorldDrawList(Action ensureBuilt) => m_ensureBuilt = ensureBuilt;
 

@@ -6,6 +6,8 @@ public sealed class Tween
     internal Action<float>? m_apply;
     internal Action? m_onComplete;
     internal double m_startTime;
+    /// <summary>On the system's list of tweens to run.</summary>
+    internal bool m_listed;
 
     public object? id { get; private set; }
     /// <summary>The script whose life the tween shares: disabling or destroying it kills the tween.</summary>

@@ -38,9 +38,25 @@ public sealed class TweenSystem
             duration = Math.Max(0, duration),
             m_apply = apply,
             m_startTime = m_completionTime ?? m_host.GameTimeNow,
+            m_listed = true,
         };
         m_tweens.Add(t);
         return t;
+    }
+
+    /// <summary>
+    /// Runs a tween again from now, as if made anew: its progress starts over and a finished or killed
+    /// one goes back on the list (after the tweens already there, as a new one would).
+    /// </summary>
+    internal void Restart(Tween t, float duration)
+    {
+        t.duration = Math.Max(0, duration);
+        t.m_startTime = m_completionTime ?? m_host.GameTimeNow;
+        t.isComplete = false;
+        t.isKilled = false;
+        if (t.m_listed) return;
+        t.m_listed = true;
+        m_tweens.Add(t);
     }
 
     /// <summary>Moves along the waypoints from the current position at constant speed.</summary>
@@ -156,8 +172,15 @@ public sealed class TweenSystem
             }
             Apply(t, (float)(elapsed / t.duration));
         }
-        m_tweens.RemoveAll(t => !t.IsActive());
+        m_tweens.RemoveAll(s_finished);
     }
+
+    private static readonly Predicate<Tween> s_finished = t =>
+    {
+        if (t.IsActive()) return false;
+        t.m_listed = false;
+        return true;
+    };
 
     private void Apply(Tween t, float f)
     {

@@ -11,11 +11,17 @@ public sealed class Canvas : Behaviour
 {
     public Vector2 referenceResolution = new(1080, 1920);
     public float matchWidthOrHeight;
+    /// <summary>
+    /// Scale so the whole reference rectangle fits on the screen, whatever its shape: by the width on a screen
+    /// narrower than the reference, by the height on a wider one. <see cref="matchWidthOrHeight"/> is then unused.
+    /// </summary>
+    public bool fitInside;
     public int sortingOrder;
 
     /// <summary>Screen pixels per reference pixel for a screen of the given size.</summary>
     public float ScaleFor(Vector2 screen)
     {
+        if (fitInside) return MathF.Min(screen.X / referenceResolution.X, screen.Y / referenceResolution.Y);
         var w = MathF.Log2(screen.X / referenceResolution.X);
         var h = MathF.Log2(screen.Y / referenceResolution.Y);
         // A blend in log space keeps the scale fair for aspect ratios between the two.

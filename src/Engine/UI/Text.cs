@@ -20,6 +20,6 @@ public sealed class Text : Widget
         // Inside a list or a mask the clip goes along even for a rectangle that fits: the glyphs of a long
         // text run past their rectangle, and only the window knows how far.
         var clipped = ctx.Clip != ScreenRect.Everything;
-        ctx.List.Add(new UiText(text, r.Min, r.Size, fontSize * ctx.Space.PixelScale, color, alignment) { Clip = clipped ? ctx.Clip : null });
+        ctx.List.AddText(text, r.Min, r.Size, fontSize * ctx.Space.PixelScale, color, alignment, clipped ? ctx.Clip : null);
     }
 }

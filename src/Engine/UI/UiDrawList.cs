@@ -31,10 +31,45 @@ public sealed record UiText(string Text, Vector2 Position, Vector2 Size, float F
     public ScreenRect? Clip { get; init; }
 }
 
-/// <summary>What the widgets of one scene want drawn this frame, in order, back to front.</summary>
+/// <summary>
+/// What the widgets of one scene want drawn this frame, in order, back to front. A list is built anew
+/// each frame into the same object; a command equal to the one at its place in the last frame's list is
+/// that same command again, so a screen that does not change allocates nothing to say so.
+/// </summary>
 public sealed class UiDrawList
 {
-    public List<UiDrawCommand> Commands { get; } = new();
+    private List<UiDrawCommand> m_previous = new();
+
+    public List<UiDrawCommand> Commands { get; private set; } = new();
+
     public void Add(UiDrawCommand c) => Commands.Add(c);
-    public void Clear() => Commands.Clear();
+
+    /// <summary>Starts the next frame's list; the commands of this one are kept to be reused.</summary>
+    public void Clear()
+    {
+        (m_previous, Commands) = (Commands, m_previous);
+        Commands.Clear();
+    }
+
+    public void AddRect(Vector2 position, Vector2 size, Color color)
+    {
+        if (Previous() is UiRect p && p.Position == position && p.Size == size && p.Color == color) Commands.Add(p);
+        else Commands.Add(new UiRect(position, size, color));
+    }
+
+    public void AddTexture(Texture2D texture, Vector2 position, Vector2 size, Color tint, Vector2 uvMin, Vector2 uvMax)
+    {
+        if (Previous() is UiTexture p && ReferenceEquals(p.Texture, texture) && p.Position == position && p.Size == size && p.Tint == tint &&
+            p.UvMin == uvMin && p.UvMax == uvMax) Commands.Add(p);
+        else Commands.Add(new UiTexture(texture, position, size, tint, uvMin, uvMax));
+    }
+
+    public void AddText(string text, Vector2 position, Vector2 size, float fontSize, Color color, TextAnchor anchor, ScreenRect? clip)
+    {
+        if (Previous() is UiText p && p.Text == text && p.Position == position && p.Size == size && p.FontSize == fontSize &&
+            p.Color == color && p.Anchor == anchor && p.Clip == clip) Commands.Add(p);
+        else Commands.Add(new UiText(text, position, size, fontSize, color, anchor) { Clip = clip });
+    }
+
+    private UiDrawCommand? Previous() => Commands.Count < m_previous.Count ? m_previous[Commands.Count] : null;
 }

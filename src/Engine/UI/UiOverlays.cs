@@ -8,10 +8,14 @@ public static class UiOverlays
     /// <summary>What the overlays draw now, back to front; empty when none is showing.</summary>
     public static UiDrawList BuildDrawList(GameHost host)
     {
-        var list = new UiDrawList();
+        var list = host.UI.OverlayList;
+        list.Clear();
         var screen = UiLayout.ScreenSize(host);
         foreach (var overlay in Active(host))
-            host.Guard(overlay, () => overlay.DrawOverlay(list, screen), "Drawing the overlay");
+        {
+            try { overlay.DrawOverlay(list, screen); }
+            catch (Exception e) { host.ReportException(overlay, "Drawing the overlay", e); }
+        }
         return list;
     }
 
@@ -24,13 +28,29 @@ public static class UiOverlays
         return false;
     }
 
+    /// <summary>The active overlays in drawing order, in a list the host keeps (asked every frame, it allocates nothing).</summary>
     private static List<UiOverlay> Active(GameHost host)
     {
-        var found = new List<UiOverlay>();
-        foreach (var root in host.Scenes.AllRoots())
-            foreach (var overlay in root.GetComponentsInChildren<UiOverlay>())
-                if (overlay.isActiveAndEnabled) found.Add(overlay);
-        // A stable sort keeps the scenes' order among overlays of equal order.
-        return found.OrderBy(o => o.overlayOrder).ToList();
+        var found = host.UI.Overlays;
+        found.Clear();
+        var scenes = host.Scenes.Loaded;
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].m_roots;
+            for (var r = 0; r < roots.Count; r++)
+                if (!roots[r].m_destroyed) roots[r].CollectInChildren(found, includeInactive: false);
+        }
+        found.RemoveAll(s_inactive);
+        // An insertion sort is stable: it keeps the scenes' order among overlays of equal order.
+        for (var i = 1; i < found.Count; i++)
+        {
+            var o = found[i];
+            var j = i - 1;
+            for (; j >= 0 && found[j].overlayOrder > o.overlayOrder; j--) found[j + 1] = found[j];
+            found[j + 1] = o;
+        }
+        return found;
     }
+
+    private static readonly Predicate<UiOverlay> s_inactive = o => !o.isActiveAndEnabled;
 }

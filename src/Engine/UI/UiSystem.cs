@@ -24,6 +24,11 @@ public sealed class UiSystem
     // Kept from call to call, so laying out a frame's widgets does not allocate them anew.
     private readonly List<UiEntry> m_entries = new();
     private readonly List<Canvas> m_canvases = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Scene, UiDrawList> m_lists = new();
+
+    /// <summary>The overlays' list, built again each frame in the same object, and the overlays found for it.</summary>
+    internal UiDrawList OverlayList { get; } = new();
+    internal List<UiOverlay> Overlays { get; } = new();
 
     internal UiSystem(GameHost host) => m_host = host;
 
@@ -35,7 +40,9 @@ public sealed class UiSystem
     /// <summary>What the scene's widgets draw now, back to front, in screen pixels.</summary>
     public UiDrawList BuildDrawList(Scene scene)
     {
-        var list = new UiDrawList();
+        // Each scene's list is built again in the same object: a frame's drawing allocates nothing for it.
+        if (!m_lists.TryGetValue(scene, out var list)) m_lists.Add(scene, list = new UiDrawList());
+        list.Clear();
         UiTree.Collect(scene, UiLayout.ScreenSize(m_host), m_entries, m_canvases);
         foreach (var e in m_entries)
         {

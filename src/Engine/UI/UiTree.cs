@@ -32,9 +32,11 @@ internal static class UiTree
     private static void Walk(GameObject go, UiSpace space, ScreenRect clip, List<UiEntry> into)
     {
         var childClip = clip;
-        foreach (var c in go.components)
+        // By index: the components' read-only view would box an enumerator for every object walked.
+        var components = go.m_components;
+        for (var k = 0; k < components.Count; k++)
         {
-            if (c is not Widget w || !w.IsAlive || !w.enabled) continue;
+            if (components[k] is not Widget w || !w.IsAlive || !w.enabled) continue;
             into.Add(new UiEntry(w, space, clip));
             if (w.clipsChildren) childClip = childClip.Intersect(space.Rect);
         }

@@ -32,7 +32,7 @@ public readonly record struct UiDrawContext(UiSpace Space, ScreenRect Clip, UiDr
     public void AddRect(ScreenRect r, Color c)
     {
         var v = r.Intersect(Clip);
-        if (!v.IsEmpty && c.a > 0) List.Add(new UiRect(v.Min, v.Size, c));
+        if (!v.IsEmpty && c.a > 0) List.AddRect(v.Min, v.Size, c);
     }
 
     /// <summary>A texture over <paramref name="r"/>, clipped by trimming its texture coordinates.</summary>
@@ -42,6 +42,6 @@ public readonly record struct UiDrawContext(UiSpace Space, ScreenRect Clip, UiDr
         if (v.IsEmpty || r.IsEmpty) return;
         float U(float x) => uvMin.X + (x - r.Min.X) / r.Size.X * (uvMax.X - uvMin.X);
         float V(float y) => uvMax.Y - (y - r.Min.Y) / r.Size.Y * (uvMax.Y - uvMin.Y);
-        List.Add(new UiTexture(tex, v.Min, v.Size, tint, new(U(v.Min.X), V(v.Max.Y)), new(U(v.Max.X), V(v.Min.Y))));
+        List.AddTexture(tex, v.Min, v.Size, tint, new(U(v.Min.X), V(v.Max.Y)), new(U(v.Max.X), V(v.Min.Y)));
     }
 }

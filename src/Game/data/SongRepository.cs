@@ -46,10 +46,18 @@ public class SongRepository : MonoBehaviour, ISongRepository
         return Task.FromResult<IEnumerable<ISongData>>(new List<ISongData>(m_songList));
     }
 
+    /// <summary>Whether the songs changed since the list was loaded: a library scan or a drop added or took one away.</summary>
+    public bool IsStale => (m_library ??= host.Services.TryGet<SongLibrary>()) is { } library && library.Changes != m_changesLoaded;
+    private int m_changesLoaded = -1;
+    // Looked up once: the home screen asks every frame.
+    private SongLibrary? m_library;
+
     public void LoadSongList()
     {
         var log = host.Log;
         var library = host.Services.Get<SongLibrary>();
+        // Taken before the read: a change during it leaves the list out of date, to be loaded again.
+        m_changesLoaded = library.Changes;
         var (catalogue, source) = songListJson != null
             ? (library.CatalogueWith(Content.Catalogue.SongListFile.Parse(songListJson)), "songListJson")
             : (library.Catalogue, library.SongListPath);

@@ -1,4 +1,5 @@
 using Canvasbeat.Engine;
+using Canvasbeat.Engine.Tweening;
 
 /// <summary>Chases the animated paddle with a 0.05 s lag, after every per-frame update.</summary>
 public class PaddleColiders : MonoBehaviour
@@ -7,9 +8,10 @@ public class PaddleColiders : MonoBehaviour
 
     public Transform? target;
     public float speed;
+    private readonly MoveChase m_chase = new();
 
     protected override void LateUpdate()
     {
-        if (target != null) transform.TweenMove(target.position, Lag);
+        if (target != null) m_chase.Move(transform, target.position, Lag);
     }
 }

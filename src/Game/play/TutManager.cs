@@ -74,6 +74,13 @@ public class TutManager : MonoBehaviour
         musicManager?.UnpauseMusic();
     }
 
+    // The time scale is the whole app's: a run left while the hint holds it at 0 (a death that ends in the
+    // result, the home button under the hint) must not leave the result and home screens frozen.
+    protected override void OnDestroy()
+    {
+        if (adShowed) host.TimeState.timeScale = 1;
+    }
+
     private bool TutorialMark() => host.Environment != null && CustomUserData.TutorialCompleted() != 0;
 
     private IEnumerator UnloadAdScenes()

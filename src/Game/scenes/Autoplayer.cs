@@ -103,8 +103,11 @@ public sealed class Autoplayer
         var now = Time.timeAsDouble;
         MoveToDestinationBasedOnPath? next = null;
         var nextDue = double.MaxValue;
-        foreach (var child in m_spawner!.paintDropsParent!.children)
+        // By index: the children's read-only view would box an enumerator before every frame.
+        var drops = m_spawner!.paintDropsParent!;
+        for (var i = 0; i < drops.childCount; i++)
         {
+            var child = drops.GetChild(i);
             if (child.gameObject.GetComponent<MoveToDestinationBasedOnPath>() is not { IsAlive: true } m || m_taken.Contains(m)) continue;
             var due = m.launchTime + m.flightTime;
             if (due < now - 0.03 || due >= nextDue) continue;

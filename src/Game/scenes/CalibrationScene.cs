@@ -29,7 +29,7 @@ public static class CalibrationScene
 
         var canvas = new GameObject("Calibration Canvas").AddComponent<Canvas>();
         canvas.referenceResolution = new Vector2(1080, 1920);
-        canvas.matchWidthOrHeight = 1;
+        canvas.fitInside = true;
         var root = canvas.gameObject;
 
         // Opaque, so the settings screen it is opened from does not show through.
@@ -69,19 +69,22 @@ public static class CalibrationScene
         result.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(1000, 180), new Vector2(0, -220));
 
         var save = root.CreateChild("Save Button").AddComponent<Button>();
+        // Pills in the colours of the other screens' buttons: the main action coral, the way back quiet.
         var face = save.gameObject.AddComponent<Image>();
-        face.color = new Color(0.95f, 0.55f, 0.2f);
+        face.color = UI.Palette.Coral;
+        face.sprite = UI.Shapes.RoundedRect(420, 130, 0.5f);
         face.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(420, 130), new Vector2(0, 260));
         Label(save.gameObject, "Label", "Save", 56, Color.white).rectTransform.Stretch();
 
         var back = root.CreateChild("Back Button").AddComponent<Button>();
         var backFace = back.gameObject.AddComponent<Image>();
-        backFace.color = new Color(1, 1, 1, 0.14f);
+        backFace.color = UI.Palette.CardSelected;
+        backFace.sprite = UI.Shapes.RoundedRect(200, 100, 0.5f);
         backFace.rectTransform.Place(new Vector2(0, 1), new Vector2(200, 100), new Vector2(30, -330), new Vector2(0, 1));
         Label(back.gameObject, "Label", "← Back", 44, Color.white).rectTransform.Stretch();
 
-        Label(root, "Hint", "Space or click: tap    Enter: save    R: again    Esc: leave", 36, new Color(1, 1, 1, 0.6f))
-            .rectTransform.Place(new Vector2(0.5f, 0), new Vector2(1080, 80), new Vector2(0, 60));
+        Label(root, "Hint", "Space or click: tap    Enter: save    R: again    Esc: leave\nPad A: tap    Start: save    B: leave", 36, new Color(1, 1, 1, 0.6f))
+            .rectTransform.Place(new Vector2(0.5f, 0), new Vector2(1080, 120), new Vector2(0, 50));
 
         var click = root.AddComponent<AudioSource>();
         click.clip = ClickTrack.Make(Interval);

@@ -20,7 +20,8 @@ public static class GameHud
     public static Parts Build(GameObject parent)
     {
         var canvasObject = parent.CreateChild("GameCanvas");
-        canvasObject.AddComponent<Canvas>().matchWidthOrHeight = 0;
+        // Fitted, so the bar, the title and the pause button keep their places in a landscape window too.
+        canvasObject.AddComponent<Canvas>().fitInside = true;
 
         // The whole screen takes the finger: drags swing the paddle, touches release the hint.
         var field = Widget<TouchArea>(canvasObject, "TouchField");
@@ -79,7 +80,9 @@ public static class GameHud
         var hint = hintObject.AddComponent<TutManager>();
 
         var loading = parent.CreateChild("LoadingCanvas");
-        loading.AddComponent<Canvas>().sortingOrder = 10;
+        var loadingCanvas = loading.AddComponent<Canvas>();
+        loadingCanvas.sortingOrder = 10;
+        loadingCanvas.fitInside = true;
         // Light enough that the paused game still shows under the revive screen; the label sits where
         // that screen's card covers it once it is up.
         var cover = Widget<Image>(loading, "LoadingCover", new Color(0.10f, 0.09f, 0.13f, 0.35f));

@@ -175,6 +175,8 @@ public static class GameScene
         go.transform.LookAt(L.CameraLooksAt);
         var camera = go.AddComponent<Camera>();
         camera.fieldOfView = L.CameraFieldOfView;
+        // The room is laid out for a 9:16 screen: a narrower window sees more above and below, not less of the canvas and the paddle line.
+        camera.minAspect = L.CameraMinAspect;
         camera.backgroundColor = new Color(0.13f, 0.12f, 0.16f);
         var shake = go.AddComponent<CameraMenager>();
         shake.cam = camera;

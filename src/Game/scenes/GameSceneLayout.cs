@@ -16,6 +16,8 @@ public static class GameSceneLayout
     public static readonly Vector3 Camera = new(0, 8.8f, -11.5f);
     public static readonly Vector3 CameraLooksAt = new(0, 2.3f, 7.5f);
     public const float CameraFieldOfView = 60f;
+    /// <summary>The narrowest screen shape (width over height) that sees the whole width of the field at that field of view.</summary>
+    public const float CameraMinAspect = 9f / 16;
     /// <summary>The table's surface, where drops bounce (the paddle line's height − 0.8).</summary>
     public const float TableY = -0.8f;
     public const float DropRadius = 0.25f;

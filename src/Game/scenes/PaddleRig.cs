@@ -70,8 +70,10 @@ public static class PaddleRig
         var glow = parent.CreateChild("PaddleGlow");
         glow.transform.position = paddle.transform.position + new Vector3(0, 0, 0.12f);
         glow.transform.localScale = L.PaddleSize * new Vector3(1.08f, 1.08f, 0.3f);
-        glow.AddComponent<MeshRenderer>().material = new Material(new Color(1f, 0.6f, 0.7f, 0.18f)) { unlit = true };
+        var glowRenderer = glow.AddComponent<MeshRenderer>();
+        glowRenderer.material = new Material(new Color(1f, 0.6f, 0.7f, 0.18f)) { unlit = true };
         glow.AddComponent<FollowPaddle>().target = paddle.transform;
+        glow.AddComponent<PaddleGlow>().glow = glowRenderer;
         var carrier = parent.CreateChild("PaddleColiders");
         carrier.transform.position = paddle.transform.position;
         carrier.AddComponent<PaddleColiders>().target = paddle.transform;

@@ -3,21 +3,22 @@ using Canvasbeat.Engine.Rendering;
 namespace Canvasbeat.Game.Scenes;
 
 /// <summary>
-/// The room's surfaces, painted in code once per process: the table's wood (planks along the table, each
+/// The room's surfaces, painted in code once per process when first shown (a run without a window never
+/// paints them): the table's wood (planks along the table, each
 /// with its own shade and grain, dark seams between) and a soft vertical gradient for the walls.
 /// </summary>
 public static class RoomTextures
 {
-    public static Texture2D Wood { get; } = MakeWood();
-    public static Texture2D WallGradient { get; } = MakeGradient();
-    public static Texture2D BackWall { get; } = MakeBackWall();
+    public static Texture2D Wood { get; } = new(384, 512, "wood", PaintWood);
+    public static Texture2D WallGradient { get; } = new(4, 128, "wall-gradient", PaintGradient);
+    public static Texture2D BackWall { get; } = new(128, 96, "back-wall", PaintBackWall);
 
     private const int Planks = 6;
 
-    private static Texture2D MakeWood()
+    private static void PaintWood(Texture2D t)
     {
-        const int w = 384, h = 512;
-        var t = new Texture2D(w, h, "wood");
+        int w = t.width, h = t.height;
+        var px = t.pixels;
         var random = new Random(11);
         var shade = new float[Planks];
         var phase = new float[Planks];
@@ -37,41 +38,38 @@ public static class RoomTextures
                 // A dark seam at each plank's edge.
                 var edge = Math.Min(across, 1 - across) * w / Planks;
                 if (edge < 1.5f) k *= 0.55f + 0.3f * edge / 1.5f;
-                t.pixels[y * w + x] = Rgb(0.46f * k, 0.32f * k, 0.21f * k);
+                px[y * w + x] = Rgb(0.46f * k, 0.32f * k, 0.21f * k);
             }
         t.Apply();
-        return t;
     }
 
     /// <summary>White at the top to a darker grey at the floor: it tints the walls' own colours.</summary>
-    private static Texture2D MakeGradient()
+    private static void PaintGradient(Texture2D t)
     {
-        const int h = 128;
-        var t = new Texture2D(4, h, "wall-gradient");
+        var h = t.height;
+        var px = t.pixels;
         for (var y = 0; y < h; y++)
         {
             var k = 0.62f + 0.38f * y / (h - 1f); // row 0 is the bottom
-            for (var x = 0; x < 4; x++) t.pixels[y * 4 + x] = Rgb(k, k, k);
+            for (var x = 0; x < 4; x++) px[y * 4 + x] = Rgb(k, k, k);
         }
         t.Apply();
-        return t;
     }
 
     /// <summary>The wall behind the easel: a dim plum that lifts a little towards the middle, where the canvas hangs.</summary>
-    private static Texture2D MakeBackWall()
+    private static void PaintBackWall(Texture2D t)
     {
-        const int w = 128, h = 96;
-        var t = new Texture2D(w, h, "back-wall");
+        int w = t.width, h = t.height;
+        var px = t.pixels;
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
             {
                 float dx = (x - w / 2f) / (w / 2f), dy = (y - h * 0.55f) / (h / 2f);
                 var glow = MathF.Exp(-(dx * dx * 1.6f + dy * dy * 2.2f));
                 var up = y / (h - 1f);
-                t.pixels[y * w + x] = Rgb(0.10f + 0.05f * up + 0.08f * glow, 0.09f + 0.04f * up + 0.06f * glow, 0.13f + 0.06f * up + 0.07f * glow);
+                px[y * w + x] = Rgb(0.10f + 0.05f * up + 0.08f * glow, 0.09f + 0.04f * up + 0.06f * glow, 0.13f + 0.06f * up + 0.07f * glow);
             }
         t.Apply();
-        return t;
     }
 
     private static Color32 Rgb(float r, float g, float b) =>

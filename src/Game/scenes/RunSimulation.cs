@@ -50,6 +50,8 @@ public sealed class RunSimulation
     {
         var wall = Stopwatch.StartNew();
         using var host = new GameHost(new SteppedClock(), log ?? new Engine.Logging.Log());
+        // Nobody sees this run: its sparks and trails need not move.
+        host.Rendering.Watched = false;
         m_compose(host);
         IGame? game = null;
         void OnLoaded(Scene scene, LoadSceneMode mode)

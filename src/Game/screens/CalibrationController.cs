@@ -56,10 +56,11 @@ public class CalibrationController : MonoBehaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Space)) Tap();
-        if (Input.GetKeyDown(KeyCode.Return)) Save();
+        // The focus ring stays off this screen, so a pad has its own buttons here: A taps, Start saves, B leaves.
+        if (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.GamepadA)) Tap();
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.GamepadStart)) Save();
         if (Input.GetKeyDown(KeyCode.R)) Restart();
-        if (Input.GetKeyDown(KeyCode.Escape)) Back();
+        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetKeyDown(KeyCode.GamepadB)) Back();
         if (beatDot != null && clickSource != null)
         {
             // Bright on the click, fading over the first third of the beat.

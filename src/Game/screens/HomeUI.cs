@@ -33,7 +33,13 @@ public class HomeUI : MonoBehaviour
             m_SongList.onPreviewClick = OnItemPreviewClick;
             ShowSongs(songs);
         }
-        showSongInfo(m_UserData?.CurrentSong ?? m_SongList?.Items.FirstOrDefault());
+        showSongInfo(Current());
+    }
+
+    /// <summary>Songs added or taken away meanwhile (the music folder's scan, a drop) join the list where the player is.</summary>
+    protected override void Update()
+    {
+        if (m_repository is SongRepository { IsStale: true } repository) repository.LoadSongList();
     }
 
     protected override void OnDestroy()
@@ -41,7 +47,21 @@ public class HomeUI : MonoBehaviour
         if (m_repository != null) m_repository.OnRefreshSongList -= OnRefreshSongList;
     }
 
-    public void OnRefreshSongList(IEnumerable<ISongData> songs) => ShowSongs(songs);
+    public void OnRefreshSongList(IEnumerable<ISongData> songs)
+    {
+        ShowSongs(songs);
+        // The song shown under the list may be one whose file went away.
+        showSongInfo(Current());
+    }
+
+    /// <summary>
+    /// The song the start button plays and the line under the list names: the last one picked while it is still in
+    /// the catalogue, else the catalogue's first (whatever the search and the order show, so the two never disagree).
+    /// </summary>
+    private ISongData? Current() =>
+        m_UserData?.CurrentSong is { } song && (m_repository == null || song.Id == null || m_repository.GetById(song.Id) != null)
+            ? song
+            : (m_repository as SongRepository)?.m_songList.FirstOrDefault() ?? m_SongList?.Items.FirstOrDefault();
 
     // With a finder on the screen the list shows what the player looks for, in the order chosen.
     private void ShowSongs(IEnumerable<ISongData> songs)
@@ -65,7 +85,7 @@ public class HomeUI : MonoBehaviour
 
     public void StartGame()
     {
-        var song = m_UserData?.CurrentSong ?? m_SongList?.Items.FirstOrDefault();
+        var song = Current();
         if (song == null || !Playable(song)) return;
         Analytics?.UpdateContext(song).LogEventSongClick();
         OnSongItemClick?.Invoke(song);

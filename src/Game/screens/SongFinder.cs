@@ -30,12 +30,36 @@ public sealed class SongFinder : MonoBehaviour
     public string Query => m_query.ToString();
     public SongOrder Order { get; private set; } = SongOrder.Catalogue;
 
-    /// <summary>Every song there is, in the catalogue's order; the list shows those that match, in the chosen order.</summary>
+    /// <summary>
+    /// Every song there is, in the catalogue's order; the list shows those that match, in the chosen order. Songs
+    /// that come or go while the list is looked at leave the song at its top where it was.
+    /// </summary>
     public void Show(IEnumerable<ISongData> songs)
     {
+        var top = TopSong();
         m_all = songs.ToList();
         m_keys = m_all.Select(s => Fold(s.Name + " " + ArtistOf(s))).ToArray();
         Refresh();
+        if (top is var (song, below)) KeepAtTop(song, below);
+    }
+
+    private float Step => list == null ? 0 : list.cellSize + list.spacing;
+
+    /// <summary>The song in the list's top row and how far the list is scrolled past its start.</summary>
+    private (ISongData Song, float Below)? TopSong()
+    {
+        if (list == null || list.Items.Count == 0 || Step <= 0 || list.scrollOffset <= 0) return null;
+        var index = Math.Clamp((int)((list.scrollOffset - list.paddingTop) / Step), 0, list.Items.Count - 1);
+        return (list.Items[index], list.scrollOffset - (list.paddingTop + index * Step));
+    }
+
+    private void KeepAtTop(ISongData song, float below)
+    {
+        var items = list!.Items;
+        var index = -1;
+        for (var i = 0; i < items.Count && index < 0; i++)
+            if (song.Id != null ? items[i].Id == song.Id : items[i].Name == song.Name) index = i;
+        if (index >= 0) list.scrollOffset = list.paddingTop + index * Step + below;
     }
 
     public void NextOrder()
@@ -51,8 +75,14 @@ public sealed class SongFinder : MonoBehaviour
         Refresh();
     }
 
+    private CStateMachine? m_machine;
+
+    protected override void Start() => m_machine = FindObjectOfType<CStateMachine>();
+
     protected override void Update()
     {
+        // Typing is for the screen in front: on the settings over home it names a folder, not a song.
+        if (m_machine?.CurrentState is { } state && state is not StateHome) return;
         var typed = Input.inputString;
         var changed = false;
         foreach (var c in typed)

@@ -28,8 +28,13 @@ public class SongListItem : MonoBehaviour
     public void UpdateContent(ISongData song)
     {
         setItemData(song);
+        // The list re-binds its cells often (a refresh, a new order): the start already due stays the only one,
+        // and a cell now showing another song must not start that one in the tutorial song's place.
         if (CustomUserData.TutorialCompleted() == 0 && song.Name == TutorialSongName)
-            Invoke(nameof(PlayTutorialSong), 1f);
+        {
+            if (!IsInvoking(nameof(PlayTutorialSong))) Invoke(nameof(PlayTutorialSong), 1f);
+        }
+        else CancelInvoke(nameof(PlayTutorialSong));
     }
 
     public void setItemData(ISongData song)

@@ -34,7 +34,9 @@ public class EscapeKey : MonoBehaviour
                 else Application.Quit();
                 break;
             case StateSetting:
-                FindObjectOfType<SettingController>()?.Back();
+                // The music folder's card closes first; Esc on the settings themselves goes back.
+                if (FindObjectOfType<Canvasbeat.Game.Screens.MusicFolderSetting>() is { IsEditing: true } folder) folder.Cancel();
+                else FindObjectOfType<SettingController>()?.Back();
                 break;
             case StateGallery:
                 FindObjectOfType<Canvasbeat.Game.Paintings.GalleryController>()?.Back();

@@ -11,7 +11,8 @@ namespace Canvasbeat.Game.Songs;
 /// The songs of one host: the catalogue (the assets' song list, then the songs imported into the data folder)
 /// read once, from the song folders' headers, and again only after an import adds a song. Each song's tracks
 /// and picture are read when it is first used and kept while it is used, so a launch reads only what it plays.
-/// Safe from any thread: an import on a worker tells it of a new song.
+/// Safe from any thread: an import on a worker tells it of a new song, and can read the folders again there, so
+/// the screens only take the finished catalogue.
 /// </summary>
 public sealed class SongLibrary(string assetsFolder, string? dataFolder, Log log)
 {
@@ -31,7 +32,12 @@ public sealed class SongLibrary(string assetsFolder, string? dataFolder, Log log
     public string SongListPath => Path.Combine(AssetsFolder, SongListFile.Name);
 
     /// <summary>How often the song folders have been read: once per launch, and once more after each import.</summary>
-    public int CatalogueReads { get; private set; }
+    public int CatalogueReads => Volatile.Read(ref m_reads);
+    private int m_reads;
+
+    /// <summary>Counts the changes to the songs (imports, songs that left): a list made from an older count is out of date.</summary>
+    public int Changes => Volatile.Read(ref m_changes);
+    private int m_changes;
 
     /// <summary>The catalogue: the song list's entries, then the imported songs' in id order, with what was refused.</summary>
     public SongCatalogue Catalogue => Current.Catalogue;
@@ -53,7 +59,26 @@ public sealed class SongLibrary(string assetsFolder, string? dataFolder, Log log
     /// <summary>An import added a song: the next look reads the catalogue again. What is loaded now stays as it is.</summary>
     public void SongAdded()
     {
-        lock (m_lock) Forget();
+        lock (m_lock)
+        {
+            Forget();
+            m_changes++;
+        }
+    }
+
+    /// <summary>
+    /// The songs changed (a song added, or one that left): reads the folders again now, on the caller's thread, and
+    /// puts the new catalogue in place at once, so a screen that looks next does not wait for the folders.
+    /// </summary>
+    public void Reread()
+    {
+        var folders = ReadFolders();
+        lock (m_lock)
+        {
+            m_previous = m_shelf ?? m_previous;
+            m_shelf = Build(folders);
+            m_changes++;
+        }
     }
 
     /// <summary>Whether the song of this id was found unreadable when it was first played or tapped.</summary>
@@ -113,41 +138,63 @@ public sealed class SongLibrary(string assetsFolder, string? dataFolder, Log log
     {
         get
         {
+            int changes;
             lock (m_lock)
             {
                 // A song list that could not be read is tried again at the next look; a good one is kept.
                 if (m_shelf is { Catalogue.List.Problem: not null }) Forget();
-                return m_shelf ??= Read();
+                if (m_shelf != null) return m_shelf;
+                changes = m_changes;
+            }
+            // The folders are read outside the lock: a worker's look at one song does not wait for a whole read.
+            var folders = ReadFolders();
+            lock (m_lock)
+            {
+                if (m_shelf != null) return m_shelf;
+                var shelf = Build(folders);
+                // Changed again while this was read: it is good for this look, and the next one reads again.
+                if (changes == m_changes) m_shelf = shelf;
+                return shelf;
             }
         }
     }
 
-    private Shelf Read()
+    private sealed record Folders(SongListRead List, SongFolders BuiltIn, SongFolders Imported);
+
+    private Folders ReadFolders()
     {
-        CatalogueReads++;
+        Interlocked.Increment(ref m_reads);
         var list = SongListFile.Read(SongListPath);
         var builtIn = SongFolders.ReadHeaders(Path.Combine(AssetsFolder, SongCatalogue.SongsFolderName));
         foreach (var problem in builtIn.Problems) log.Error($"Song '{problem.Song}': {problem.Message}.");
         var imported = DataFolder == null ? SongFolders.None : SongFolders.ReadHeaders(Path.Combine(DataFolder, SongCatalogue.SongsFolderName));
+        return new(list, builtIn, imported);
+    }
+
+    private Shelf Build(Folders folders)
+    {
+        var (list, builtIn, imported) = folders;
         var catalogue = SongCatalogue.Build(list, imported);
+        var before = new Dictionary<string, LibrarySong>(StringComparer.Ordinal);
+        foreach (var song in m_previous?.Songs ?? []) before.TryAdd(song.Header.Folder, song);
 
         var songs = new List<LibrarySong>();
         var titles = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         // Two built-in folders of one title: the first is kept. A built-in song answers to the list's id of its title.
         foreach (var header in builtIn.Songs)
             if (titles.Add(header.Song.Title))
-                songs.Add(Shelve(header, catalogue.Entries.FirstOrDefault(e => !e.Imported && e.Name == header.Song.Title)?.Id));
+                songs.Add(Shelve(header, catalogue.Entries.FirstOrDefault(e => !e.Imported && e.Name == header.Song.Title)?.Id, before));
         var admitted = catalogue.Entries.Where(e => e.Imported).ToDictionary(e => e.Folder!, StringComparer.Ordinal);
         foreach (var header in imported.Songs)
             if (admitted.TryGetValue(header.Folder, out var entry) && titles.Add(header.Song.Title))
-                songs.Add(Shelve(header, entry.Id));
+                songs.Add(Shelve(header, entry.Id, before));
         return new Shelf(catalogue, imported, songs);
     }
 
     /// <summary>A song read before keeps its asset (and what is loaded in it) when its folder says the same.</summary>
-    private LibrarySong Shelve(SongHeader header, string? id)
+    private LibrarySong Shelve(SongHeader header, string? id, Dictionary<string, LibrarySong> previous)
     {
-        if (m_previous?.Songs.FirstOrDefault(s => s.Header.Folder == header.Folder) is { } before &&
+        if (previous.GetValueOrDefault(header.Folder) is { } before &&
             before.Id == id && before.Header.Song == header.Song && before.Header.AudioPath == header.AudioPath)
             return before;
         var song = new LibrarySong(header, id, SongAssetLoader.Shell(header));

@@ -5,7 +5,10 @@ namespace Canvasbeat.Analysis.Tests.Features;
 
 public class SpectrumFftTests
 {
-    /// <summary>The tracks were made with NWaves' FFT: the faster one must give the same spectra to the bit, or every song's tracks would move.</summary>
+    /// <summary>
+    /// The tracks were made with NWaves' FFT of the windowed frame: the faster one, which windows as it reads, must
+    /// give the same spectra to the bit, or every song's tracks would move.
+    /// </summary>
     [Theory]
     [InlineData(4)]
     [InlineData(8)]
@@ -20,6 +23,9 @@ public class SpectrumFftTests
         var reference = new RealFft(size);
         var fft = new SpectrumFft(size);
         var frame = new float[size];
+        var window = new float[size];
+        for (var i = 0; i < size; i++) window[i] = (float)(random.NextDouble() * 0.01);
+        var windowed = new float[size];
         var expected = new float[size / 2 + 1];
         var actual = new float[size / 2 + 1];
         for (var trial = 0; trial < 6; trial++)
@@ -32,8 +38,9 @@ public class SpectrumFftTests
                     5 => 0,
                     _ => (float)(Math.Sin(i * 0.37 * trial) * Math.Exp(-4.0 * i / size) + 1e-5 * random.NextDouble()),
                 };
-            reference.MagnitudeSpectrum(frame, expected, false);
-            fft.Magnitudes(frame, actual);
+            for (var i = 0; i < size; i++) windowed[i] = frame[i] * window[i];
+            reference.MagnitudeSpectrum(windowed, expected, false);
+            fft.Magnitudes(frame, window, actual);
             for (var k = 0; k < expected.Length; k++)
                 Assert.True(BitConverter.SingleToInt32Bits(expected[k]) == BitConverter.SingleToInt32Bits(actual[k]),
                     $"bin {k} of trial {trial}: {actual[k]:R} instead of {expected[k]:R}");

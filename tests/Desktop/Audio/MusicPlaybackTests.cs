@@ -170,6 +170,30 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
         Assert.InRange(watch.Elapsed.TotalSeconds, seconds - 0.05, seconds + 0.3);
     }
 
+    /// <summary>A FLAC song whose file is damaged partway (a frame's header wiped) plays up to the damage and ends there, quietly.</summary>
+    [SkippableFact]
+    public void ASongDamagedPartwayPlaysUpToTheDamageAndEnds()
+    {
+        Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
+        var clip = FileClip(3, "flac");
+        var bytes = File.ReadAllBytes(clip.filePath!);
+        // The frame header nearest the middle of the file: its sync code goes.
+        var middle = Enumerable.Range(bytes.Length / 2, bytes.Length / 2 - 2).First(i => bytes[i] == 0xFF && bytes[i + 1] == 0xF8);
+        bytes[middle] = bytes[middle + 1] = 0;
+        File.WriteAllBytes(clip.filePath!, bytes);
+        using var voice = m_device!.CreateVoice(clip);
+        voice.Play();
+        var furthest = 0.0;
+        var watch = Stopwatch.StartNew();
+        while (voice.IsPlaying && watch.Elapsed.TotalSeconds < 5)
+        {
+            furthest = Math.Max(furthest, voice.Position);
+            Thread.Sleep(1);
+        }
+        Assert.False(voice.IsPlaying);
+        Assert.InRange(furthest, 1.0, 2.5);
+    }
+
     [SkippableFact]
     public void APositionSetBeforePlayingIsWhereItStarts()
     {

@@ -71,6 +71,29 @@ public class RenderStepTests
         Assert.True(host.Rendering.World.Ribbons.IsEmpty);
     }
 
+    [Theory]
+    [InlineData(360, 900)]
+    [InlineData(200, 600)]
+    public void ACameraWithAMinimumAspectKeepsItsSidesOnANarrowerScreen(int width, int height)
+    {
+        using var host = TestHost.Create();
+        var camera = AddCamera(new Vector3(0, 0, -10));
+        camera.minAspect = 9f / 16;
+        // The point at the right edge of a 9:16 screen's view, 10 ahead.
+        var edge = new Vector3(10 * MathF.Tan(camera.fieldOfView * MathF.PI / 360f) * 9 / 16, 0, 0);
+        host.Screen.width = 540;
+        host.Screen.height = 960;
+        Assert.Equal(540, camera.WorldToScreenPoint(edge).X, 2);
+
+        host.Screen.width = width;
+        host.Screen.height = height;
+        Assert.Equal(width, camera.WorldToScreenPoint(edge).X, 2);
+        // Wider than the minimum the view is as it was: the height keeps the field of view.
+        host.Screen.width = 1280;
+        host.Screen.height = 720;
+        Assert.Equal(camera.fieldOfView, camera.FieldOfViewFor(1280f / 720));
+    }
+
     [Fact]
     public void ParticlesOnRealTimeGoOnWhileTheGameStandsStill()
     {

@@ -36,6 +36,22 @@ public class LayoutAndDrawTests
         Assert.Equal(new Vector2(3840, 1920), canvas.SizeFor(new Vector2(1920, 960)));
     }
 
+    [Theory]
+    [InlineData(540, 960, 0.5f)] // the reference's own shape
+    [InlineData(360, 900, 1 / 3f)] // narrower: by the width, the column's sides stay on screen
+    [InlineData(1280, 720, 0.375f)] // wider: by the height, the top and bottom stay on screen
+    public void AFittedCanvasKeepsTheWholeReferenceOnScreen(int width, int height, float scale)
+    {
+        using var host = TestHost.Create();
+        var canvas = Canvas().GetComponent<Canvas>()!;
+        canvas.fitInside = true;
+        canvas.matchWidthOrHeight = 0.5f;
+        var screen = new Vector2(width, height);
+        Assert.Equal(scale, canvas.ScaleFor(screen), 5);
+        var size = canvas.SizeFor(screen);
+        Assert.True(size.X >= canvas.referenceResolution.X - 0.01f && size.Y >= canvas.referenceResolution.Y - 0.01f, $"{size}");
+    }
+
     public static TheoryData<FillMethod, FillOrigin, float, Vector2, Vector2, Vector2, Vector2> Fills => new()
     {
         // method, origin, amount, screen position, size, uv min, uv max (panel at 50,100 size 200x100 on screen)
@@ -86,5 +102,31 @@ public class LayoutAndDrawTests
 
         var text = Assert.IsType<UiText>(Assert.Single(commands));
         Assert.Equal(new UiText("Play", Vector2.Zero, new Vector2(200, 50), 30, Color.white, TextAnchor.MiddleCenter), text);
+    }
+
+    [Fact]
+    public void AScreenDrawnAgainUnchangedReusesItsCommandsAndAChangeMakesANewOne()
+    {
+        using var host = TestHost.Create();
+        var canvas = Canvas();
+        var panel = Box(canvas, "Panel", 0, 0, 400, 200).AddComponent<Image>();
+        var label = Box(canvas, "Label", 0, 0, 400, 100).AddComponent<Text>();
+        label.text = "Score 10";
+        var ui = UiSystem.Of(host);
+        var scene = host.Scenes.ActiveScene;
+
+        var first = ui.BuildDrawList(scene).Commands.ToList();
+        label.text = "Score 20";
+        var second = ui.BuildDrawList(scene).Commands.ToList();
+        var third = ui.BuildDrawList(scene).Commands.ToList();
+        panel.color = Color.red;
+        var fourth = ui.BuildDrawList(scene).Commands.ToList();
+
+        Assert.Same(first[0], second[0]);
+        Assert.Equal("Score 20", Assert.IsType<UiText>(second[1]).Text);
+        Assert.Equal(second, third);
+        Assert.All(second.Zip(third), p => Assert.Same(p.First, p.Second));
+        Assert.Equal(new UiRect(Vector2.Zero, new Vector2(200, 100), Color.red), fourth[0]);
+        Assert.Same(third[1], fourth[1]);
     }
 }

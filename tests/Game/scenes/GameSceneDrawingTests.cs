@@ -34,4 +34,24 @@ public class GameSceneDrawingTests
         Assert.Equal(first.Ribbons, second.Ribbons);
         Assert.Equal(first.Particles, second.Particles);
     }
+
+    [Fact]
+    public void ThePaddlesTrailingGlowShowsOnlyWhileTheGameRuns()
+    {
+        using var s = new GameSceneFixture(new GameSceneOptions { Songs = [FixtureSongs.Evenly("Demo", 8, 1, 0.25f)], Seed = 3, SplashFolder = null }, triggers: true);
+        var finger = new Autoplayer(s.Host.Input, s.Host.Screen, letPass: [3]);
+        finger.Attach();
+        var game = s.Play("Demo");
+        finger.Press();
+        s.StepWith(finger, 0.5);
+        var glow = s.Find<PaddleGlow>().glow!;
+        Assert.True(glow.enabled);
+
+        // A miss stops the game; the glow, which follows on game time, would stand apart from the paddle.
+        for (var i = 0; i < 600 && !game.IsDie(); i++) s.StepWith(finger, GameSceneFixture.Frame);
+        Assert.True(game.IsDie());
+        s.Step();
+        Assert.Equal(0, Canvasbeat.Engine.Time.timeScale);
+        Assert.False(glow.enabled);
+    }
 }

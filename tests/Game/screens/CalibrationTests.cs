@@ -54,14 +54,16 @@ public class CalibrationTests
         Assert.Equal(Enumerable.Range(0, 10).Select(b => Math.Round(b * 0.6, 3)), onsets.Select(i => Math.Round(i / (double)ClickTrack.SampleRate, 3)));
     }
 
-    /// <summary>The screen on the stepped clock: taps on the space bar 48 ms after each click, then Enter.</summary>
-    [Fact]
-    public void TappingLateWithTheClickTrackSavesTheMedianAddedToTheOffsetInUse()
+    /// <summary>The screen on the stepped clock: taps on the space bar (or a pad's A) 48 ms after each click, then Enter (or Start).</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TappingLateWithTheClickTrackSavesTheMedianAddedToTheOffsetInUse(bool gamepad)
     {
         using var world = new KitWorld();
         world.Environment.Settings.SetInt(AudioOffsetSetting.KEY_AUDIO_OFFSET, 20);
         var applied = new List<int>();
-        var controller = TapNineTimesLateAndSave(world, applied);
+        var controller = TapNineTimesLateAndSave(world, applied, gamepad);
 
         Assert.InRange(controller.SavedMs ?? 0, 20 + 48, 20 + 48 + 9); // a tap is seen up to two short frames late
         Assert.Equal(controller.SavedMs, applied.Single());
@@ -90,8 +92,16 @@ public class CalibrationTests
     }
 
     /// <summary>Nine taps 48 ms after their clicks (Enter after seven does not save yet), then Enter.</summary>
-    private static CalibrationController TapNineTimesLateAndSave(KitWorld world, List<int> applied)
+    private static CalibrationController TapNineTimesLateAndSave(KitWorld world, List<int> applied, bool gamepad = false)
     {
+        void Press(KeyCode key, GamepadButtons button)
+        {
+            if (!gamepad) world.Host.Input.TapKey(key);
+            else world.Host.Input.ReadGamepad(new GamepadReading(true, button, 0));
+            world.Host.Step(1, 1.0 / 240);
+            if (gamepad) world.Host.Input.ReadGamepad(new GamepadReading(true, GamepadButtons.None, 0));
+        }
+
         CalibrationScene.Register(world.Host.Scenes.Registry, applied.Add);
         world.Host.Audio.OutputLatency = AudioOffsetSetting.Read(world.Environment.Settings) / 1000.0; // as the launcher applies the stored offset
         SceneManager.LoadSceneAsync(CalibrationScene.Name, LoadSceneMode.Single);
@@ -104,18 +114,15 @@ public class CalibrationTests
         {
             var due = CalibrationScene.FirstClick + beat * CalibrationScene.Interval + 0.048;
             Assert.True(world.Host.StepUntil(() => source.timeAsDouble >= due, 2, 1.0 / 240));
-            world.Host.Input.TapKey(KeyCode.Space);
-            world.Host.Step(1, 1.0 / 240);
+            Press(KeyCode.Space, GamepadButtons.A);
             if (beat == 7)
             {
-                world.Host.Input.TapKey(KeyCode.Return);
-                world.Host.Step(1, 1.0 / 240);
+                Press(KeyCode.Return, GamepadButtons.Start);
                 Assert.Null(controller.SavedMs);
             }
         }
         Assert.Equal(9, controller.Taps.Errors.Count);
-        world.Host.Input.TapKey(KeyCode.Return);
-        world.Host.Step(1, 1.0 / 240);
+        Press(KeyCode.Return, GamepadButtons.Start);
         return controller;
     }
 }

@@ -138,4 +138,49 @@ public sealed class HomeScreenTests : IDisposable
         m_app.Do(d.WaitForScreen<StatePlay>());
         Assert.Equal("Tundrel", EngineObject.FindObjectOfType<ScriptedGame>()!.song?.Name);
     }
+
+    [Fact]
+    public void SongsThatComeOrGoMeanwhileJoinOrLeaveTheListWhereThePlayerIsKeepingTheSearchAndTheOrder()
+    {
+        var d = m_app.Driver;
+        m_app.Do(d.WaitForScreen<StateHome>());
+        var finder = EngineObject.FindObjectOfType<Canvasbeat.Game.Screens.SongFinder>()!;
+        var library = m_app.Host.Services.Get<Canvasbeat.Game.Songs.SongLibrary>();
+        string[] Shown() => List.Items.Select(s => s.Name).ToArray();
+        string TopCard() => List.Items[(int)((List.scrollOffset - List.paddingTop) / (List.cellSize + List.spacing))].Name;
+        void Import(int id, string title) => Scenes.FixtureSongFolder.WriteInto(Path.Combine(m_data, "songs", "new" + id),
+            $$"""{"title": "{{title}}", "fileName": "new{{id}}", "id": "{{id}}", "level": {{id}}, "audio": "audio.wav", "picture": "picture.png", "length": 30.5}""");
+
+        // By title, scrolled down to "Extra 3"; the song picked is about to go away.
+        m_app.Do(d.Tap("SortButton"));
+        var step = List.cellSize + List.spacing;
+        List.scrollOffset = List.paddingTop + 3 * step + 20;
+        m_app.Host.Step();
+        Assert.Equal("Extra 3", TopCard());
+        Quorvel.Tessaro.Core.Bootstrap.GetService<IUserData>()!.SetCurrentSong(List.Items.First(s => s.Name == "Extra 5"));
+
+        // A song that sorts first comes and one goes, while the player looks (told from a worker, as a scan does).
+        Import(30, "Aurora");
+        Directory.Move(Path.Combine(m_data, "songs", "extra5"), Path.Combine(m_data, "songs", ".library-away"));
+        Task.Run(library.Reread).Wait();
+        m_app.Host.Step();
+        Assert.Equal("Aurora", Shown()[0]);
+        Assert.DoesNotContain("Extra 5", Shown());
+        Assert.Equal(("Extra 3", List.paddingTop + 4 * step + 20), (TopCard(), List.scrollOffset));
+        Assert.Equal("Sort: title", finder.sortText!.text);
+        // The start button no longer offers the song that went, but the catalogue's first.
+        Assert.Equal("Tundrel", d.TextOf("SongTitle"));
+
+        // What the player typed still filters the songs that come.
+        foreach (var c in "extra") m_app.Host.Input.TypeChar(c);
+        m_app.Host.Step();
+        Import(31, "Extra 7");
+        Task.Run(library.Reread).Wait();
+        m_app.Host.Step();
+        Assert.Equal("extra", finder.Query);
+        Assert.Equal(["Extra 1", "Extra 2", "Extra 3", "Extra 4", "Extra 6", "Extra 7"], Shown());
+        m_app.Do(d.TapSong("Extra 7"));
+        m_app.Do(d.WaitForScreen<StatePlay>());
+        Assert.Equal("Extra 7", EngineObject.FindObjectOfType<ScriptedGame>()!.song?.Name);
+    }
 }

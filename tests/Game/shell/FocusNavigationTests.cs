@@ -38,10 +38,33 @@ public sealed class FocusNavigationTests : IDisposable
         }
     }
 
+    /// <summary>The pad as the window would read it before each frame, through the engine's pad reading.</summary>
+    private void PadState(GamepadButtons held, float stickX = 0, double seconds = 0.05)
+    {
+        m_app!.Host.Input.ReadGamepad(new GamepadReading(true, held, stickX));
+        m_app.Do(m_app.Driver.Wait(seconds));
+    }
+
+    /// <summary>Presses a pad button for a few frames and lets go.</summary>
+    private void Pad(GamepadButtons button, int times = 1)
+    {
+        for (var i = 0; i < times; i++)
+        {
+            PadState(button);
+            PadState(GamepadButtons.None);
+        }
+    }
+
     /// <summary>Presses <paramref name="key"/> until the named button has the focus; fails after <paramref name="most"/> presses.</summary>
     private void MoveTo(string name, KeyCode key, int most = 12)
     {
         for (var i = 0; i < most && FocusedName != name; i++) Key(key);
+        Assert.Equal(name, FocusedName);
+    }
+
+    private void MoveTo(string name, GamepadButtons button, int most = 12)
+    {
+        for (var i = 0; i < most && FocusedName != name; i++) Pad(button);
         Assert.Equal(name, FocusedName);
     }
 
@@ -56,17 +79,17 @@ public sealed class FocusNavigationTests : IDisposable
         Assert.True(Navigator.RingShown);
         Key(KeyCode.UpArrow, 8);
         Assert.Contains(FocusedName, new[] { "NextSkinButton", "GalleryButton", "SettingsButton" });
-        MoveTo("SettingsButton", KeyCode.GamepadRight, 3);
+        MoveTo("SettingsButton", GamepadButtons.Right, 3);
         Key(KeyCode.Return);
         app.Do(d.WaitForScreen<StateSetting>());
 
         // Only the settings card is in reach now: the home screen's buttons lie under it.
-        Key(KeyCode.GamepadDown);
+        Pad(GamepadButtons.Down);
         Assert.Equal("SettingsView", Navigator.Focused!.transform.root.gameObject.name.Replace("(Clone)", ""));
-        MoveTo("ReduceMotionSwitch", KeyCode.GamepadDown, 14);
-        Key(KeyCode.GamepadA);
+        MoveTo("ReduceMotionSwitch", GamepadButtons.Down, 14);
+        Pad(GamepadButtons.A);
         Assert.Equal("On", d.Find("ReduceMotionSwitch").GetComponentInChildren<Canvasbeat.Engine.UI.Text>()!.text);
-        Key(KeyCode.GamepadB);
+        Pad(GamepadButtons.B);
         app.Do(d.WaitForScreen<StateHome>());
 
         // The mouse takes over again: the ring goes.
@@ -88,7 +111,7 @@ public sealed class FocusNavigationTests : IDisposable
         // From wherever it starts, up to the first card, then card by card to the last one.
         for (var i = 0; i < 10 && list.IndexOf(CellOf(Navigator.Focused)) != 0; i++) Key(KeyCode.UpArrow);
         Assert.Equal(0, list.IndexOf(CellOf(Navigator.Focused)));
-        Key(KeyCode.GamepadDown, list.itemCount - 1);
+        Pad(GamepadButtons.Down, list.itemCount - 1);
         app.Do(d.Wait(0.3));
         var last = list.itemCount - 1;
         Assert.Equal(last, list.IndexOf(CellOf(Navigator.Focused)));
@@ -116,12 +139,41 @@ public sealed class FocusNavigationTests : IDisposable
         Key(KeyCode.DownArrow);
         Assert.False(Navigator.RingShown);
 
-        Key(KeyCode.GamepadStart);
+        Pad(GamepadButtons.Start);
         var pause = EngineObject.FindObjectOfType<PauseController>()!;
         Assert.True(pause.IsPaused);
-        MoveTo("ResumeButton", KeyCode.GamepadUp, 4);
-        Key(KeyCode.GamepadA);
+        MoveTo("ResumeButton", GamepadButtons.Up, 4);
+        Pad(GamepadButtons.A);
         Assert.False(pause.IsPaused);
+    }
+
+    [Fact]
+    public void APadAloneHoldsARunGoingAndSwingsThePaddleOnlyWithTheStickPastItsDeadZone()
+    {
+        var app = Boot();
+        var d = app.Driver;
+        app.Do(d.TapSong("Tundrel"));
+        app.Do(d.WaitForScreen<StatePlay>());
+        var hint = EngineObject.FindObjectOfType<TutManager>()!;
+        var paddle = EngineObject.FindObjectOfType<PaddleController>()!;
+        Assert.True(hint.IsShowing);
+
+        // A held is the finger that holds the game going.
+        PadState(GamepadButtons.A, seconds: 0.3);
+        Assert.False(hint.IsShowing);
+        Assert.Equal(1, Time.timeScale);
+        var rest = paddle.time;
+        PadState(GamepadButtons.A, stickX: 0.15f, seconds: 0.3);
+        Assert.Equal(rest, paddle.time);
+        PadState(GamepadButtons.A, stickX: 0.8f, seconds: 0.1);
+        Assert.True(paddle.time > rest, $"pushed right, the paddle went from {rest} to {paddle.time}");
+        var right = paddle.time;
+        PadState(GamepadButtons.A, stickX: -0.8f, seconds: 0.1);
+        Assert.True(paddle.time < right);
+        // The d-pad swings it too, at the keys' speed.
+        var before = paddle.time;
+        PadState(GamepadButtons.A | GamepadButtons.Right, seconds: 0.1);
+        Assert.True(paddle.time > before);
     }
 
     private static GameObject? CellOf(Canvasbeat.Engine.UI.Button? button)

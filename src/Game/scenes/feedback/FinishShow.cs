@@ -97,7 +97,7 @@ public class FinishShow : MonoBehaviour
     {
         var screen = host.Screen;
         var aspect = screen.width > 0 && screen.height > 0 ? screen.width / (float)screen.height : 9f / 16;
-        var tan = MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+        var tan = MathF.Tan(camera.FieldOfViewFor(aspect) * MathF.PI / 360f);
         var byHeight = PaintOnCanvas.CanvasHeight / 2 / (Fill * tan);
         var byWidth = PaintOnCanvas.CanvasWidth / 2 / (Fill * tan * aspect);
         var distance = MathF.Max(byHeight, byWidth);

@@ -8,7 +8,7 @@ namespace Canvasbeat.Game.Scenes.UI;
 
 /// <summary>
 /// The settings screen's view in pack01, over the home screen: music and sound, the music's volume, the
-/// difficulty, the audio offset's calibration, reset progress, reduce motion and back.
+/// difficulty, the music folder, the audio offset's calibration, reset progress, reduce motion and back.
 /// </summary>
 public static class SettingsView
 {
@@ -30,44 +30,49 @@ public static class SettingsView
         card.Centred(70, Width, 1780);
         Ui.Label(card, "Heading", "Settings", 80, Palette.Text).gameObject.Centred(40, Inner, 110);
 
-        panel.musicLabel = Switch(card, "Music", 180, panel.ToggleMusic);
-        panel.soundLabel = Switch(card, "Sound", 320, panel.ToggleSound);
+        // Music and sound side by side, so the card has room for the music folder.
+        panel.musicLabel = Switch(card, "Music", 170, panel.ToggleMusic, left: 60, labelWidth: 170, at: 230, width: 170);
+        panel.soundLabel = Switch(card, "Sound", 170, panel.ToggleSound, left: 450, labelWidth: 170, at: 620, width: 170);
 
-        RowLabel(card, "VolumeName", "Music volume", 470);
-        Ui.Button(card, "VolumeDown", "-", Palette.CardSelected, 110, 110, panel.VolumeDown, 60).gameObject.At(50, 560, 110, 110);
+        RowLabel(card, "VolumeName", "Music volume", 300);
+        Ui.Button(card, "VolumeDown", "-", Palette.CardSelected, 110, 110, panel.VolumeDown, 60).gameObject.At(50, 385, 110, 110);
         var track = Ui.Panel(card, "VolumeTrack", new Color(1, 1, 1, 0.12f), 460, 40, 0.5f).gameObject;
-        track.At(190, 595, 460, 40);
+        track.At(190, 420, 460, 40);
         var fill = Ui.Child(track, "VolumeFill").AddComponent<Image>();
         fill.gameObject.Rect().Stretch();
         fill.color = Palette.Gold;
         fill.raycastTarget = false;
         panel.volumeFill = fill;
-        Ui.Button(card, "VolumeUp", "+", Palette.CardSelected, 110, 110, panel.VolumeUp, 60).gameObject.At(680, 560, 110, 110);
+        Ui.Button(card, "VolumeUp", "+", Palette.CardSelected, 110, 110, panel.VolumeUp, 60).gameObject.At(680, 385, 110, 110);
         panel.volumeLabel = Ui.Label(card, "VolumeValue", "", 40, Palette.Text);
-        panel.volumeLabel.gameObject.At(800, 580, 90, 70);
+        panel.volumeLabel.gameObject.At(800, 405, 90, 70);
 
-        RowLabel(card, "DifficultyName", "Difficulty", 710);
+        RowLabel(card, "DifficultyName", "Difficulty", 520);
         Action[] pick = [panel.Easy, panel.Normal, panel.Hard];
         string[] names = ["Easy", "Normal", "Hard"];
         panel.difficultyFaces = new Image[names.Length];
         for (var i = 0; i < names.Length; i++)
         {
             var button = Ui.Button(card, names[i] + "Button", names[i], Palette.CardSelected, 250, 120, pick[i], 46);
-            button.gameObject.At(50 + i * 275, 800, 250, 120);
+            button.gameObject.At(50 + i * 275, 605, 250, 120);
             panel.difficultyFaces[i] = button.GetComponent<Image>()!;
         }
         Ui.Label(card, "DifficultyInfo", "Harder sends more drops.\nA song keeps one stars record at any difficulty.", 32, Palette.Muted)
-            .gameObject.Centred(930, Inner, 90);
+            .gameObject.Centred(735, Inner, 90);
 
-        Ui.Button(card, "CalibrateButton", "Audio offset: calibrate", Palette.CardSelected, 700, 130, settings.Calibrate, 48)
-            .gameObject.Centred(1050, 700, 130);
+        var folder = MusicFolderView.AddRow(card, root, 850);
+
+        Ui.Button(card, "CalibrateButton", "Audio offset: calibrate", Palette.CardSelected, 700, 120, settings.Calibrate, 48)
+            .gameObject.Centred(1110, 700, 120);
         settings.resetInfo = Ui.Label(card, "ResetInfo", "Reset deletes your stars and unlocked songs.", 32, Palette.Muted);
-        settings.resetInfo.gameObject.Centred(1210, Inner, 50);
-        var reset = Ui.Button(card, "ResetButton", "Reset progress", Palette.Danger, 620, 130, settings.Reset, 48);
-        reset.gameObject.Centred(1270, 620, 130);
+        settings.resetInfo.gameObject.Centred(1255, Inner, 50);
+        var reset = Ui.Button(card, "ResetButton", "Reset progress", Palette.Danger, 620, 120, settings.Reset, 48);
+        reset.gameObject.Centred(1310, 620, 120);
         settings.resetCaption = reset.GetComponentInChildren<Text>();
-        panel.reduceMotionLabel = Switch(card, "ReduceMotion", 1440, panel.ToggleReduceMotion, "Reduce motion");
-        Ui.Button(card, "BackButton", "← Back", Palette.CardSelected, 620, 130, settings.Back, 48).gameObject.Centred(1600, 620, 130);
+        panel.reduceMotionLabel = Switch(card, "ReduceMotion", 1460, panel.ToggleReduceMotion, "Reduce motion");
+        Ui.Button(card, "BackButton", "← Back", Palette.CardSelected, 620, 120, settings.Back, 48).gameObject.Centred(1620, 620, 120);
+        // The folder's card goes over everything else of the screen.
+        MusicFolderView.AddEditor(root, folder);
         return root;
     }
 
@@ -75,11 +80,12 @@ public static class SettingsView
         Ui.Label(card, name, text, 46, Palette.Text, TextAnchor.MiddleLeft).gameObject.At(60, top, 500, 80);
 
     /// <summary>A row with its name on the left and an On/Off button on the right; the button's caption is returned.</summary>
-    private static Text Switch(GameObject card, string name, float top, Action toggle, string? caption = null)
+    private static Text Switch(GameObject card, string name, float top, Action toggle, string? caption = null,
+        float left = 60, float labelWidth = 500, float at = 600, float width = 240)
     {
-        RowLabel(card, name + "Name", caption ?? name, top + 15);
-        var button = Ui.Button(card, name + "Switch", "On", Palette.CardSelected, 240, 110, toggle, 46);
-        button.gameObject.At(600, top, 240, 110);
+        Ui.Label(card, name + "Name", caption ?? name, 46, Palette.Text, TextAnchor.MiddleLeft).gameObject.At(left, top + 15, labelWidth, 80);
+        var button = Ui.Button(card, name + "Switch", "On", Palette.CardSelected, width, 110, toggle, 46);
+        button.gameObject.At(at, top, width, 110);
         return button.GetComponentInChildren<Text>()!;
     }
 }

@@ -10,12 +10,15 @@ public static class Ui
 {
     public static readonly Vector2 Reference = new(1080, 1920);
 
-    /// <summary>A canvas whose content is a centred column one reference screen wide, so wide windows keep the layout.</summary>
+    /// <summary>
+    /// A canvas whose content is a centred column one reference screen wide, so wide windows keep the layout;
+    /// a window narrower than the reference's shape shrinks it to its width, so the column's sides stay on screen.
+    /// </summary>
     public static GameObject Screen(GameObject root, int sortingOrder = 0)
     {
         var canvas = root.AddComponent<Canvas>();
         canvas.referenceResolution = Reference;
-        canvas.matchWidthOrHeight = 1;
+        canvas.fitInside = true;
         canvas.sortingOrder = sortingOrder;
         return root;
     }

@@ -46,12 +46,12 @@ public sealed partial class AdMediationAgent
     private static void DrawPlayback(UiDrawList list, Vector2 screen, AdPlayback playing)
     {
         var unit = MathF.Min(screen.X, screen.Y);
-        list.Add(new UiRect(Vector2.Zero, screen, s_backdrop));
+        list.AddRect(Vector2.Zero, screen, s_backdrop);
 
         // The "video": paint stripes sweeping across a panel, so the ad visibly plays.
         var panelSize = new Vector2(screen.X * 0.84f, screen.Y * 0.42f);
         var panelPos = new Vector2((screen.X - panelSize.X) / 2, screen.Y * 0.24f);
-        list.Add(new UiRect(panelPos, panelSize, s_panel));
+        list.AddRect(panelPos, panelSize, s_panel);
         var t = (float)playing.Elapsed;
         for (var i = 0; i < s_paints.Length; i++)
         {
@@ -59,48 +59,48 @@ public sealed partial class AdMediationAgent
             var width = panelSize.X * 0.12f;
             var x = panelPos.X + phase * (panelSize.X - width);
             var height = panelSize.Y * (0.35f + 0.5f * MathF.Abs(MathF.Sin(t * 1.7f + i)));
-            list.Add(new UiRect(new Vector2(x, panelPos.Y + panelSize.Y - height), new Vector2(width, height), s_paints[i]));
+            list.AddRect(new Vector2(x, panelPos.Y + panelSize.Y - height), new Vector2(width, height), s_paints[i]);
         }
 
         var isVideo = playing.Kind == AdPlaybackKind.RewardedVideo;
-        list.Add(new UiText(isVideo ? "Rewarded video" : "Advertisement", new Vector2(0, screen.Y * 0.1f), new Vector2(screen.X, unit * 0.08f),
-            unit * 0.065f, s_text, TextAnchor.MiddleCenter));
-        list.Add(new UiText("Canvasbeat · paint your own songs", new Vector2(0, panelPos.Y + panelSize.Y + unit * 0.04f),
-            new Vector2(screen.X, unit * 0.06f), unit * 0.042f, s_dim, TextAnchor.MiddleCenter));
+        list.AddText(isVideo ? "Rewarded video" : "Advertisement", new Vector2(0, screen.Y * 0.1f), new Vector2(screen.X, unit * 0.08f),
+            unit * 0.065f, s_text, TextAnchor.MiddleCenter, null);
+        list.AddText("Canvasbeat · paint your own songs", new Vector2(0, panelPos.Y + panelSize.Y + unit * 0.04f),
+            new Vector2(screen.X, unit * 0.06f), unit * 0.042f, s_dim, TextAnchor.MiddleCenter, null);
 
         var left = playing.SecondsLeft;
         var countdown = isVideo
             ? left > 0 ? $"Reward in {left} s" : "Reward earned"
             : left > 0 ? $"Closes in {left} s" : "";
-        list.Add(new UiText(countdown, new Vector2(0, screen.Y * 0.78f), new Vector2(screen.X, unit * 0.1f), unit * 0.075f, s_accent, TextAnchor.MiddleCenter));
+        list.AddText(countdown, new Vector2(0, screen.Y * 0.78f), new Vector2(screen.X, unit * 0.1f), unit * 0.075f, s_accent, TextAnchor.MiddleCenter, null);
 
         // Progress along the bottom.
         var barPos = new Vector2(screen.X * 0.08f, screen.Y * 0.9f);
         var barSize = new Vector2(screen.X * 0.84f, MathF.Max(6, unit * 0.015f));
-        list.Add(new UiRect(barPos, barSize, s_panel));
+        list.AddRect(barPos, barSize, s_panel);
         var done = (float)Math.Clamp(playing.Elapsed / playing.Duration, 0, 1);
-        list.Add(new UiRect(barPos, new Vector2(barSize.X * done, barSize.Y), s_accent));
+        list.AddRect(barPos, new Vector2(barSize.X * done, barSize.Y), s_accent);
 
         var close = CloseButtonRect(screen);
-        list.Add(new UiRect(close.Min, close.Size, new Color(1, 1, 1, 0.18f)));
-        list.Add(new UiText("X", close.Min, close.Size, close.Size.Y * 0.6f, s_text, TextAnchor.MiddleCenter));
+        list.AddRect(close.Min, close.Size, new Color(1, 1, 1, 0.18f));
+        list.AddText("X", close.Min, close.Size, close.Size.Y * 0.6f, s_text, TextAnchor.MiddleCenter, null);
         if (isVideo && left > 0)
-            list.Add(new UiText("closing now gives no reward", new Vector2(0, close.Max.Y + unit * 0.01f), new Vector2(close.Max.X, unit * 0.05f),
-                unit * 0.032f, s_dim, TextAnchor.UpperRight));
+            list.AddText("closing now gives no reward", new Vector2(0, close.Max.Y + unit * 0.01f), new Vector2(close.Max.X, unit * 0.05f),
+                unit * 0.032f, s_dim, TextAnchor.UpperRight, null);
     }
 
     private static void DrawBanner(UiDrawList list, Vector2 screen, int position)
     {
         var rect = BannerRect(screen, position);
-        list.Add(new UiRect(rect.Min, rect.Size, s_panel));
+        list.AddRect(rect.Min, rect.Size, s_panel);
         var stripe = MathF.Max(2, rect.Size.Y * 0.06f);
         var stripeY = position == 1 ? rect.Max.Y - stripe : rect.Min.Y;
-        list.Add(new UiRect(new Vector2(0, stripeY), new Vector2(screen.X, stripe), s_accent));
+        list.AddRect(new Vector2(0, stripeY), new Vector2(screen.X, stripe), s_accent);
         var tag = new Vector2(rect.Size.Y * 0.9f, rect.Size.Y * 0.5f);
         var tagPos = new Vector2(rect.Size.Y * 0.3f, rect.Min.Y + (rect.Size.Y - tag.Y) / 2);
-        list.Add(new UiRect(tagPos, tag, s_accent));
-        list.Add(new UiText("AD", tagPos, tag, tag.Y * 0.7f, s_panel, TextAnchor.MiddleCenter));
-        list.Add(new UiText("Canvasbeat · import your own songs", new Vector2(tagPos.X + tag.X, rect.Min.Y),
-            new Vector2(screen.X - tagPos.X - tag.X, rect.Size.Y), rect.Size.Y * 0.34f, s_text, TextAnchor.MiddleCenter));
+        list.AddRect(tagPos, tag, s_accent);
+        list.AddText("AD", tagPos, tag, tag.Y * 0.7f, s_panel, TextAnchor.MiddleCenter, null);
+        list.AddText("Canvasbeat · import your own songs", new Vector2(tagPos.X + tag.X, rect.Min.Y),
+            new Vector2(screen.X - tagPos.X - tag.X, rect.Size.Y), rect.Size.Y * 0.34f, s_text, TextAnchor.MiddleCenter, null);
     }
 }
