@@ -71,4 +71,21 @@ public sealed class LibraryCommandTests : IDisposable
         Assert.Contains("lie inside one another", inside.StdErr);
         Assert.Contains("No music folder is set", Library());
     }
+
+    [Fact]
+    public void AFaultInTheCatalogueIsSaidOnceAScanNotOnceAFile()
+    {
+        Directory.CreateDirectory(Music);
+        for (var i = 1; i <= 3; i++) File.WriteAllBytes(Path.Combine(Music, $"song {i}.wav"), ImportListTests.Wav(3, 300 + 50 * i));
+        // A song folder whose title is a built-in song's: the catalogue skips it, and says so.
+        var clash = Directory.CreateDirectory(Path.Combine(Data, "songs", "clash")).FullName;
+        File.WriteAllText(Path.Combine(clash, "song.json"), """{"title": "Tundrel", "audio": "audio.wav", "picture": "picture.png", "length": 3, "id": "50", "level": 50}""");
+        File.WriteAllBytes(Path.Combine(clash, "audio.wav"), ImportListTests.Wav(3, 200));
+        File.Copy(Path.Combine(AssetsFolder.Find(), "songs", "tundrel", "picture.png"), Path.Combine(clash, "picture.png"));
+
+        var run = CanvasbeatProcess.Run(["library", Music, "--data-dir", Data]);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Single(run.ErrLines, l => l.StartsWith("Skipping the imported song", StringComparison.Ordinal));
+        Assert.Equal(["song 1", "song 2", "song 3"], Songs());
+    }
 }

@@ -4,6 +4,9 @@ sealed class Aligner(float[] song, float[] recording, int rate)
     private readonly int m_block = Math.Max(1, rate / 1000);
     private readonly float[] m_songEnvelope = Envelope(song, Math.Max(1, rate / 1000));
     private readonly float[] m_recordingEnvelope = Envelope(recording, Math.Max(1, rate / 1000));
+    private float[]? m_coarseSong, m_coarseRecording;
+    private float[] CoarseSong => m_coarseSong ??= Decimate(m_songEnvelope, 10);
+    private float[] CoarseRecording => m_coarseRecording ??= Decimate(m_recordingEnvelope, 10);
 
     /// <summary>Mean magnitude over blocks of about a millisecond.</summary>
     private static float[] Envelope(float[] x, int block)
@@ -37,10 +40,23 @@ sealed class Aligner(float[] song, float[] recording, int rate)
         if (length < 100) return null;
         var expected = (int)((at + lag) / m_block) - (int)(at / m_block);
         var (ms, score) = Best(m_songEnvelope, from, length, m_recordingEnvelope, expected - 150, expected + 150, expected);
-        // A pause (a death, a lost focus) moves the song by seconds: looked for afar when not found near.
+        // A pause (a death, a lost focus) moves the song by seconds: looked for afar when not found near,
+        // and past a revive's video anywhere later in the recording, first on 10 ms blocks.
         if (score < 0.6 && afar) (ms, score) = Best(m_songEnvelope, from, length, m_recordingEnvelope, expected - 15000, expected + 15000);
+        if (score < 0.3 && afar && length >= 500)
+        {
+            var (coarse, _) = Best(CoarseSong, from / 10, length / 10, CoarseRecording, expected / 10, CoarseRecording.Length);
+            (ms, score) = Best(m_songEnvelope, from, length, m_recordingEnvelope, coarse * 10 - 20, coarse * 10 + 20);
+            // Anywhere is a wide net: only a close match counts.
+            if (score < 0.6) return null;
+        }
         if (score < 0.3) return null;
-        return Fine((int)(from * (long)m_block), length * m_block, (long)(from + ms) * m_block - from * (long)m_block, 2 * m_block);
+        // The envelope can settle a beat's width off on a repeating pattern; the waveform cannot, so it
+        // decides over a wider reach (on every fourth sample first, then to the sample).
+        var start = (int)(from * (long)m_block);
+        var near = (long)(from + ms) * m_block - from * (long)m_block;
+        near = Fine(start, length * m_block, near, 12 * m_block, stride: 4);
+        return Fine(start, length * m_block, near, 2 * m_block);
     }
 
     private static float[] Decimate(float[] x, int factor)
@@ -105,7 +121,7 @@ sealed class Aligner(float[] song, float[] recording, int rate)
     }
 
     /// <summary>The sample lag within <paramref name="reach"/> of <paramref name="near"/> where the waveforms agree best.</summary>
-    private long Fine(int from, int length, long near, int reach)
+    private long Fine(int from, int length, long near, int reach, int stride = 1)
     {
         var best = near;
         var bestScore = double.MinValue;
@@ -113,7 +129,7 @@ sealed class Aligner(float[] song, float[] recording, int rate)
         {
             if (from + lag < 0 || from + lag + length > recording.Length) continue;
             double sab = 0, sbb = 0;
-            for (var i = 0; i < length; i++)
+            for (var i = 0; i < length; i += stride)
             {
                 var r = recording[from + lag + i];
                 sab += song[from + i] * r;

@@ -35,7 +35,14 @@ static class SyncReport
         var found = new List<(long song, long lag)>();
         for (var at = 0L; at < samples.Length; at += rate / 2)
         {
-            if (aligner.Local(at, lag) is not { } local) continue;
+            // The song only moves on in the recording: a match that puts it earlier is a stray one.
+            if (aligner.Local(at, lag) is not { } local || local < lag - rate / 20) continue;
+            // A low tone matches itself a period off about as well: the lag moves only for a clearly better fit.
+            if (local != lag && found.Count > 0)
+            {
+                var (from, length) = (at - 3 * rate / 10, 8 * rate / 10);
+                if (aligner.Score(from, length, local) < aligner.Score(from, length, lag) + 0.05) local = lag;
+            }
             lag = local;
             found.Add((at, lag));
         }
@@ -49,6 +56,7 @@ static class SyncReport
         var errors = new List<double>();
         var shownErrors = new List<double>();
         var ownErrors = new List<double>();
+        var measuredErrors = new List<double>();
         using var drops = dropsOut == null ? null : new StreamWriter(dropsOut);
         drops?.WriteLine("drop onset due crossing_ms own_ms");
         foreach (var d in log?.Drops ?? [])
@@ -65,6 +73,7 @@ static class SyncReport
             {
                 var own = (log.AudioAt(d.Due) - d.Onset) * 1000;
                 errors.Add((crossing - heard) * 1000);
+                if (d.Onset >= LeadIn) measuredErrors.Add((crossing - heard) * 1000);
                 if (double.IsFinite(own)) ownErrors.Add(own);
                 drops?.WriteLine($"{d.Number} {d.Onset:F4} {d.Due:F4} {(crossing - heard) * 1000:F2} {own:F2}");
             }
@@ -73,6 +82,7 @@ static class SyncReport
         Silence.Report(recorded.Samples, samples, rate, lags, at => log?.Held(recorded.Wall(at)) ?? false);
         if (log == null) return 0;
         Print("line crossing - onset heard", errors);
+        Print($"  the same, onsets from {LeadIn:F1} s on", measuredErrors);
         Print("first frame at or past the line - onset heard", shownErrors);
         // What the game itself meant: its own song clock when the drop is due at the line, against the onset.
         Print("song clock at the line - onset (the game's own aim)", ownErrors);
@@ -103,6 +113,13 @@ static class SyncReport
         }
         return errors;
     }
+
+    /// <summary>
+    /// Drops before this onset are launched before the music has played 2.3 s, with a flight of 2.3 s that
+    /// takes the music to have started right on the song clock's 2.3 s; later ones have their flight measured
+    /// from the music playing.
+    /// </summary>
+    const double LeadIn = 4.6;
 
     /// <summary>Beyond this a drop was not seen at the line (cleared by a death) or its onset not found.</summary>
     const double Unmatched = 200;

@@ -174,7 +174,7 @@ public static class SongImporter
     {
         var folders = SongFolders.ReadHeaders(Path.Combine(request.DataFolder, SongCatalogue.SongsFolderName));
         var catalogue = SongCatalogue.Build(SongList(request), folders);
-        if (report) foreach (var warning in catalogue.Warnings) Console.Error.WriteLine(warning);
+        if (report) foreach (var warning in catalogue.Warnings) request.Warn(warning);
         var ids = catalogue.Entries.Select(e => e.Id)
             .Concat(folders.Songs.Select(s => s.Song.Id).OfType<string>())
             .Concat(IdsInFolders(folders.Problems.Select(p => p.Folder)))

@@ -31,6 +31,15 @@ public sealed class LibraryScan(string dataFolder, string assetsFolder, IAudioDe
 
     private readonly object m_lock = new();
     private LibraryState m_state = LibraryState.Empty;
+    private readonly HashSet<string> m_said = new(StringComparer.Ordinal);
+
+    /// <summary>Each line once a scan: every import reads the catalogue, and a fault in it would be said for every file.</summary>
+    private void Warn(string line)
+    {
+        lock (m_said)
+            if (!m_said.Add(line)) return;
+        warn(line);
+    }
 
     string Songs => Path.Combine(dataFolder, SongCatalogue.SongsFolderName);
     string Away => Path.Combine(Songs, AwayFolder);
@@ -130,7 +139,7 @@ public sealed class LibraryScan(string dataFolder, string assetsFolder, IAudioDe
         if (before != null && Directory.Exists(Path.Combine(Songs, before.Slug))) Move(Path.Combine(Songs, before.Slug), aside!);
         try
         {
-            var request = new ImportRequest(path, "", null, before?.Level, false, dataFolder, assetsFolder, decoder) { Warn = warn, Id = before?.Id };
+            var request = new ImportRequest(path, "", null, before?.Level, false, dataFolder, assetsFolder, decoder) { Warn = Warn, Id = before?.Id };
             var song = SongImporter.Import(request);
             if (aside != null && Directory.Exists(aside)) Directory.Delete(aside, recursive: true);
             return new LibraryFile(relative, info.Length, LibraryState.StampOf(info), song.Song.Id!, song.Song.Level ?? 0, Path.GetFileName(song.Folder));
@@ -138,7 +147,7 @@ public sealed class LibraryScan(string dataFolder, string assetsFolder, IAudioDe
         catch (Exception e) when (e is ImportException or AudioFormatException or IOException or UnauthorizedAccessException)
         {
             // The import's messages name the file already.
-            warn($"library: {e.Message}");
+            Warn($"library: {e.Message}");
             if (aside != null && Directory.Exists(aside) && before != null) Move(aside, Path.Combine(Songs, before.Slug));
             return before is { } kept && Directory.Exists(Path.Combine(Songs, kept.Slug))
                 ? kept
@@ -150,7 +159,7 @@ public sealed class LibraryScan(string dataFolder, string assetsFolder, IAudioDe
     {
         m_state = m_state with { Files = [.. files.Values] };
         try { m_state.Write(dataFolder); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { warn($"library: {LibraryState.PathIn(dataFolder)} cannot be saved: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Warn($"library: {LibraryState.PathIn(dataFolder)} cannot be saved: {e.Message}"); }
     }
 
     private void Move(string from, string to)
@@ -161,6 +170,6 @@ public sealed class LibraryScan(string dataFolder, string assetsFolder, IAudioDe
             if (Directory.Exists(to)) Directory.Delete(to, recursive: true);
             Directory.Move(from, to);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { warn($"library: cannot move {from} to {to}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Warn($"library: cannot move {from} to {to}: {e.Message}"); }
     }
 }

@@ -211,12 +211,18 @@ public sealed unsafe class MusicVoice : IAudioVoice, IFedStream
             else m_lastFed = played;
             return;
         }
+        // The device reads the stream a block at a time; a position that moved means it has just read one.
+        var deviceJustRead = played != m_lastFed;
         m_lastFed = played;
         if (!Raylib.IsAudioStreamProcessed(m_music.Stream)) return;
         // Both halves are free only when the stream has played all it was given: it ran dry.
         var dry = m_decoded - played * rate < 32;
         if (dry) RanDry++;
-        Refill(dry ? 2 : 1);
+        var halves = dry ? 2 : 1;
+        // The last refill holds the stream paused for a moment (see Refill): it waits for the device to have
+        // just read a block, so that the pause falls between two of its reads and none of them finds it paused.
+        if (IsLastRefill(halves) && !deviceJustRead && !dry) return;
+        Refill(halves);
         if (!Raylib.IsMusicStreamPlaying(m_music)) m_ended = true;
     }
 
@@ -235,7 +241,7 @@ public sealed unsafe class MusicVoice : IAudioVoice, IFedStream
             m_decoded += (long)halves * HalfBufferFrames;
             return;
         }
-        if (m_music.Looping || m_music.FrameCount - m_decoded > (long)halves * HalfBufferFrames)
+        if (!IsLastRefill(halves))
         {
             Raylib.UpdateMusicStream(m_music);
             m_decoded += (long)halves * HalfBufferFrames;
@@ -243,12 +249,14 @@ public sealed unsafe class MusicVoice : IAudioVoice, IFedStream
         }
         // raylib stops a stream that does not loop as soon as its last frames are queued, dropping what
         // it still had to play, but leaves a paused one alone: the last refill runs paused, and the stream
-        // then plays out to its end. (The refill is quick; the device misses at most one period of it.)
+        // then plays out to its end. (The refill is quick; the feeder runs it just after a device read.)
         Raylib.PauseMusicStream(m_music);
         Raylib.UpdateMusicStream(m_music);
         Raylib.ResumeMusicStream(m_music);
         m_drained = true;
     }
+
+    private bool IsLastRefill(int halves) => m_streamed == null && !m_music.Looping && m_music.FrameCount - m_decoded <= (long)halves * HalfBufferFrames;
 
     private void End()
     {

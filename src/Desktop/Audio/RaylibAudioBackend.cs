@@ -49,7 +49,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         AlsaQuiet.Apply();
         // raylib's own failure lines are replaced by the one warning below.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitAudioDevice();
+        SoundThreads.OpenRaised(Raylib.InitAudioDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend(log);
         log.Warning("No sound device could be opened; the game runs silent on the clock.");

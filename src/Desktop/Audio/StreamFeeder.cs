@@ -66,6 +66,7 @@ public sealed class StreamFeeder : IDisposable
 
     private void Run()
     {
+        SoundThreads.RaiseThisThread();
         while (!m_stop.Wait(Interval)) FeedAll();
     }
 

@@ -78,7 +78,7 @@ public class TutManager : MonoBehaviour
     // result, the home button under the hint) must not leave the result and home screens frozen.
     protected override void OnDestroy()
     {
-        if (adShowed) Time.timeScale = 1;
+        if (adShowed) host.TimeState.timeScale = 1;
     }
 
     private bool TutorialMark() => host.Environment != null && CustomUserData.TutorialCompleted() != 0;
