@@ -204,11 +204,50 @@ public class DecoderTests
         File.WriteAllBytes(doubled, [.. whole, .. whole]);
         var cut = files.Path("cut.opus");
         File.WriteAllBytes(cut, whole[..^7]);
-        foreach (var path in new[] { chained, doubled, cut })
+        // A last page that claims 2^40 samples (about eight months), its checksum made to match: the analysis
+        // once cut that into chunks of 10 s and went through all of them.
+        var lying = files.Path("lying.opus");
+        File.WriteAllBytes(lying, WithLastGranule(whole, 1L << 40));
+        foreach (var path in new[] { chained, doubled, cut, lying })
         {
             Assert.Null(Streams.OpusFileStream.Open(path));
             Assert.NotEmpty(Streams.OpusStream.DecodeWhole(path).Interleaved);
         }
+        Assert.InRange(AudioDecoder.DecodeMono(lying).samples.Length, 48000, 60000);
+    }
+
+    /// <summary>The Vorbis decoder goes on making samples up to the count a last page names: months of them are one clear line, not a hang.</summary>
+    [Fact]
+    public void AnOggFileWhoseLastPageClaimsMonthsIsRefused()
+    {
+        using var files = new AudioFiles();
+        var lying = files.Path("lying.ogg");
+        File.WriteAllBytes(lying, WithLastGranule(File.ReadAllBytes(AudioFiles.Fixture("tone.ogg")), 1L << 40));
+        var decode = Task.Run(() => AudioDecoder.DecodeMono(lying));
+        Assert.True(((IAsyncResult)decode).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(20)), "the decoder went on through the months the file claims");
+        var refused = Assert.IsType<AudioFormatException>(decode.Exception?.InnerException);
+        Assert.Contains("more than the song's pages hold", refused.Message);
+        Assert.DoesNotContain('\n', refused.Message);
+    }
+
+    /// <summary>The file with its last Ogg page's granule position replaced and the page's checksum made anew.</summary>
+    static byte[] WithLastGranule(byte[] file, long granule)
+    {
+        var copy = (byte[])file.Clone();
+        var at = copy.AsSpan().LastIndexOf("OggS"u8);
+        var end = at + 27 + copy[at + 26];
+        for (var i = 0; i < copy[at + 26]; i++) end += copy[at + 27 + i];
+        var page = copy.AsSpan(at, end - at);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(page[6..], granule);
+        page[22..26].Clear();
+        uint crc = 0;
+        foreach (var b in page)
+        {
+            crc ^= (uint)b << 24;
+            for (var bit = 0; bit < 8; bit++) crc = (crc & 0x80000000) != 0 ? (crc << 1) ^ 0x04C11DB7 : crc << 1;
+        }
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(page[22..], crc);
+        return copy;
     }
 
     static bool Encode(string wav, string opus)

@@ -10,6 +10,9 @@ namespace Canvasbeat.Audio.Streams;
 /// </summary>
 internal sealed class OpusPages
 {
+    /// <summary>The most samples one packet holds (120 ms).</summary>
+    const int MaxPacket = OpusStream.Rate * 120 / 1000;
+
     /// <summary>A page of the song's stream: where it starts and the sample count after the last packet it completes (-1: none).</summary>
     public readonly record struct Page(long Offset, long Granule);
 
@@ -56,7 +59,7 @@ internal sealed class OpusPages
         int? serial = null;
         var packetsDone = 0;
         var headerPage = -1;
-        long reached = 0;
+        long reached = 0, packetsSince = 0;
         while (at < size)
         {
             if (RandomAccess.Read(handle, header.AsSpan(0, 27), at) < 27 || !header.AsSpan(0, 4).SequenceEqual("OggS"u8)) return null;
@@ -66,16 +69,23 @@ internal sealed class OpusPages
             // Another stream's pages, or a second start of this one (a file joined to itself): not one plain stream.
             if ((serial ??= pageSerial) != pageSerial || (at > 0 && (header[5] & 0x02) != 0)) return null;
             var body = 0;
+            var packetsBefore = packetsDone;
             for (var i = 0; i < segments; i++)
             {
                 body += header[27 + i];
                 if (header[27 + i] < 255) packetsDone++;
             }
+            packetsSince += packetsDone - packetsBefore;
             if (at + 27 + segments + body > size) return null;
             var granule = BinaryPrimitives.ReadInt64LittleEndian(header.AsSpan(6));
-            // Sample counts only grow: a page that goes back could not be found by its count.
-            if (granule >= 0 && granule < reached) return null;
-            if (granule >= 0) reached = granule;
+            // Sample counts only grow (a page that went back could not be found by its count), and by no more than
+            // the packets finished since could hold: a count beyond that (a last page claiming days) is a lie.
+            if (granule >= 0 && headerPage >= 0)
+            {
+                if (granule < reached || granule - reached > packetsSince * MaxPacket) return null;
+                reached = granule;
+                packetsSince = 0;
+            }
             if (headerPage < 0 && packetsDone >= 2)
             {
                 // The comment header ends this page; the sound begins on the next.

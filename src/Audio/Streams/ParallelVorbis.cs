@@ -75,9 +75,35 @@ internal static class ParallelVorbis
             if (page.IsEmpty || BinaryPrimitives.ReadInt32LittleEndian(page[14..]) != serial) continue;
             const int EndOfStream = 4;
             var granule = BinaryPrimitives.ReadInt64LittleEndian(page[6..]);
-            return (page[5] & EndOfStream) != 0 && granule > 0 ? granule : null;
+            if ((page[5] & EndOfStream) == 0 || granule <= 0) return null;
+            CheckLastStep(tail, at, page, serial, granule);
+            return granule;
         }
         return null;
+    }
+
+    /// <summary>The most samples a Vorbis packet adds (two long blocks of 8192 overlapping), with room to spare.</summary>
+    const int MaxPacketSamples = 8192;
+
+    /// <summary>
+    /// Refuses a last page whose sample count runs further past the page before it than its packets can reach
+    /// (a count of months at the end of a short song): the Vorbis decoder would go on making samples up to it.
+    /// </summary>
+    static void CheckLastStep(byte[] tail, int last, ReadOnlySpan<byte> page, int serial, long granule)
+    {
+        var packets = 0;
+        for (var i = 0; i < page[26]; i++) if (page[27 + i] < 255) packets++;
+        for (var at = last - 27; at >= 0; at--)
+        {
+            if (tail[at] != (byte)'O' || !tail.AsSpan(at, 4).SequenceEqual("OggS"u8)) continue;
+            var before = PageAt(tail, at);
+            if (before.IsEmpty || BinaryPrimitives.ReadInt32LittleEndian(before[14..]) != serial) continue;
+            var previous = BinaryPrimitives.ReadInt64LittleEndian(before[6..]);
+            if (previous < 0) continue;
+            if (granule - previous > (long)(packets + 1) * MaxPacketSamples)
+                throw new AudioFormatException($"its last page names {granule} samples, more than the song's pages hold");
+            return;
+        }
     }
 
     /// <summary>The whole page that starts at <paramref name="at"/>, or empty when it runs past the bytes or fails its checksum.</summary>

@@ -69,8 +69,9 @@ public sealed class UiRenderer(FontCache fonts, GpuTextures textures)
             _ => t.Size.Y - blockHeight,
         };
         var color = t.Color.ToRl();
-        foreach (var line in lines)
+        foreach (var whole in lines)
         {
+            var line = t.Ellipsis ? Fitted(font, whole, t.FontSize, t.Size.X) : whole;
             var width = Raylib.MeasureTextEx(font, line, t.FontSize, 0).X;
             var x = t.Position.X + column switch
             {
@@ -83,4 +84,17 @@ public sealed class UiRenderer(FontCache fonts, GpuTextures textures)
             y += lineHeight;
         }
     }
+
+    // Shortened lines by text, size and width: a card's title is measured and cut once, not on every frame.
+    private readonly Dictionary<(string Line, float Size, float Width), string> m_fitted = new();
+
+    private string Fitted(Font font, string line, float size, float width)
+    {
+        if (m_fitted.TryGetValue((line, size, width), out var fitted)) return fitted;
+        if (m_fitted.Count >= 1024) m_fitted.Clear();
+        return m_fitted[(line, size, width)] = Fit(font, line, size, width);
+    }
+
+    private static string Fit(Font font, string line, float size, float width) =>
+        TextFit.Ellipsize(line, width, s => Raylib.MeasureTextEx(font, s, size, 0).X);
 }

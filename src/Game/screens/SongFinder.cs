@@ -121,9 +121,11 @@ public sealed class SongFinder : MonoBehaviour
 
     private void Refresh()
     {
-        list?.ShowSong(Matching());
+        var found = Matching();
+        list?.ShowSong(found);
         list?.Refresh();
-        if (queryText != null) queryText.text = m_query.Length == 0 ? "Type to find a song" : "Find: " + Query;
+        // An empty list says why, rather than looking broken.
+        if (queryText != null) queryText.text = m_query.Length == 0 ? "Type to find a song" : found.Count == 0 ? $"Find: {Query} · no match" : "Find: " + Query;
         if (sortText != null) sortText.text = "Sort: " + OrderName(Order);
     }
 

@@ -95,6 +95,11 @@ public sealed class HomeScreenTests : IDisposable
         foreach (var c in "tra 3") m_app.Host.Input.TypeChar(c);
         m_app.Host.Step();
         Assert.Equal(["Extra 3"], Shown());
+        m_app.Host.Input.TypeChar('x');
+        m_app.Host.Step();
+        Assert.Equal(("Find: tra 3x · no match", 0), (d.TextOf("FindText"), Shown().Length));
+        m_app.Host.Input.TapKey(Canvasbeat.Engine.InputSystem.KeyCode.Backspace);
+        m_app.Host.Step();
         for (var i = 0; i < 5; i++)
         {
             m_app.Host.Input.TapKey(Canvasbeat.Engine.InputSystem.KeyCode.Backspace);
