@@ -108,18 +108,33 @@ public sealed unsafe class UiRenderer(FontCache fonts, GpuTextures textures)
         }
     }
 
-    private static Lines Layout(UiText t, Font font)
+    private Lines Layout(UiText t, Font font)
     {
         var split = t.Text.Split('\n');
         var text = new byte[split.Length][];
         var widths = new float[split.Length];
         for (var i = 0; i < split.Length; i++)
         {
-            var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(split[i]) + 1];
-            System.Text.Encoding.UTF8.GetBytes(split[i], bytes);
+            var line = t.Ellipsis ? Fitted(font, split[i], t.FontSize, t.Size.X) : split[i];
+            var bytes = new byte[System.Text.Encoding.UTF8.GetByteCount(line) + 1];
+            System.Text.Encoding.UTF8.GetBytes(line, bytes);
             text[i] = bytes;
-            fixed (byte* line = bytes) widths[i] = Raylib.MeasureTextEx(font, (sbyte*)line, t.FontSize, 0).X;
+            fixed (byte* p = bytes) widths[i] = Raylib.MeasureTextEx(font, (sbyte*)p, t.FontSize, 0).X;
         }
         return new Lines { Text = text, Widths = widths };
     }
+
+    // Shortened lines by text, size and width: a card's title is measured and cut once, not on every frame
+    // (a list's scrolling makes a new command, and so a new layout, on every frame it moves).
+    private readonly Dictionary<(string Line, float Size, float Width), string> m_fitted = new();
+
+    private string Fitted(Font font, string line, float size, float width)
+    {
+        if (m_fitted.TryGetValue((line, size, width), out var fitted)) return fitted;
+        if (m_fitted.Count >= 1024) m_fitted.Clear();
+        return m_fitted[(line, size, width)] = Fit(font, line, size, width);
+    }
+
+    private static string Fit(Font font, string line, float size, float width) =>
+        TextFit.Ellipsize(line, width, s => Raylib.MeasureTextEx(font, s, size, 0).X);
 }

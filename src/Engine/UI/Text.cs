@@ -9,6 +9,8 @@ public sealed class Text : Widget
     /// <summary>In reference pixels; scaled with the canvas.</summary>
     public float fontSize = 40;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
+    /// <summary>A line too wide for the rectangle ends in "…" where it still fits, instead of running past it.</summary>
+    public bool ellipsis;
 
     public Text() => raycastTarget = false;
 
@@ -20,6 +22,6 @@ public sealed class Text : Widget
         // Inside a list or a mask the clip goes along even for a rectangle that fits: the glyphs of a long
         // text run past their rectangle, and only the window knows how far.
         var clipped = ctx.Clip != ScreenRect.Everything;
-        ctx.List.AddText(text, r.Min, r.Size, fontSize * ctx.Space.PixelScale, color, alignment, clipped ? ctx.Clip : null);
+        ctx.List.AddText(text, r.Min, r.Size, fontSize * ctx.Space.PixelScale, color, alignment, clipped ? ctx.Clip : null, ellipsis);
     }
 }

@@ -29,6 +29,8 @@ public sealed record UiTexture(Texture2D Texture, Vector2 Position, Vector2 Size
 public sealed record UiText(string Text, Vector2 Position, Vector2 Size, float FontSize, Color Color, TextAnchor Anchor) : UiDrawCommand
 {
     public ScreenRect? Clip { get; init; }
+    /// <summary>A line wider than <see cref="Size"/> is shortened to fit, ending in "…".</summary>
+    public bool Ellipsis { get; init; }
 }
 
 /// <summary>
@@ -64,11 +66,12 @@ public sealed class UiDrawList
         else Commands.Add(new UiTexture(texture, position, size, tint, uvMin, uvMax));
     }
 
-    public void AddText(string text, Vector2 position, Vector2 size, float fontSize, Color color, TextAnchor anchor, ScreenRect? clip)
+    public void AddText(string text, Vector2 position, Vector2 size, float fontSize, Color color, TextAnchor anchor, ScreenRect? clip,
+        bool ellipsis = false)
     {
         if (Previous() is UiText p && p.Text == text && p.Position == position && p.Size == size && p.FontSize == fontSize &&
-            p.Color == color && p.Anchor == anchor && p.Clip == clip) Commands.Add(p);
-        else Commands.Add(new UiText(text, position, size, fontSize, color, anchor) { Clip = clip });
+            p.Color == color && p.Anchor == anchor && p.Clip == clip && p.Ellipsis == ellipsis) Commands.Add(p);
+        else Commands.Add(new UiText(text, position, size, fontSize, color, anchor) { Clip = clip, Ellipsis = ellipsis });
     }
 
     private UiDrawCommand? Previous() => Commands.Count < m_previous.Count ? m_previous[Commands.Count] : null;

@@ -68,6 +68,9 @@ public sealed class SongCardPictureTests : IDisposable
             .Where(t => t.Text == cell.nameText.text || t.Text == "Best 99990").ToList();
         Assert.Equal(2, texts.Count);
         Assert.All(texts, t => Assert.True(t.Clip is { } clip && clip.Max.X <= preview.Min.X, $"{t.Text} clipped to {t.Clip}, the button starts at {preview.Min.X}"));
+        // The title is shortened by the window to end in "…" within its place, which ends before the button too.
+        var title = texts.Single(t => t.Text == cell.nameText.text);
+        Assert.True(title.Ellipsis && title.Position.X + title.Size.X <= preview.Min.X);
     }
 
     [Fact]

@@ -26,8 +26,8 @@ public static class SongCell
         order.gameObject.At(10, 0, 75, Height);
         item.orderText = order;
 
-        // Title, artist, stars and best score in a column that ends before the preview button: a long
-        // title or a large score is cut at its edge, never drawn under the button.
+        // Title, artist, stars and best score in a column that ends before the preview button: a long title
+        // ends in "…", and whatever still runs long is cut at the column's edge, never drawn under the button.
         var column = Ui.Child(card, "TextColumn");
         column.At(TextLeft, 0, TextRight - TextLeft, Height);
         column.AddComponent<RectMask>();
@@ -36,10 +36,12 @@ public static class SongCell
 
         var title = Ui.Label(column, "Title", "", 48, Palette.Text, TextAnchor.MiddleLeft);
         title.gameObject.At(0, 14, TextRight - TextLeft, 66);
+        title.ellipsis = true;
         item.nameText = title;
 
         var artist = Ui.Label(column, "Artist", "", 32, Palette.Muted, TextAnchor.MiddleLeft);
         artist.gameObject.At(0, 80, TextRight - TextLeft, 40);
+        artist.ellipsis = true;
         item.artistText = artist;
 
         var stars = Widgets.Stars(column, "Stars", 3, StarSize, StarSpacing);
