@@ -21,14 +21,17 @@ sealed class Aligner(float[] song, float[] recording, int rate)
         return e;
     }
 
-    /// <summary>The recording's sample where the song's sample 0 lies, from the envelopes of the whole song.</summary>
+    /// <summary>The recording's sample where the song's sample 0 lies, from the envelopes of the song's first 20 s.</summary>
     public long Global()
     {
+        // Only the start is matched: a pause later on (a death, a revive's video) splits the song in the
+        // recording, and the whole song would as well match its second part.
         // Coarse on blocks of 10 ms over every lag, then to the millisecond, then to the sample.
         var coarseSong = Decimate(m_songEnvelope, 10);
         var coarseRec = Decimate(m_recordingEnvelope, 10);
-        var (best, _) = Best(coarseSong, 0, coarseSong.Length, coarseRec, 0, coarseRec.Length - coarseSong.Length / 2);
-        var (ms, _) = Best(m_songEnvelope, 0, m_songEnvelope.Length, m_recordingEnvelope, best * 10 - 20, best * 10 + 20);
+        var start = Math.Min(coarseSong.Length, 2000);
+        var (best, _) = Best(coarseSong, 0, start, coarseRec, 0, coarseRec.Length - start / 2);
+        var (ms, _) = Best(m_songEnvelope, 0, start * 10, m_recordingEnvelope, best * 10 - 20, best * 10 + 20);
         return Fine(0, Math.Min(song.Length, 20 * rate), (long)ms * m_block, 2 * m_block);
     }
 

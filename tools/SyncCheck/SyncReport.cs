@@ -35,10 +35,18 @@ static class SyncReport
         var found = new List<(long song, long lag)>();
         for (var at = 0L; at < samples.Length; at += rate / 2)
         {
+            // After a pause the game's own clock says roughly where the song went on (a repeating song
+            // matches itself seconds off too): the search starts from there.
+            var moved = false;
+            if (log?.WallAt(at / (double)rate) is { } wall && recorded.Index(wall) - at is var predicted && Math.Abs(predicted - lag) > rate / 2)
+            {
+                lag = predicted;
+                moved = true;
+            }
             // The song only moves on in the recording: a match that puts it earlier is a stray one.
-            if (aligner.Local(at, lag) is not { } local || local < lag - rate / 20) continue;
+            if (aligner.Local(at, lag, afar: !moved) is not { } local || local < lag - rate / 20 && !moved) continue;
             // A low tone matches itself a period off about as well: the lag moves only for a clearly better fit.
-            if (local != lag && found.Count > 0)
+            if (local != lag && found.Count > 0 && !moved)
             {
                 var (from, length) = (at - 3 * rate / 10, 8 * rate / 10);
                 if (aligner.Score(from, length, local) < aligner.Score(from, length, lag) + 0.05) local = lag;

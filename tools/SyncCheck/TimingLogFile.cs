@@ -60,6 +60,14 @@ sealed class TimingLogFile
         return g1 > g0 ? w0 + (due - g0) / (g1 - g0) * (w1 - w0) : w1;
     }
 
+    /// <summary>When the first frame drawn for song time <paramref name="song"/> or later was shown, if one was.</summary>
+    public double? WallAt(double song)
+    {
+        foreach (var f in Frames)
+            if (double.IsFinite(f.Audio) && f.Audio >= song) return f.Wall;
+        return null;
+    }
+
     /// <summary>The song clock the frames were drawn for at game time <paramref name="game"/>, between the two around it.</summary>
     public double AudioAt(double game)
     {

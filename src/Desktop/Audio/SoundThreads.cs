@@ -5,8 +5,10 @@ namespace Canvasbeat.Desktop.Audio;
 /// <summary>
 /// Lets the threads that keep the sound going run ahead of ordinary work on Linux: the sound library's
 /// device thread (the server's buffer holds a few tens of milliseconds, so a thread kept waiting that long
-/// by a busy machine leaves a gap) gets a real-time slot where the system allows one, and the feeder a
-/// raised priority. Where the system refuses, they run as before.
+/// by a busy machine leaves a gap) gets a real-time slot where the system allows one, and so does the
+/// feeder, one step below it: the device waits on the library's lock while the feeder refills a stream, so
+/// a feeder put aside by ordinary work while it holds the lock would stall the device. Each falls back to a
+/// raised priority, and where the system refuses that too, runs as before.
 /// </summary>
 internal static partial class SoundThreads
 {
@@ -85,11 +87,11 @@ internal static partial class SoundThreads
         return ids;
     }
 
-    /// <summary>The calling thread gets a raised priority (not a real-time one: it runs managed code).</summary>
-    public static bool RaiseThisThread() => OperatingSystem.IsLinux() && Call(() => Raise(GetTid(), realTime: false));
+    /// <summary>The calling thread (the feeder: it sleeps between short refills) gets a real-time slot below the device's, else a raised priority.</summary>
+    public static bool RaiseThisThread() => OperatingSystem.IsLinux() && Call(() => Raise(GetTid(), realTime: true, RealTimePriority - 1));
 
-    private static bool Raise(int id, bool realTime) =>
-        Call(() => realTime && SetScheduler(id, SchedRoundRobin, new SchedParam { Priority = RealTimePriority }) == 0
+    private static bool Raise(int id, bool realTime, int priority = RealTimePriority) =>
+        Call(() => realTime && SetScheduler(id, SchedRoundRobin, new SchedParam { Priority = priority }) == 0
                    || SetPriority(PrioProcess, id, RaisedNice) == 0);
 
     private static bool Call(Func<bool> call)

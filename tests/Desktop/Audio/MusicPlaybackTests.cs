@@ -72,24 +72,25 @@ public sealed class MusicPlaybackTests(SoundDevice sound) : IClassFixture<SoundD
         return reads;
     }
 
-    /// <summary>The scheduling policy (field 41 of /proc/PID/task/TID/stat) and niceness (field 19) of each of this process's threads.</summary>
-    private static List<(int Policy, int Nice)> Threads() =>
+    /// <summary>The scheduling policy (field 41 of /proc/PID/task/TID/stat) and real-time priority (field 40) of each of this process's threads.</summary>
+    private static List<(int Policy, int Priority)> Threads() =>
         Directory.EnumerateDirectories("/proc/self/task").Select(t =>
         {
             // The name (field 2) is in brackets and may hold spaces: the fields after it are counted from its end.
             var stat = File.ReadAllText(Path.Combine(t, "stat"));
             var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-            return (int.Parse(fields[38]), int.Parse(fields[16]));
+            return (int.Parse(fields[38]), int.Parse(fields[37]));
         }).ToList();
 
     [SkippableFact]
-    public void TheDevicesThreadRunsInRealTimeAndTheFeederAheadOfOrdinaryWork()
+    public void TheDevicesThreadAndTheFeederRunInRealTime()
     {
         Skip.If(m_device == null, "No sound device opened (start PulseAudio: pulseaudio -D --exit-idle-time=-1).");
         Skip.IfNot(OperatingSystem.IsLinux() && Environment.IsPrivilegedProcess, "Only a privileged process may raise its threads here.");
         var threads = Threads();
-        Assert.Contains(threads, t => t.Policy == 2);
-        Assert.Contains(threads, t => t.Policy == 0 && t.Nice == -11);
+        // Round robin: the device's thread, and the feeder one step below it.
+        Assert.Contains((2, 5), threads);
+        Assert.Contains((2, 4), threads);
     }
 
     [SkippableFact]
