@@ -50,6 +50,7 @@ public sealed class SceneRenderer : IDisposable
             if (Provide(scenes[i]) is { } list) m_ui.Draw(list);
         if (Provide(null) is { } overlay) m_ui.Draw(overlay);
         m_textures.EndFrame();
+        m_ui.EndFrame();
     }
 
     /// <summary>

@@ -11,7 +11,8 @@ namespace Canvasbeat.Desktop.Drawing;
 /// <summary>
 /// Draws the frame's world draw list through its camera. The camera's own left-handed view and
 /// projection are loaded into rlgl, so world coordinates go to the GPU as they are and +x lands on
-/// the right of the screen; the mirror flips triangle winding, so faces are drawn from both sides.
+/// the right of the screen; the mirror flips triangle winding. Closed opaque shapes are drawn without
+/// their far sides; quads and see-through shapes from both sides.
 /// </summary>
 public sealed unsafe class WorldRenderer : IDisposable
 {
@@ -81,6 +82,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
             foreach (ref readonly var mesh in world.Meshes) DrawMesh(mesh);
 
+            Cull(false);
             // Trails and particles blend over the world without hiding each other.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
@@ -93,6 +95,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
         finally
         {
+            Cull(false);
+            Rlgl.SetCullFace(CullBack);
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.PopMatrix();
             Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -112,10 +116,33 @@ public sealed unsafe class WorldRenderer : IDisposable
             var unlit = mesh.Unlit ? 1f : 0f;
             Raylib.SetShaderValue(m_shader, m_locUnlit, &unlit, ShaderUniformDataType.Float);
         }
+        // A closed opaque shape's far side always lies behind its near side, yet the software rasteriser pays
+        // for every sample it covers: not drawing it halves what a box costs. A see-through shape shows its
+        // far side, and a quad has only the one.
+        Cull(mesh.Mesh != MeshKind.Quad && !mesh.Transparent);
         var model = m_meshes.Shape(mesh.Mesh) * mesh.Model;
         // raylib's matrices are the transpose of System.Numerics' row-vector ones.
         Raylib.DrawMesh(m_meshes[mesh.Mesh], m_material, Matrix4x4.Transpose(model));
     }
+
+    private bool m_culling;
+
+    private void Cull(bool on)
+    {
+        if (on == m_culling) return;
+        m_culling = on;
+        if (!on)
+        {
+            Rlgl.DisableBackfaceCulling();
+            return;
+        }
+        Rlgl.EnableBackfaceCulling();
+        // The mirrored view turns the outward faces' winding round: the far sides are the ones GL takes for front.
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    // rlgl's cull modes.
+    private const int CullFront = 0, CullBack = 1;
 
     private static void DrawRibbon(ReadOnlySpan<TrailVertex> vertices)
     {

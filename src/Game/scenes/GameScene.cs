@@ -192,7 +192,15 @@ public static class GameScene
         // The paddle line's trace on the table, under the rail where drops meet the paddle.
         Box(stage, "PaddleLineTrace", new Vector3(0, L.TableY - L.DropRadius + 0.02f, 0), new Vector3(8.5f, 0.03f, 0.08f), new Color(0.55f, 0.45f, 0.25f));
         Box(stage, "SpawnLine", new Vector3(0, L.TableY - L.DropRadius + 0.02f, L.StartingSpawnPoint.Z), new Vector3(4.2f, 0.03f, 0.08f), new Color(0.6f, 0.6f, 0.7f));
-        Box(stage, "Easel", new Vector3(0, L.Canvas.Y, L.Canvas.Z + 0.15f), new Vector3(PaintOnCanvas.CanvasWidth + 0.5f, PaintOnCanvas.CanvasHeight + 0.5f, 0.2f), new Color(0.22f, 0.16f, 0.12f));
+        // The easel frames the canvas with four bars: a board behind the picture would never be seen, yet a
+        // software renderer would fill all of it on every frame.
+        const float Bar = 0.25f;
+        float w = PaintOnCanvas.CanvasWidth, h = PaintOnCanvas.CanvasHeight, z = L.Canvas.Z + 0.15f;
+        var easel = new Color(0.22f, 0.16f, 0.12f);
+        Box(stage, "EaselTop", new Vector3(0, L.Canvas.Y + (h + Bar) / 2, z), new Vector3(w + 2 * Bar, Bar, 0.2f), easel);
+        Box(stage, "EaselBottom", new Vector3(0, L.Canvas.Y - (h + Bar) / 2, z), new Vector3(w + 2 * Bar, Bar, 0.2f), easel);
+        Box(stage, "EaselLeft", new Vector3(-(w + Bar) / 2, L.Canvas.Y, z), new Vector3(Bar, h, 0.2f), easel);
+        Box(stage, "EaselRight", new Vector3((w + Bar) / 2, L.Canvas.Y, z), new Vector3(Bar, h, 0.2f), easel);
         // The wall behind the easel, softly lit where the canvas hangs, so the room does not end in flat dark.
         var wall = stage.CreateChild("BackWall");
         wall.transform.position = new Vector3(0, 5f, L.Canvas.Z + 3f);
