@@ -58,7 +58,7 @@ internal static partial class SoundThreads
         finally { Call(() => SetName(PthreadSelf(), own) == 0); }
         var raised = false;
         foreach (var id in Threads())
-            if (id != self && ReadName(id) == DeviceThreadName) raised |= Raise(id, realTime: true);
+            if (id != self && ReadName(id) == DeviceThreadName) raised |= Raise(id, RealTimePriority);
         return raised;
     }
 
@@ -88,10 +88,10 @@ internal static partial class SoundThreads
     }
 
     /// <summary>The calling thread (the feeder: it sleeps between short refills) gets a real-time slot below the device's, else a raised priority.</summary>
-    public static bool RaiseThisThread() => OperatingSystem.IsLinux() && Call(() => Raise(GetTid(), realTime: true, RealTimePriority - 1));
+    public static bool RaiseThisThread() => OperatingSystem.IsLinux() && Call(() => Raise(GetTid(), RealTimePriority - 1));
 
-    private static bool Raise(int id, bool realTime, int priority = RealTimePriority) =>
-        Call(() => realTime && SetScheduler(id, SchedRoundRobin, new SchedParam { Priority = priority }) == 0
+    private static bool Raise(int id, int priority) =>
+        Call(() => SetScheduler(id, SchedRoundRobin, new SchedParam { Priority = priority }) == 0
                    || SetPriority(PrioProcess, id, RaisedNice) == 0);
 
     private static bool Call(Func<bool> call)
