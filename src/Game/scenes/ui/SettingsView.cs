@@ -36,16 +36,17 @@ public static class SettingsView
 
         RowLabel(card, "VolumeName", "Music volume", 300);
         Ui.Button(card, "VolumeDown", "-", Palette.CardSelected, 110, 110, panel.VolumeDown, 60).gameObject.At(50, 385, 110, 110);
-        var track = Ui.Panel(card, "VolumeTrack", new Color(1, 1, 1, 0.12f), 460, 40, 0.5f).gameObject;
-        track.At(190, 420, 460, 40);
+        // The row ends where the other rows do, so "100%" keeps clear of the card's rounded edge.
+        var track = Ui.Panel(card, "VolumeTrack", new Color(1, 1, 1, 0.12f), 430, 40, 0.5f).gameObject;
+        track.At(180, 420, 430, 40);
         var fill = Ui.Child(track, "VolumeFill").AddComponent<Image>();
         fill.gameObject.Rect().Stretch();
         fill.color = Palette.Gold;
         fill.raycastTarget = false;
         panel.volumeFill = fill;
-        Ui.Button(card, "VolumeUp", "+", Palette.CardSelected, 110, 110, panel.VolumeUp, 60).gameObject.At(680, 385, 110, 110);
+        Ui.Button(card, "VolumeUp", "+", Palette.CardSelected, 110, 110, panel.VolumeUp, 60).gameObject.At(630, 385, 110, 110);
         panel.volumeLabel = Ui.Label(card, "VolumeValue", "", 40, Palette.Text);
-        panel.volumeLabel.gameObject.At(800, 405, 90, 70);
+        panel.volumeLabel.gameObject.At(750, 405, 100, 70);
 
         RowLabel(card, "DifficultyName", "Difficulty", 520);
         Action[] pick = [panel.Easy, panel.Normal, panel.Hard];
