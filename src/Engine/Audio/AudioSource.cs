@@ -14,7 +14,7 @@ public sealed class AudioSource : Component
     public const double SeekTolerance = 0.005;
 
     private AudioClip? m_clip;
-    private IAudioVoice? m_voice;
+    private HeardVoice? m_voice;
     private float m_volume = 1f;
     private bool m_mute;
     private bool m_paused;
@@ -160,6 +160,20 @@ public sealed class AudioSource : Component
         Anchor(resume);
     }
 
+    /// <summary>
+    /// Plays from the top so that at this instant the player hears the clip at <paramref name="position"/>;
+    /// a negative one is heard that much later. The device starts early by the sound's latency, so a start
+    /// meant for a moment on the clock is heard then.
+    /// </summary>
+    public void PlayFrom(double position)
+    {
+        if (m_clip == null) return;
+        var v = Voice();
+        v.PlayFrom(Math.Min(position, m_clip.length));
+        m_paused = false;
+        Anchor();
+    }
+
     public void Pause()
     {
         if (m_voice == null || !m_voice.IsPlaying) return;
@@ -192,7 +206,7 @@ public sealed class AudioSource : Component
         Anchor();
     }
 
-    private IAudioVoice Voice()
+    private HeardVoice Voice()
     {
         if (m_voice != null) return m_voice;
         m_voice = host.Audio.CreateVoice(m_clip!);

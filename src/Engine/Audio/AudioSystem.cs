@@ -44,7 +44,7 @@ public sealed class AudioSystem : IDisposable
     public double DeviceLatency => m_backend?.OutputLatency ?? 0;
 
     /// <summary>All that lies between the device's position and what the player sees and hears at once.</summary>
-    internal double HeardLatency => Math.Clamp(m_outputLatency + DeviceLatency - m_presentationLead, -MaxOutputLatency, MaxOutputLatency);
+    public double HeardLatency => Math.Clamp(m_outputLatency + DeviceLatency - m_presentationLead, -MaxOutputLatency, MaxOutputLatency);
 
     public void UseBackend(IAudioBackend? backend)
     {
@@ -52,7 +52,7 @@ public sealed class AudioSystem : IDisposable
         m_backend = backend;
     }
 
-    internal IAudioVoice CreateVoice(AudioClip clip) => new HeardVoice(CreateDeviceVoice(clip), this, () => m_host.TimeState.unscaledTime);
+    internal HeardVoice CreateVoice(AudioClip clip) => new HeardVoice(CreateDeviceVoice(clip), this, () => m_host.TimeState.unscaledTime);
 
     // Voices waiting out a pre-roll before their device starts (a negative latency).
     private readonly List<HeardVoice> m_pending = new();

@@ -60,6 +60,21 @@ internal sealed class HeardVoice(IAudioVoice device, AudioSystem audio, Func<dou
         else device.Play();
     }
 
+    /// <summary>
+    /// Starts from the top so that the song is heard at <paramref name="heard"/> now: the device starts the
+    /// latency ahead of that, and when even that lies ahead (a negative position) it waits on the clock.
+    /// </summary>
+    public void PlayFrom(double heard)
+    {
+        Cancel();
+        var raw = heard + Latency;
+        if (device.IsPlaying) device.Stop();
+        device.Seek(Math.Max(0, raw));
+        m_preroll = Math.Max(0, -raw);
+        if (m_preroll > 0) Pend();
+        else device.Play();
+    }
+
     public void Resume()
     {
         if (IsPlaying) return;

@@ -110,9 +110,14 @@ public class MusicManager : MonoBehaviour
             delayedAudioSource.time = 0;
         }
         rhytmizationManager?.SetupSongTrack(songsData!);
-        yield return new WaitForSeconds(RhytmizationManager.AudioLead);
+        // The drops of the first seconds are launched before the music plays, on the promise that it is
+        // heard exactly AudioLead after this: the device starts early by the sound's latency, and a frame
+        // that comes late starts the song as far on as the clock has gone.
+        var setupAt = Time.time;
+        var early = Math.Clamp(host.Audio.HeardLatency, 0, RhytmizationManager.AudioLead);
+        yield return new WaitForSeconds(RhytmizationManager.AudioLead - (float)early);
         musicStart = true;
-        delayedAudioSource?.Play();
+        delayedAudioSource?.PlayFrom(Time.time - setupAt - RhytmizationManager.AudioLead);
     }
 
     public void PauseMusic()

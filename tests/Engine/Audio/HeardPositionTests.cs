@@ -79,6 +79,27 @@ public class HeardPositionTests
     }
 
     [Theory]
+    [InlineData(0.1, -0.1)] // the device starts now from the top
+    [InlineData(0.1, -0.04)] // part of the latency is gone: the device starts 60 ms in
+    [InlineData(0.1, 0.02)] // a late start: the device starts past the latency by as much
+    [InlineData(0, -0.05)] // no latency: the device waits 50 ms
+    [InlineData(-0.1, 0.02)] // an early sound: the device waits 80 ms
+    public void PlayingFromAPositionIsHeardThereAtOnceAndRunsOnFromIt(double latency, double position)
+    {
+        var (host, source, device) = Playing(latency);
+        using var _ = host;
+        source.PlayFrom(position);
+        Assert.True(source.isPlaying);
+        var raw = position + latency;
+        Assert.Equal(raw >= 0, device.voices[0].IsPlaying);
+        if (raw >= 0) Assert.Equal(raw, device.voices[0].Position, 6);
+        host.Step(60);
+        Assert.True(device.voices[0].IsPlaying);
+        Assert.Equal(raw + 1, device.voices[0].Position, 6);
+        Assert.Equal(position + 1, source.timeAsDouble, 6);
+    }
+
+    [Theory]
     [InlineData(0.45, 0.3)]
     [InlineData(-2, -0.3)]
     [InlineData(double.NaN, 0)]

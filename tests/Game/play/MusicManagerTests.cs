@@ -63,6 +63,20 @@ public class MusicManagerTests
     }
 
     [Fact]
+    public void WithALatencyTheAudioStartsThatMuchEarlySoItIsHeardInStepWithTheClock()
+    {
+        using var s = GameSceneFixture.WithSongs(FixtureSongs.Evenly("Alpha", 1, 0.5f, 1));
+        s.Host.Audio.OutputLatency = 0.1;
+        s.Start("Alpha");
+        s.Host.StepUntil(() => s.Music.delayedAudioSource!.isPlaying, 3);
+        var clock = s.Host.TimeState.time - s.Scheduler.timeAtStart;
+        Assert.InRange(clock, 2.2 - 1e-4, 2.2 + GameSceneFixture.Frame + 1e-4);
+        s.StepSeconds(1);
+        clock = s.Host.TimeState.time - s.Scheduler.timeAtStart;
+        Assert.Equal(clock - 2.3, s.Music.delayedAudioSource!.time, 3);
+    }
+
+    [Fact]
     public void PauseAndResumeDoNothingDuringTheLeadInAndKeepThePositionAfterIt()
     {
         // The first onset comes early, so the scheduler has stopped pulling the audio into step.
