@@ -9,7 +9,7 @@ using System.Runtime.InteropServices;
 static unsafe partial class Recorder
 {
     [StructLayout(LayoutKind.Sequential)]
-    struct SampleSpec { public int Format; public uint Rate; public byte Channels; }
+    struct SampleFormat { public int Format; public uint Rate; public byte Channels; }
 
     [StructLayout(LayoutKind.Sequential)]
     struct BufferAttr { public uint MaxLength, TLength, PreBuf, MinReq, FragSize; }
@@ -17,7 +17,7 @@ static unsafe partial class Recorder
     const int Float32Le = 5, Record = 2;
 
     [LibraryImport("libpulse-simple.so.0", EntryPoint = "pa_simple_new", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr New(string? server, string name, int direction, string? device, string stream, SampleSpec* format, IntPtr map, BufferAttr* attr, out int error);
+    private static partial IntPtr New(string? server, string name, int direction, string? device, string stream, SampleFormat* format, IntPtr map, BufferAttr* attr, out int error);
 
     [LibraryImport("libpulse-simple.so.0", EntryPoint = "pa_simple_read")]
     private static partial int Read(IntPtr s, void* data, nuint bytes, out int error);
@@ -31,7 +31,7 @@ static unsafe partial class Recorder
     /// <summary>Writes OUT.raw (samples) and OUT.stamps (sample count, wall seconds) until stopped or <paramref name="seconds"/> pass.</summary>
     public static int Run(string output, string? device, int rate, double seconds, CancellationToken stop)
     {
-        var format = new SampleSpec { Format = Float32Le, Rate = (uint)rate, Channels = 1 };
+        var format = new SampleFormat { Format = Float32Le, Rate = (uint)rate, Channels = 1 };
         const int Frames = 240;
         var attr = new BufferAttr { MaxLength = uint.MaxValue, TLength = uint.MaxValue, PreBuf = uint.MaxValue, MinReq = uint.MaxValue, FragSize = Frames * 4 };
         var s = New(null, "canvasbeat sync check", Record, device, "monitor", &format, IntPtr.Zero, &attr, out var error);

@@ -8,14 +8,14 @@ namespace Canvasbeat.Analysis.Features;
 /// </summary>
 internal sealed class MagnitudeFrame
 {
-    readonly SpectrumFft m_fft;
+    readonly MagnitudeFft m_fft;
     readonly float[] m_window;
     readonly float[] m_magnitude;
 
     public MagnitudeFrame(int size)
     {
         Size = size;
-        m_fft = new SpectrumFft(size);
+        m_fft = new MagnitudeFft(size);
         // A full-scale sine then has a peak magnitude of about 1; the scale rides on the window.
         var scale = 4f / size;
         m_window = Window.OfType(WindowType.Hann, size);

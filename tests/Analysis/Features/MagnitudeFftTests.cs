@@ -3,7 +3,7 @@ using NWaves.Transforms;
 
 namespace Canvasbeat.Analysis.Tests.Features;
 
-public class SpectrumFftTests
+public class MagnitudeFftTests
 {
     /// <summary>
     /// The tracks were made with NWaves' FFT of the windowed frame: the faster one, which windows as it reads, must
@@ -21,7 +21,7 @@ public class SpectrumFftTests
     {
         var random = new Random(size);
         var reference = new RealFft(size);
-        var fft = new SpectrumFft(size);
+        var fft = new MagnitudeFft(size);
         var frame = new float[size];
         var window = new float[size];
         for (var i = 0; i < size; i++) window[i] = (float)(random.NextDouble() * 0.01);

@@ -12,7 +12,7 @@ namespace Canvasbeat.Analysis.Features;
 /// samples, four at once, rather than striding through the whole frame once per twiddle factor, which made
 /// the FFT the largest part of an analysis.
 /// </summary>
-internal sealed class SpectrumFft
+internal sealed class MagnitudeFft
 {
     readonly int m_half;
     readonly float[] m_re, m_im;
@@ -22,7 +22,7 @@ internal sealed class SpectrumFft
     readonly float[] m_ar, m_ai, m_br, m_bi;
     readonly float[] m_pr, m_pi, m_qr, m_qi;
 
-    public SpectrumFft(int size)
+    public MagnitudeFft(int size)
     {
         if (size < 4 || (size & (size - 1)) != 0) throw new ArgumentException("The FFT size must be a power of two, at least 4.", nameof(size));
         Size = size;
