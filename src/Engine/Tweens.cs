@@ -18,5 +18,6 @@ public static class Tweens
     public static Tween TweenFloat(float from, float to, float duration, Action<float> setter, GameObject? target = null) => System.Float(from, to, duration, setter, target);
 
     public static int Kill(object id, bool complete = false) => System.Kill(id, complete);
+    public static void EndAt(this Tween t, double end) => System.EndAt(t, end);
     public static bool IsTweening(object id) => System.IsTweening(id);
 }

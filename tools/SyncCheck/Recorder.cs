@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 /// <summary>
 /// Records a sound server's source (a null sink's monitor) through libpulse-simple, as 32-bit float mono,
 /// and stamps every block with the monotonic clock the game's timing log uses: the time its last sample
-/// was captured, the server's reported record latency taken off.
+/// was captured, the server's reported record latency taken off (then the clock as read and that latency).
 /// </summary>
 static unsafe partial class Recorder
 {
@@ -32,7 +32,10 @@ static unsafe partial class Recorder
     public static int Run(string output, string? device, int rate, double seconds, CancellationToken stop)
     {
         var format = new SampleFormat { Format = Float32Le, Rate = (uint)rate, Channels = 1 };
-        const int Frames = 240;
+        // Blocks of 1024 frames (23 ms at 44.1 kHz): a recorder asking for smaller ones drives the server's
+        // sink below the latency the game alone gets from it (with 5 ms blocks it reported 18 ms instead of
+        // 21), so the measurement would be of a setup no player has.
+        const int Frames = 1024;
         var attr = new BufferAttr { MaxLength = uint.MaxValue, TLength = uint.MaxValue, PreBuf = uint.MaxValue, MinReq = uint.MaxValue, FragSize = Frames * 4 };
         var s = New(null, "canvasbeat sync check", Record, device, "monitor", &format, IntPtr.Zero, &attr, out var error);
         if (s == IntPtr.Zero)
@@ -55,7 +58,7 @@ static unsafe partial class Recorder
                 var latency = Latency(s, out _) / 1e6;
                 total += Frames;
                 raw.Write(MemoryMarshal.AsBytes(block.AsSpan()));
-                stamps.WriteLine($"{total} {now - latency:F6}");
+                stamps.WriteLine($"{total} {now - latency:F6} {now:F6} {latency:F6}");
             }
         }
         finally { Free(s); }

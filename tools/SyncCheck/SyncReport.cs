@@ -173,7 +173,7 @@ sealed class Recording(float[] samples, long[] counts, double[] walls, int rate)
     /// </summary>
     public double Drift()
     {
-        var stretch = Math.Max(1, 5 * rate / 240);
+        var stretch = Math.Max(1, (int)(5L * rate / Math.Max(1, counts.Length > 1 ? counts[1] - counts[0] : 1)));
         var starts = new List<double>();
         for (var from = counts.Length / 10; from + stretch <= counts.Length; from += stretch)
         {

@@ -32,6 +32,12 @@ sealed class TimingLogFile
                     log.Audio(D(2), D(4));
                     break;
                 case "D": log.Drops.Add(new Drop(int.Parse(f[1]), int.Parse(f[2]), D(3), D(4), D(5))); break;
+                // The flight as it reached the line: a flight kept on the song ends off its launch's due.
+                case "L":
+                    var n = int.Parse(f[1]);
+                    var at = log.Drops.FindLastIndex(d => d.Number == n);
+                    if (at >= 0) log.Drops[at] = log.Drops[at] with { Due = D(3) };
+                    break;
             }
         }
         return log;

@@ -10,8 +10,10 @@ namespace Canvasbeat.Engine.Logging;
 /// buffer swap, the game time and the song's audio clock it was drawn for, the device latency and the
 /// presentation lead that clock allowed for, and how long this frame took from its clock read to its
 /// swap), <c>D drop frame onset launch due</c> for a
-/// drop launched (its onset in the song, its launch and the game time it is due at the paddle line), and
-/// <c>T drop frame</c> for a drop taken by the paddle. Writing a record allocates nothing.
+/// drop launched (its onset in the song, its launch and the game time it is due at the paddle line),
+/// <c>L drop frame due</c> for a drop's flight reaching the line or taken just before it (the game time it
+/// is due there as flown, which a flight kept on the song may have moved from the launch's), and <c>T drop frame</c> for a drop taken by the paddle.
+/// Writing a record allocates nothing.
 /// </summary>
 public sealed class TimingLog : IDisposable
 {
@@ -31,7 +33,7 @@ public sealed class TimingLog : IDisposable
     public TimingLog(string path)
     {
         m_file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        Text("# canvasbeat timing log: F frame wall game audio latency lead took | D drop frame onset launch due | T drop frame\n"u8);
+        Text("# canvasbeat timing log: F frame wall game audio latency lead took | D drop frame onset launch due | L drop frame due | T drop frame\n"u8);
     }
 
     /// <summary>The monotonic clock the log's wall times are on, in seconds (the same in every process).</summary>
@@ -57,6 +59,14 @@ public sealed class TimingLog : IDisposable
         Number(frame);
         Number(onset);
         Number(launch);
+        Number(due, last: true);
+    }
+
+    public void DropAtLine(int drop, int frame, double due)
+    {
+        Text("L "u8);
+        Number(drop);
+        Number(frame);
         Number(due, last: true);
     }
 

@@ -14,6 +14,8 @@ public sealed class Tween
     public MonoBehaviour? link { get; private set; }
     public GameObject? target { get; internal set; }
     public float duration { get; internal set; }
+    /// <summary>The game time the tween ends at.</summary>
+    public double endTime => m_startTime + duration;
     public Ease ease { get; private set; } = Ease.Linear;
     public bool isComplete { get; internal set; }
     public bool isKilled { get; internal set; }

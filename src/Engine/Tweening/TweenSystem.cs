@@ -59,6 +59,33 @@ public sealed class TweenSystem
         m_tweens.Add(t);
     }
 
+    /// <summary>
+    /// Lands a running tween's end at game time <paramref name="end"/> from where it stands now, without a
+    /// jump: the rest of it runs that much faster or slower. One not yet begun keeps its length and moves;
+    /// an end already past completes it on the next pass.
+    /// </summary>
+    public void EndAt(Tween t, double end)
+    {
+        if (!t.IsActive()) return;
+        var now = m_completionTime ?? m_host.GameTimeNow;
+        var elapsed = now - t.m_startTime;
+        if (elapsed <= 0 || t.duration <= 0)
+        {
+            t.m_startTime = end - t.duration;
+            return;
+        }
+        var done = elapsed / t.duration;
+        if (done >= 1) return;
+        var rest = end - now;
+        if (rest <= 0)
+        {
+            t.m_startTime = end - t.duration;
+            return;
+        }
+        t.duration = (float)(rest / (1 - done));
+        t.m_startTime = end - t.duration;
+    }
+
     /// <summary>Moves along the waypoints from the current position at constant speed.</summary>
     public Tween Path(Transform transform, IReadOnlyList<Vector3> waypoints, float duration, PathType type, int resolution = 10)
     {

@@ -1,12 +1,16 @@
 using Canvasbeat.Game.Play;
 using System.Numerics;
 using Canvasbeat.Engine;
+using Canvasbeat.Engine.Audio;
 using Canvasbeat.Engine.Injection;
 using Canvasbeat.Engine.Tweening;
 
 /// <summary>
 /// Flies one drop through its movements, each started by the end of the one before: to the table,
 /// to the paddle line (exactly the flight time after launch), past the line, or to the canvas after a hit.
+/// A flight aimed at a moment of the song is kept on it over its last stretch: the song as heard can
+/// drift from the game clock while the drop flies (the music's start, the device's steps), and the drop
+/// then runs that much faster or slower, so it still meets the line as its onset is heard.
 /// </summary>
 public class MoveToDestinationBasedOnPath : MonoBehaviour
 {
@@ -27,6 +31,15 @@ public class MoveToDestinationBasedOnPath : MonoBehaviour
     /// <summary>Game time of the launch and the flight time given then: the flight is due at the paddle line at their sum.</summary>
     public double launchTime;
     public float flightTime;
+    /// <summary>The song time the flight is aimed to meet the paddle line at, on <see cref="songClock"/>; NaN for none.</summary>
+    public double aimSongTime = double.NaN;
+    public AudioSource? songClock;
+    private Tween? m_toPaddle;
+
+    /// <summary>Shifts smaller than this are the clock's own noise and leave the flight alone.</summary>
+    private const double RetimeDeadBand = 0.001;
+    /// <summary>A song that jumped this far (a seek, a restart) says nothing about this flight.</summary>
+    private const double RetimeLimit = 0.25;
 
     private PaintDrop? Drop => GetComponent<PaintDrop>();
 
@@ -41,6 +54,26 @@ public class MoveToDestinationBasedOnPath : MonoBehaviour
         waypoints = pathLogic!.GetBouncePathToTable(spawnPosition);
         ballAnimationId = AnimationIdPrefix + gameObject.name;
         MoveToDestinationCurve(animTime * 0.7f, UpdateDestinationToPaddle);
+    }
+
+    /// <summary>Keeps the flight aimed at <paramref name="songTime"/> as <paramref name="clock"/> hears it.</summary>
+    public void AimAt(double songTime, AudioSource? clock)
+    {
+        aimSongTime = songTime;
+        songClock = clock;
+    }
+
+    protected override void Update() => KeepOnTheSong();
+
+    private void KeepOnTheSong()
+    {
+        if (m_toPaddle is not { } stretch || !stretch.IsActive() || songClock is not { isPlaying: true } clock || double.IsNaN(aimSongTime)) return;
+        var now = Time.timeAsDouble;
+        var end = now + (aimSongTime - clock.timeAsDouble);
+        var shift = end - stretch.endTime;
+        if (Math.Abs(shift) < RetimeDeadBand || Math.Abs(shift) > RetimeLimit || end <= now) return;
+        stretch.EndAt(end);
+        flightTime = (float)(stretch.endTime - launchTime);
     }
 
     public void GetPathToCanvas(Vector3 blobPoint)
@@ -59,7 +92,7 @@ public class MoveToDestinationBasedOnPath : MonoBehaviour
 
     public void MoveToDestinationCurve(float time, Action onPathComplete) => Move(PathType.CatmullRom, time, onPathComplete);
 
-    private void Move(PathType shape, float time, Action onComplete) =>
+    private Tween Move(PathType shape, float time, Action onComplete) =>
         transform.TweenPath(waypoints, time, shape, 10).SetEase(Ease.Linear).SetId(ballAnimationId).OnComplete(onComplete);
 
     public void StopMovingToCurrentDestination() => Tweens.Kill(ballAnimationId);
@@ -68,11 +101,12 @@ public class MoveToDestinationBasedOnPath : MonoBehaviour
     {
         waypoints = pathLogic!.GetBouncePathToPaddle(transform.position);
         animTime = animTime + animTime * -0.7f;
-        MoveToDestinationCurve(animTime, UpdateEndPos);
+        m_toPaddle = Move(PathType.CatmullRom, animTime, UpdateEndPos);
     }
 
     public void UpdateEndPos()
     {
+        m_toPaddle = null;
         waypoints = pathLogic!.GetEndBouncePosition(transform.position);
         Move(PathType.Linear, 0.3f, ManageBallOnEndPointReached);
         // After the last stretch is under way, so a hit here replaces it like any hit past the line.

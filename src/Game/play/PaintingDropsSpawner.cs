@@ -16,7 +16,7 @@ public class PaintingDropsSpawner : MonoBehaviour
     /// <summary>Told of each drop launched, once its flight is set up; for measuring, not part of the flight.</summary>
     public event Action<PaintDrop>? DropSpawned;
 
-    public void SpawnPaintDropAtSpawner(float spawnerId, float animationTime)
+    public PaintDrop SpawnPaintDropAtSpawner(float spawnerId, float animationTime)
     {
         var drop = Instantiate(paintDrop!, paintDropsParent);
         drop.transform.localPosition = new Vector3((spawnerId - 6f) * 0.3f, 0, 0);
@@ -24,6 +24,7 @@ public class PaintingDropsSpawner : MonoBehaviour
         paint.SetupPaintDrop(spawnerId, numberOfSpawnedPaints, animationTime);
         numberOfSpawnedPaints++;
         DropSpawned?.Invoke(paint);
+        return paint;
     }
 
     /// <summary>Removes every drop in flight; the id counter goes on.</summary>

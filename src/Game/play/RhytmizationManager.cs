@@ -81,22 +81,28 @@ public class RhytmizationManager : MonoBehaviour
     {
         var audio = musicManager?.delayedAudioSource;
         var a = audio?.time ?? 0f;
-        float flightTime;
+        // The audio's place now: once it has played past the lead its own position, before that where the
+        // clock holds it. The flight is what it still needs to reach the onset: an onset is taken on the
+        // first step at or after it, and aiming at the step instead would bring the drop up to a step late.
+        float heard;
         if (a > AudioLead)
         {
-            flightTime = currentTime - a;
+            heard = a;
         }
         else
         {
             // Until the first onset is consumed, hold the audio in step with the clock.
             if (onsetsId == 0 && audio != null) audio.time = currentTime - AudioLead;
-            flightTime = AudioLead;
+            heard = currentTime - AudioLead;
         }
 
         if (currentTime < onset.time) return;
 
         if (onset.strength >= averageStrength * strengthThreshold && currentTime - lastSavedSpawnTime > MinimumSpacing)
-            paintingDropsSpawner?.SpawnPaintDropAtSpawner(CurrentNote(), flightTime);
+        {
+            var drop = paintingDropsSpawner?.SpawnPaintDropAtSpawner(CurrentNote(), onset.time - heard);
+            drop?.movingLogic?.AimAt(onset.time, audio);
+        }
 
         StartCoroutine(AverageStrength(onset.strength));
         onsetsId++;

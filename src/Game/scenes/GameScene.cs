@@ -128,7 +128,7 @@ public static class GameScene
 
         installer.InstallBindings(scene, new SceneInstances(scene.host.Services));
         if (scene.host.Services.TryGet<Canvasbeat.Engine.Logging.TimingLog>() is { } timing)
-            DropTimingLog.Attach(timing, music, scheduler, spawner, paddle.GetComponentInChildren<GetPaletteColision>());
+            DropTimingLog.Attach(timing, music, scheduler, spawner, watcher, paddle.GetComponentInChildren<GetPaletteColision>());
         log.Info($"Game scene carries {songs.Length} song(s).");
     }
 

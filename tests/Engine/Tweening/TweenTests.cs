@@ -68,6 +68,42 @@ public class TweenTests
     }
 
     [Theory]
+    [InlineData(1.25)]
+    [InlineData(0.8)]
+    public void ATweenToldToEndElsewhereGoesOnFromWhereItStandsAndEndsThen(double end)
+    {
+        using var host = TestHost.Create();
+        var go = new GameObject("drop");
+        double? ended = null;
+        var t = go.transform.TweenMove(new Vector3(10, 0, 0), 1f).OnComplete(() => ended = Time.timeAsDouble);
+        host.Step(50, 0.01);
+        Assert.Equal(5f, go.transform.position.X, 4);
+        t.EndAt(end);
+        Assert.Equal(end, t.endTime, 6);
+        // No jump: the rest of the way is spread over the rest of the time.
+        host.Step(10, 0.01);
+        Assert.Equal(5 + 5 * 0.1 / (end - 0.5), go.transform.position.X, 3);
+        host.StepUntil(() => ended != null, 2, 0.01);
+        Assert.InRange(ended!.Value, end - 1e-9, end + 0.01 + 1e-9);
+        Assert.Equal(10f, go.transform.position.X);
+    }
+
+    [Fact]
+    public void ATweenToldToEndAtAMomentAlreadyPastCompletesOnTheNextPassAndItsSuccessorStartsThere()
+    {
+        using var host = TestHost.Create();
+        var go = new GameObject("drop");
+        var t = go.transform.TweenMove(new Vector3(10, 0, 0), 1f).OnComplete(() =>
+            go.transform.TweenMove(new Vector3(10, 10, 0), 1f));
+        host.Step(50, 0.01);
+        t.EndAt(0.4);
+        host.Step(10, 0.01);
+        Assert.True(t.isComplete);
+        // The successor began at 0.4 s, so by 0.6 s it is a fifth of the way.
+        Assert.Equal(2f, go.transform.position.Y, 3);
+    }
+
+    [Theory]
     [InlineData(PathType.Linear)]
     [InlineData(PathType.CatmullRom)]
     public void APathRunsFromWhereTheObjectIsThroughItsWaypoints(PathType type)

@@ -46,14 +46,15 @@ public class RhytmizationManagerTests
     }
 
     [Fact]
-    public void AFirstOnsetAtOneSecondLaunchesBeforeTheMusicWithA2_3SecondFlight()
+    public void AFirstOnsetAtOneSecondLaunchesBeforeTheMusicWithTheFlightToItsOnset()
     {
         using var s = GameSceneFixture.WithSongs(FixtureSongs.Evenly("Song", 1, 1.0f, 1));
         var j = Run(s, "Song", 1.3);
         var (_, clock, launched) = j.Consumed.Single();
         Assert.True(launched);
         Assert.InRange(clock, 1.0, 1.0 + Step);
-        Assert.Equal(2.3f, s.Drops.Single().movingLogic!.flightTime);
+        // 2.3 s from the onset's own moment on the clock, not from the step that took it.
+        Assert.Equal(2.3 - (clock - 1.0), s.Drops.Single().movingLogic!.flightTime, 5);
         Assert.False(s.Music.delayedAudioSource!.isPlaying);
         Assert.Equal(0, s.Music.delayedAudioSource.time);
     }
@@ -72,7 +73,8 @@ public class RhytmizationManagerTests
         audio.Play();
         audio.time = 2.5f;
         sched.SpawnBalls();
-        Assert.Equal(2.29f, s.Drops.Single().movingLogic!.flightTime, 4);
+        // The onset lies 2.28 s of audio ahead, although the step took it at 4.79 s.
+        Assert.Equal(2.28f, s.Drops.Single().movingLogic!.flightTime, 4);
     }
 
     [Fact]

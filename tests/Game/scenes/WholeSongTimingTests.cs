@@ -5,8 +5,8 @@ namespace Canvasbeat.Game.Tests.Scenes;
 
 /// <summary>
 /// A whole fixture song on the stepped clock: every drop meets the paddle line as its onset is heard,
-/// at any frame rate. The scheduler consumes an onset on the first fixed step at or after it, so a drop
-/// may be up to one step late; never more, and never early, however the frames fall across the steps.
+/// at any frame rate, however the frames fall across the fixed steps. The scheduler consumes an onset on
+/// the first step at or after it, but the flight is measured to the onset, not to the step.
 /// </summary>
 public class WholeSongTimingTests(ITestOutputHelper output)
 {
@@ -109,9 +109,9 @@ public class WholeSongTimingTests(ITestOutputHelper output)
             // The flight ends exactly when due; the frame that sees it comes within one frame after.
             Assert.InRange(now - due, -1e-6, longestFrame + 1e-6);
             var audioAtArrival = audioNow - (now - due);
-            Assert.True(audioAtArrival - onsets[id] is >= -1e-4 and <= FixedStep + 1e-4,
+            Assert.True(Math.Abs(audioAtArrival - onsets[id]) <= 1e-4,
                 $"drop {id}: audio at {audioAtArrival:F4} s when its flight ended, onset at {onsets[id]:F4} s");
-            Assert.True(Math.Abs(audioNow - onsets[id]) <= FixedStep + longestFrame + 1e-4);
+            Assert.InRange(audioNow - onsets[id], -1e-4, longestFrame + 1e-4);
         }
 
         var errors = arrivals.Select(a => (a.audioNow - (a.now - a.due) - onsets[a.id]) * 1000).ToList();
@@ -125,5 +125,38 @@ public class WholeSongTimingTests(ITestOutputHelper output)
         s.StepSeconds(1);
         Assert.InRange(s.GameState.finishCalls - calls, 49, 51);
         Assert.Single(s.Host.Log.Lines, l => l.Contains("Plovex: GAME FINISH"));
+    }
+    /// <summary>
+    /// The song as heard moves against the game clock while drops fly (the device starts late, steps, a
+    /// stall): each drop in flight follows it over its last stretch and still meets the line on its onset.
+    /// A jump too large to be drift (a seek) leaves the flights alone.
+    /// </summary>
+    [Theory]
+    [InlineData(-0.03, true)]
+    [InlineData(0.04, true)]
+    [InlineData(-0.6, false)]
+    public void DropsInFlightFollowTheAudioWhenItSlipsAgainstTheClock(double slip, bool followed)
+    {
+        var onsets = new[] { 6.0f, 6.4f, 6.9f, 7.5f, 8.0f };
+        var song = FixtureSongs.Make("Slip", onsets.Select(t => (t, 1f)), length: 30);
+        using var s = GameSceneFixture.WithSongs(song);
+        var audio = s.Music.delayedAudioSource!;
+        var errors = new List<double>();
+        s.Watcher.DropReachedPaddleLine += m =>
+        {
+            var due = m.launchTime + m.flightTime;
+            var id = m.GetComponent<PaintDrop>()!.paintId;
+            errors.Add(audio.timeAsDouble - (s.Host.TimeState.time - due) - onsets[id]);
+        };
+        s.Start("Slip");
+        // At audio 5.7 s the drops of 6.0 and 6.4 s fly their last stretch, the others their first.
+        s.Host.StepUntil(() => audio.timeAsDouble >= 5.7, 20, GameSceneFixture.Frame);
+        audio.time = (float)(audio.timeAsDouble + slip);
+        s.Host.StepUntil(() => errors.Count == onsets.Length, 10, GameSceneFixture.Frame);
+
+        Assert.Equal(onsets.Length, errors.Count);
+        Assert.Empty(s.Host.Exceptions);
+        if (followed) Assert.All(errors, e => Assert.InRange(e, -2e-3, 2e-3));
+        else Assert.All(errors.Take(2), e => Assert.InRange(e, slip - 2e-3, slip + 2e-3));
     }
 }
