@@ -3,6 +3,8 @@ namespace Canvasbeat.Desktop.Drawing;
 /// <summary>
 /// Soft lighting for the 3D world: a sky/ground ambient, one key light and a touch of specular, so
 /// shapes read as solid. Faces lit from the side the camera sees, so quads look the same from behind.
+/// Unlit surfaces are drawn with raylib's plain shader: a software renderer runs every line of a shader
+/// on every fragment, whichever way a branch goes.
 /// </summary>
 internal static class LitShader
 {
@@ -35,12 +37,10 @@ internal static class LitShader
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 viewPos;
-        uniform float unlit;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            if (unlit > 0.5) { finalColor = base; return; }
             vec3 toEye = normalize(viewPos - fragPosition);
             vec3 n = normalize(fragNormal);
             if (dot(n, toEye) < 0.0) n = -n;

@@ -5,6 +5,7 @@ using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
+using EngineTexture = Canvasbeat.Engine.Rendering.Texture2D;
 
 namespace Canvasbeat.Desktop.Drawing;
 
@@ -21,10 +22,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly GpuTextures m_textures;
     private readonly MeshSet m_meshes = new();
     private readonly Shader m_shader;
-    private RlMaterial m_material;
+    // Lit surfaces, unlit ones (raylib's plain shader) and unlit ones with an overlay in the same pass.
+    private RlMaterial m_material, m_plain, m_layered;
     private readonly RlTexture m_white;
     private readonly RlTexture m_dot;
-    private readonly int m_locLight, m_locView, m_locUnlit;
+    private readonly int m_locLight, m_locView, m_locOverColor;
 
     public WorldRenderer(GpuTextures textures)
     {
@@ -37,18 +39,32 @@ public sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetTextureFilter(m_dot, TextureFilter.Bilinear);
         m_shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         m_material = Raylib.LoadMaterialDefault();
-        if (m_shader.Id != 0 && m_shader.Id != Rlgl.GetShaderIdDefault())
+        m_plain = Raylib.LoadMaterialDefault();
+        m_layered = Raylib.LoadMaterialDefault();
+        if (Compiled(m_shader))
         {
             m_material.Shader = m_shader;
             m_locLight = Raylib.GetShaderLocation(m_shader, "lightDir");
             m_locView = Raylib.GetShaderLocation(m_shader, "viewPos");
-            m_locUnlit = Raylib.GetShaderLocation(m_shader, "unlit");
         }
-        else m_locLight = m_locView = m_locUnlit = -1;
+        else m_locLight = m_locView = -1;
+        var layered = Raylib.LoadShaderFromMemory(LayeredShader.Vertex, LayeredShader.Fragment);
+        if (Compiled(layered))
+        {
+            m_layered.Shader = layered;
+            m_locOverColor = Raylib.GetShaderLocation(layered, LayeredShader.OverColor);
+        }
+        else m_locOverColor = -1;
     }
+
+    // raylib hands back its own default shader for one that fails to compile or link.
+    private static bool Compiled(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Whether the lighting shader compiled; without it the world is drawn unlit.</summary>
     public bool IsLit => m_locLight >= 0;
+
+    /// <summary>Whether a surface and its overlay are drawn in one pass; without it the overlay is a second quad.</summary>
+    public bool CanLayer => m_locOverColor >= 0;
 
     /// <summary>Draws the frame's world list; nothing in it is advanced or changed here.</summary>
     public void Draw(WorldDrawList world)
@@ -108,22 +124,39 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawMesh(in MeshDraw mesh)
     {
-        var texture = mesh.Texture is { } t ? m_textures.Get(t) : m_white;
-        m_material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        m_material.Maps[(int)MaterialMapIndex.Albedo].Color = mesh.Color.ToRl();
-        if (IsLit)
-        {
-            var unlit = mesh.Unlit ? 1f : 0f;
-            Raylib.SetShaderValue(m_shader, m_locUnlit, &unlit, ShaderUniformDataType.Float);
-        }
         // A closed opaque shape's far side always lies behind its near side, yet the software rasteriser pays
         // for every sample it covers: not drawing it halves what a box costs. A see-through shape shows its
         // far side, and a quad has only the one.
         Cull(mesh.Mesh != MeshKind.Quad && !mesh.Transparent);
-        var model = m_meshes.Shape(mesh.Mesh) * mesh.Model;
-        // raylib's matrices are the transpose of System.Numerics' row-vector ones.
-        Raylib.DrawMesh(m_meshes[mesh.Mesh], m_material, Matrix4x4.Transpose(model));
+        if (mesh.Over is not { } over)
+        {
+            Draw(mesh.Unlit ? m_plain : m_material, mesh.Mesh, mesh.Model, mesh.Color, mesh.Texture);
+            return;
+        }
+        if (!CanLayer)
+        {
+            Draw(m_plain, mesh.Mesh, mesh.Model, mesh.Color, mesh.Texture);
+            Draw(m_plain, MeshKind.Quad, over.Model, over.Color, over.Texture);
+            return;
+        }
+        // At the overlay's place, in front, where the two quads' nearer one was.
+        var overColor = over.Color.ToRl();
+        var overTint = new Vector4(overColor.R, overColor.G, overColor.B, overColor.A) / 255f;
+        Raylib.SetShaderValue(m_layered.Shader, m_locOverColor, &overTint, ShaderUniformDataType.Vec4);
+        m_layered.Maps[(int)MaterialMapIndex.Metalness].Texture = TextureOf(over.Texture);
+        Draw(m_layered, MeshKind.Quad, over.Model, mesh.Color, mesh.Texture);
     }
+
+    private void Draw(RlMaterial material, MeshKind kind, in Matrix4x4 world, Canvasbeat.Engine.Rendering.Color color, EngineTexture? texture)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureOf(texture);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRl();
+        var model = m_meshes.Shape(kind) * world;
+        // raylib's matrices are the transpose of System.Numerics' row-vector ones.
+        Raylib.DrawMesh(m_meshes[kind], material, Matrix4x4.Transpose(model));
+    }
+
+    private RlTexture TextureOf(EngineTexture? texture) => texture is { } t ? m_textures.Get(t) : m_white;
 
     private bool m_culling;
 
@@ -187,8 +220,12 @@ public sealed unsafe class WorldRenderer : IDisposable
     {
         m_meshes.Dispose();
         Raylib.UnloadTexture(m_dot);
-        // The material owns the shader; its texture slot holds only borrowed textures.
-        m_material.Maps[(int)MaterialMapIndex.Albedo].Texture = m_white;
-        Raylib.UnloadMaterial(m_material);
+        // Each material owns its shader; its texture slots hold only borrowed textures.
+        foreach (var material in (ReadOnlySpan<RlMaterial>)[m_material, m_plain, m_layered])
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = m_white;
+            material.Maps[(int)MaterialMapIndex.Metalness].Texture = m_white;
+            Raylib.UnloadMaterial(material);
+        }
     }
 }

@@ -15,6 +15,8 @@ public sealed class RenderStep
     private readonly WorldDrawList m_world;
     private Camera? m_camera;
     private bool m_built = true;
+    // Counts the passes that collect what is drawn; a renderer's stamps say which pass saw it.
+    private int m_pass;
 
     internal RenderStep(GameHost host)
     {
@@ -53,13 +55,45 @@ public sealed class RenderStep
         }
         var eye = m_camera.transform.position;
         m_world.Begin(ViewOf(m_camera, eye));
-        foreach (var r in m_opaque) m_world.AddMesh(r, transparent: false, eye);
+        // Overlays drawn with their base are marked first, as one may come before its base in scene order;
+        // an overlay is drawn with one base only.
+        foreach (var r in m_opaque)
+        {
+            r.m_drawnWith = LaidOver(r) is { } over && over.m_laidOverIn != m_pass ? over : null;
+            if (r.m_drawnWith != null) r.m_drawnWith.m_laidOverIn = m_pass;
+        }
+        foreach (var r in m_opaque)
+            if (r.m_laidOverIn != m_pass) m_world.AddMesh(r, transparent: false, eye, r.m_drawnWith);
         var firstTransparent = m_world.MeshCount;
         foreach (var r in m_transparent) m_world.AddMesh(r, transparent: true, eye);
         m_world.SortTransparent(firstTransparent);
         var now = m_host.TimeState.time;
         foreach (var t in m_trails) m_world.AddTrail(t, now, eye);
         foreach (var p in m_particles) m_world.AddParticles(p);
+    }
+
+    /// <summary>
+    /// The overlay that can be drawn with <paramref name="r"/>: both unlit opaque quads drawn this frame, the
+    /// overlay with no overlay of its own, lying on the base: the same rectangle moved only along its facing.
+    /// Otherwise none, and each is drawn on its own.
+    /// </summary>
+    private MeshRenderer? LaidOver(MeshRenderer r)
+    {
+        if (r.overlay is not { } o || o == r || o.overlay != null || o.m_opaqueIn != m_pass) return null;
+        if (r.mesh != MeshKind.Quad || o.mesh != MeshKind.Quad || !r.material.unlit || !o.material.unlit) return null;
+        var a = r.transform.localToWorldMatrix;
+        var b = o.transform.localToWorldMatrix;
+        var ax = new System.Numerics.Vector3(a.M11, a.M12, a.M13);
+        var ay = new System.Numerics.Vector3(a.M21, a.M22, a.M23);
+        var bx = new System.Numerics.Vector3(b.M11, b.M12, b.M13);
+        var by = new System.Numerics.Vector3(b.M21, b.M22, b.M23);
+        var offset = b.Translation - a.Translation;
+        const float Tolerance = 1e-4f;
+        var same = (ax - bx).LengthSquared() <= Tolerance * Tolerance * ax.LengthSquared()
+            && (ay - by).LengthSquared() <= Tolerance * Tolerance * ay.LengthSquared();
+        var along = MathF.Abs(System.Numerics.Vector3.Dot(offset, ax)) <= Tolerance * ax.LengthSquared()
+            && MathF.Abs(System.Numerics.Vector3.Dot(offset, ay)) <= Tolerance * ay.LengthSquared();
+        return same && along ? o : null;
     }
 
     private WorldView ViewOf(Camera camera, System.Numerics.Vector3 eye)
@@ -76,6 +110,7 @@ public sealed class RenderStep
     /// </summary>
     private Camera? Collect()
     {
+        m_pass++;
         m_opaque.Clear();
         m_transparent.Clear();
         m_trails.Clear();
@@ -110,7 +145,12 @@ public sealed class RenderStep
                     break;
                 // The walk skips inactive branches, so an enabled renderer met here is visible.
                 case MeshRenderer m when m.enabled && !m.m_pendingDestroy:
-                    (m.material.color.a < 0.999f ? m_transparent : m_opaque).Add(m);
+                    if (m.material.color.a < 0.999f) m_transparent.Add(m);
+                    else
+                    {
+                        m.m_opaqueIn = m_pass;
+                        m_opaque.Add(m);
+                    }
                     break;
                 case TrailRenderer t when t.enabled && !t.m_pendingDestroy:
                     m_trails.Add(t);

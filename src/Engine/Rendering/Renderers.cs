@@ -22,6 +22,18 @@ public class Renderer : Component
 public sealed class MeshRenderer : Renderer
 {
     public MeshKind mesh = MeshKind.Box;
+
+    /// <summary>
+    /// An unlit quad laid over this unlit quad, such as a cover over a picture. While both are opaque and
+    /// one lies on the other, the draw list holds them as one mesh with the overlay's texture over this
+    /// one's: the renderer can fill the area once instead of twice.
+    /// </summary>
+    public MeshRenderer? overlay;
+
+    // The render pass that found this renderer opaque and visible, and the one that drew it as another's
+    // overlay; the overlay drawn with it in the last pass.
+    internal int m_opaqueIn, m_laidOverIn;
+    internal MeshRenderer? m_drawnWith;
 }
 
 /// <summary>A fading ribbon behind a moving object; the frame's render step records its points on game time.</summary>

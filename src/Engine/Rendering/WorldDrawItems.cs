@@ -8,10 +8,15 @@ public readonly record struct WorldView(
 
 /// <summary>
 /// One mesh at its world matrix. <see cref="Distance"/> from the eye orders the transparent meshes,
-/// which come after the opaque ones, farthest first.
+/// which come after the opaque ones, farthest first. <see cref="Over"/> is an unlit quad laid over this one,
+/// drawn with it.
 /// </summary>
 public readonly record struct MeshDraw(
-    MeshKind Mesh, Matrix4x4 Model, Color Color, Texture2D? Texture, bool Unlit, bool Transparent, float Distance);
+    MeshKind Mesh, Matrix4x4 Model, Color Color, Texture2D? Texture, bool Unlit, bool Transparent, float Distance,
+    MeshOverlay? Over = null);
+
+/// <summary>A quad over a mesh: its texture and colour blend over the mesh's, and it lies at its own matrix, in front.</summary>
+public readonly record struct MeshOverlay(Matrix4x4 Model, Color Color, Texture2D? Texture);
 
 /// <summary>A trail's ribbon: <see cref="Count"/> cross-sections from <see cref="First"/> on, oldest first.</summary>
 public readonly record struct TrailRibbon(int First, int Count);

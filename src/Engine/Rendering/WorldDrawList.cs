@@ -51,12 +51,14 @@ public sealed class WorldDrawList
         m_view = view;
     }
 
-    internal void AddMesh(MeshRenderer r, bool transparent, Vector3 eye)
+    internal void AddMesh(MeshRenderer r, bool transparent, Vector3 eye, MeshRenderer? over = null)
     {
         var material = r.material;
         var model = r.transform.localToWorldMatrix;
         var distance = transparent ? Vector3.Distance(model.Translation, eye) : 0f;
-        m_meshes.Add(new MeshDraw(r.mesh, model, material.color, material.mainTexture, material.unlit, transparent, distance));
+        MeshOverlay? overlay = over == null ? null
+            : new MeshOverlay(over.transform.localToWorldMatrix, over.material.color, over.material.mainTexture);
+        m_meshes.Add(new MeshDraw(r.mesh, model, material.color, material.mainTexture, material.unlit, transparent, distance, overlay));
     }
 
     /// <summary>Puts the transparent meshes added since <paramref name="firstTransparent"/> in back-to-front order.</summary>

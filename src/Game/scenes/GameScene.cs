@@ -38,11 +38,13 @@ public static class GameScene
 
         // The canvas: picture behind, cover in front (the camera looks along +z, so in front is -z).
         // The picture is made first: opaque meshes are drawn in scene order, and the cover's holes must
-        // blend over a picture that is already drawn.
+        // blend over a picture that is already drawn. Laid over the picture, the cover is drawn with it in
+        // one pass where the renderer can.
         var canvasObject = new GameObject("Canvas");
         canvasObject.transform.position = L.Canvas;
         var picture = Quad(canvasObject, "Picture", 0.02f, Color.white);
         var cover = Quad(canvasObject, "Cover", -0.02f, Color.white);
+        picture.overlay = cover;
         var canvas = canvasObject.AddComponent<PaintOnCanvas>();
         canvas.rawImage = cover;
         canvas.imageSource = picture;
@@ -201,13 +203,7 @@ public static class GameScene
         Box(stage, "EaselBottom", new Vector3(0, L.Canvas.Y - (h + Bar) / 2, z), new Vector3(w + 2 * Bar, Bar, 0.2f), easel);
         Box(stage, "EaselLeft", new Vector3(-(w + Bar) / 2, L.Canvas.Y, z), new Vector3(Bar, h, 0.2f), easel);
         Box(stage, "EaselRight", new Vector3((w + Bar) / 2, L.Canvas.Y, z), new Vector3(Bar, h, 0.2f), easel);
-        // The wall behind the easel, softly lit where the canvas hangs, so the room does not end in flat dark.
-        var wall = stage.CreateChild("BackWall");
-        wall.transform.position = new Vector3(0, 5f, L.Canvas.Z + 3f);
-        wall.transform.localScale = new Vector3(46f, 26f, 1f);
-        var wallRenderer = wall.AddComponent<MeshRenderer>();
-        wallRenderer.mesh = MeshKind.Quad;
-        wallRenderer.material = new Material(Color.white) { unlit = true, mainTexture = RoomTextures.BackWall };
+        BackWall.Build(stage);
     }
 
     private static Material Box(GameObject parent, string name, Vector3 position, Vector3 size, Color color)

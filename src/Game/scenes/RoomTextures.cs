@@ -11,7 +11,8 @@ public static class RoomTextures
 {
     public static Texture2D Wood { get; } = new(384, 512, "wood", PaintWood);
     public static Texture2D WallGradient { get; } = new(4, 128, "wall-gradient", PaintGradient);
-    public static Texture2D BackWall { get; } = new(128, 96, "back-wall", PaintBackWall);
+    public const int BackWallWidth = 128, BackWallHeight = 96;
+    public static Texture2D BackWall { get; } = new(BackWallWidth, BackWallHeight, "back-wall", PaintBackWall);
 
     private const int Planks = 6;
 
@@ -71,6 +72,15 @@ public static class RoomTextures
             }
         t.Apply();
     }
+
+    /// <summary>Texels [x0, x1) × [y0, y1) of the back wall, as a texture of their own, copied when first shown.</summary>
+    public static Texture2D BackWallPart(string name, int x0, int y0, int x1, int y1) => new(x1 - x0, y1 - y0, "back-wall-" + name.ToLowerInvariant(), part =>
+    {
+        var from = BackWall.pixels;
+        var to = part.pixels;
+        for (var y = y0; y < y1; y++) Array.Copy(from, y * BackWall.width + x0, to, (y - y0) * part.width, part.width);
+        part.Apply();
+    });
 
     private static Color32 Rgb(float r, float g, float b) =>
         new((byte)(Math.Clamp(r, 0, 1) * 255), (byte)(Math.Clamp(g, 0, 1) * 255), (byte)(Math.Clamp(b, 0, 1) * 255), 255);

@@ -22,13 +22,24 @@ public class WindowDrawingTests
         return t;
     }
 
-    private static void Unlit(GameObject go, MeshKind mesh, Vector3 position, Vector3 scale, Color color, Texture2D? texture = null)
+    /// <summary>Four columns: clear, clear, half red, red.</summary>
+    private static Texture2D Cover()
+    {
+        var t = new Texture2D(4, 1, "cover");
+        t.SetPixel(2, 0, new Color32(255, 0, 0, 128));
+        t.SetPixel(3, 0, new Color32(255, 0, 0, 255));
+        t.Apply();
+        return t;
+    }
+
+    private static MeshRenderer Unlit(GameObject go, MeshKind mesh, Vector3 position, Vector3 scale, Color color, Texture2D? texture = null)
     {
         go.transform.position = position;
         go.transform.localScale = scale;
         var r = go.AddComponent<MeshRenderer>();
         r.mesh = mesh;
         r.material = new Material(color) { unlit = true, mainTexture = texture };
+        return r;
     }
 
     [SkippableFact]
@@ -46,7 +57,9 @@ public class WindowDrawingTests
             // +x must land on the right of the screen.
             Unlit(new GameObject("Right"), MeshKind.Box, new Vector3(1.5f, -1, 0), Vector3.One, s_red);
             Unlit(new GameObject("Left"), MeshKind.Box, new Vector3(-1.5f, -1, 0), Vector3.One, s_blue);
-            Unlit(new GameObject("Canvas"), MeshKind.Quad, new Vector3(0, 1.6f, 0), new Vector3(1.6f, 1.6f, 1), Color.white, texture);
+            var canvas = Unlit(new GameObject("Canvas"), MeshKind.Quad, new Vector3(0, 1.6f, 0), new Vector3(1.6f, 1.6f, 1), Color.white, texture);
+            // A cover in front of the canvas, drawn with it: the canvas shows through its clear columns.
+            canvas.overlay = Unlit(new GameObject("Cover"), MeshKind.Quad, new Vector3(0, 1.6f, -0.02f), new Vector3(1.6f, 1.6f, 1), Color.white, Cover());
             var sparks = new GameObject("Sparks");
             sparks.transform.position = new Vector3(0, -2.4f, 0);
             sparks.AddComponent<ParticleSystem>();
@@ -87,8 +100,11 @@ public class WindowDrawingTests
         {
             ("box at +x on the right", 304, 269, (255, 0, 0)),
             ("box at -x on the left", 96, 269, (0, 0, 255)),
-            ("quad's top row on top", 200, 50, (255, 255, 0)),
-            ("quad's row 0 at the bottom", 200, 128, (0, 255, 0)),
+            ("quad's top row on top", 159, 50, (255, 255, 0)),
+            ("quad's row 0 at the bottom", 159, 128, (0, 255, 0)),
+            ("half the cover's red over the top row", 214, 50, (255, 128, 0)),
+            ("half the cover's red over row 0", 214, 128, (128, 128, 0)),
+            ("the cover's red over the canvas", 241, 50, (255, 0, 0)),
             ("background", 200, 269, (0, 0, 0)),
             ("first scene's widget", 110, 365, (255, 255, 255)),
             ("later scene's widget on top", 150, 365, (0, 255, 255)),

@@ -214,4 +214,59 @@ public class RenderStepTests
         Assert.Null(host.Rendering.World.View);
         Assert.True(host.Rendering.World.Meshes.IsEmpty);
     }
+    [Theory]
+    [InlineData("lying on", true)]
+    [InlineData("made before its base", true)]
+    [InlineData("hidden", false)]
+    [InlineData("switched off", false)]
+    [InlineData("base grown", false)]
+    [InlineData("moved aside", false)]
+    [InlineData("see-through", false)]
+    [InlineData("lit", false)]
+    public void AnOverlayLyingOnItsBaseIsDrawnWithItAndOnItsOwnOtherwise(string overlayIs, bool together)
+    {
+        using var host = TestHost.Create();
+        AddCamera(new Vector3(0, 0, -5));
+        var picture = new Texture2D(2, 2, "picture");
+        var cover = new Texture2D(2, 2, "cover");
+        MeshRenderer Quad(string name, float z, Texture2D texture)
+        {
+            var r = AddMesh(name, MeshKind.Quad, new Vector3(0, 1, z), Color.white);
+            r.transform.localScale = new Vector3(4, 3, 1);
+            r.material.unlit = true;
+            r.material.mainTexture = texture;
+            return r;
+        }
+        MeshRenderer? over = overlayIs == "made before its base" ? Quad("Cover", -0.1f, cover) : null;
+        var under = Quad("Picture", 0, picture);
+        over ??= Quad("Cover", -0.1f, cover);
+        under.overlay = over;
+        AddMesh("Box", MeshKind.Box, new Vector3(2, 0, 0), Color.black);
+        switch (overlayIs)
+        {
+            case "hidden": over.gameObject.SetActive(false); break;
+            case "switched off": over.enabled = false; break;
+            case "base grown": under.transform.localScale = new Vector3(4.2f, 3.1f, 1); break;
+            case "moved aside": over.transform.localPosition += new Vector3(0.5f, 0, 0); break;
+            case "see-through": over.material.color = new Color(1, 1, 1, 0.5f); break;
+            case "lit": over.material.unlit = false; break;
+        }
+        host.Step();
+
+        var drawn = host.Rendering.World.Meshes.ToArray();
+        var shown = overlayIs is "hidden" or "switched off" ? 0 : 1;
+        Assert.Equal(together || shown == 0 ? 2 : 3, drawn.Length);
+        var first = drawn.First(m => m.Texture == picture);
+        if (together)
+        {
+            // Drawn where the base stands in scene order, with the overlay at its own place in front.
+            Assert.Equal(0, Array.IndexOf(drawn, first));
+            Assert.Equal(new MeshOverlay(over.transform.localToWorldMatrix, Color.white, cover), first.Over);
+        }
+        else
+        {
+            Assert.Null(first.Over);
+            Assert.Equal(shown, drawn.Count(m => m.Texture == cover));
+        }
+    }
 }
