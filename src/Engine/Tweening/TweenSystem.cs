@@ -61,22 +61,17 @@ public sealed class TweenSystem
 
     /// <summary>
     /// Lands a running tween's end at game time <paramref name="end"/> from where it stands now, without a
-    /// jump: the rest of it runs that much faster or slower. One not yet begun keeps its length and moves;
-    /// an end already past completes it on the next pass.
+    /// jump: the rest of it runs that much faster or slower. One not yet begun keeps its start; an end
+    /// already past completes it on the next pass.
     /// </summary>
     public void EndAt(Tween t, double end)
     {
-        if (!t.IsActive()) return;
+        if (!t.IsActive() || t.duration <= 0) return;
         var now = m_completionTime ?? m_host.GameTimeNow;
-        var elapsed = now - t.m_startTime;
-        if (elapsed <= 0 || t.duration <= 0)
-        {
-            t.m_startTime = end - t.duration;
-            return;
-        }
-        var done = elapsed / t.duration;
+        var from = Math.Max(now, t.m_startTime);
+        var done = (from - t.m_startTime) / t.duration;
         if (done >= 1) return;
-        var rest = end - now;
+        var rest = end - from;
         if (rest <= 0)
         {
             t.m_startTime = end - t.duration;

@@ -68,24 +68,38 @@ public class TweenTests
     }
 
     [Theory]
-    [InlineData(1.25)]
-    [InlineData(0.8)]
+    [InlineData(3.0)]
+    [InlineData(1.8)]
     public void ATweenToldToEndElsewhereGoesOnFromWhereItStandsAndEndsThen(double end)
     {
         using var host = TestHost.Create();
         var go = new GameObject("drop");
+        host.Step(30, 0.01);
         double? ended = null;
-        var t = go.transform.TweenMove(new Vector3(10, 0, 0), 1f).OnComplete(() => ended = Time.timeAsDouble);
-        host.Step(50, 0.01);
-        Assert.Equal(5f, go.transform.position.X, 4);
+        var t = go.transform.TweenMove(new Vector3(10, 0, 0), 2f).OnComplete(() => ended = Time.timeAsDouble);
+        host.Step(100, 0.01);
+        Assert.Equal(5f, go.transform.position.X, 3);
         t.EndAt(end);
         Assert.Equal(end, t.endTime, 6);
         // No jump: the rest of the way is spread over the rest of the time.
         host.Step(10, 0.01);
-        Assert.Equal(5 + 5 * 0.1 / (end - 0.5), go.transform.position.X, 3);
-        host.StepUntil(() => ended != null, 2, 0.01);
+        Assert.Equal(5 + 5 * 0.1 / (end - 1.3), go.transform.position.X, 3);
+        host.StepUntil(() => ended != null, 3, 0.01);
         Assert.InRange(ended!.Value, end - 1e-9, end + 0.01 + 1e-9);
         Assert.Equal(10f, go.transform.position.X);
+    }
+
+    [Fact]
+    public void ATweenToldToEndBeforeItHasMovedKeepsItsStart()
+    {
+        using var host = TestHost.Create();
+        var go = new GameObject("drop");
+        host.Step(30, 0.01);
+        var t = go.transform.TweenMove(new Vector3(10, 0, 0), 2f);
+        t.EndAt(1.3);
+        Assert.Equal(1.3, t.endTime, 6);
+        host.Step(50, 0.01);
+        Assert.Equal(5f, go.transform.position.X, 3);
     }
 
     [Fact]
