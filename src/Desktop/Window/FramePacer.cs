@@ -83,9 +83,11 @@ public sealed class FramePacer(int framesPerSecond)
 
     private static void WaitUntil(long stamp)
     {
-        // Sleep most of the way, then yield the last part: a sleep can overshoot by a millisecond.
-        var spare = (stamp - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency - 1;
-        if (spare > 0) Thread.Sleep((int)spare);
+        // Sleep a millisecond at a time while one cannot overshoot (it wakes a little late), then yield the
+        // rest: yielding keeps a core busy, which a software renderer's threads would rather have.
+        while (stamp - Stopwatch.GetTimestamp() > s_sleepMargin) Thread.Sleep(1);
         while (Stopwatch.GetTimestamp() < stamp) Thread.Yield();
     }
+
+    private static readonly long s_sleepMargin = Stopwatch.Frequency * 5 / 4000;
 }
