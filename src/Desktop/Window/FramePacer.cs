@@ -18,7 +18,7 @@ public sealed class FramePacer(int framesPerSecond)
 
     private readonly long m_period = framesPerSecond > 0 ? Stopwatch.Frequency / framesPerSecond : 0;
     private long m_deadline = Stopwatch.GetTimestamp();
-    private long m_frameStart;
+    private long m_frameStart, m_turn;
     private double m_lead = double.NaN;
     private double m_hold;
 
@@ -28,23 +28,28 @@ public sealed class FramePacer(int framesPerSecond)
     /// <summary>Seconds from the start of the last frame shown to its swap.</summary>
     public double LastLead { get; private set; }
 
-    public void FrameStarting() => m_frameStart = Stopwatch.GetTimestamp();
+    public void FrameStarting()
+    {
+        m_frameStart = Stopwatch.GetTimestamp();
+        // The frame's turn, from which its swap is held: where the frame began late, the late start itself.
+        m_turn = m_frameStart - m_deadline < m_period ? m_deadline : m_frameStart;
+    }
 
     /// <summary>Whether frames are held for their swap (<see cref="HoldSwap"/>): only when the window keeps a frame rate.</summary>
     public bool Holds => m_period > 0;
 
     /// <summary>
-    /// Called once the frame is drawn, right before its swap: waits until the frame's usual time to be shown,
-    /// so frames are shown a steady period apart though the work of each differs. Waiting after the swap
+    /// Called once the frame is drawn, right before its swap: waits until the frame's usual time to be shown
+    /// after its turn, so frames are shown a steady period apart though the work of each differs. Waiting after the swap
     /// alone shows each frame as late as its own work; a frame that took a millisecond more than the one
     /// before would be seen a millisecond late.
     /// </summary>
     public void HoldSwap()
     {
         if (m_period == 0) return;
-        var ready = (Stopwatch.GetTimestamp() - m_frameStart) / (double)Stopwatch.Frequency;
+        var ready = (Stopwatch.GetTimestamp() - m_turn) / (double)Stopwatch.Frequency;
         m_hold = NextHold(m_hold, ready, m_period / (double)Stopwatch.Frequency);
-        WaitUntil(m_frameStart + (long)(m_hold * Stopwatch.Frequency));
+        WaitUntil(m_turn + (long)(m_hold * Stopwatch.Frequency));
     }
 
     /// <summary>Margin over the slowest recent frame, in seconds.</summary>
@@ -54,7 +59,7 @@ public sealed class FramePacer(int framesPerSecond)
     public const double HoldEase = 0.00002;
 
     /// <summary>
-    /// The hold after a frame that was drawn <paramref name="ready"/> seconds after its start: up at once to a
+    /// The hold after a frame that was drawn <paramref name="ready"/> seconds after its turn: up at once to a
     /// slower frame and its margin, down slowly after, and never more than half the period, so a stall leaves
     /// the next frames time to catch up.
     /// </summary>
