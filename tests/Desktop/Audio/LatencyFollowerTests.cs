@@ -22,6 +22,11 @@ public class LatencyFollowerTests
         // The median of the three that agree; the falling ones before them are forgotten.
         Assert.True(f.Settled);
         Assert.Equal(0.0169, f.Latency, 6);
+        // Asked every second until its median stands on fifteen, then every few seconds.
+        Assert.Equal(TimeSpan.FromSeconds(1), f.Interval);
+        for (var i = 0; i < 11; i++) f.Take(0.0169);
+        Assert.Equal(TimeSpan.FromSeconds(1), f.Interval);
+        f.Take(0.0169);
         Assert.Equal(TimeSpan.FromSeconds(3), f.Interval);
     }
 
