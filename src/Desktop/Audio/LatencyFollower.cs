@@ -30,7 +30,12 @@ public sealed class LatencyFollower
     public double Latency { get; private set; }
 
     /// <summary>How long to wait before asking the server again.</summary>
-    public TimeSpan Interval => TimeSpan.FromSeconds(!Settled ? 0.2 : m_count < Kept ? 1 : 3);
+    /// <remarks>
+    /// Spread at random by a quarter either way: the buffer fills and drains on the server's own period, and
+    /// looks taken on a steady beat of their own can keep catching it at the same point of that period.
+    /// </remarks>
+    public TimeSpan Interval => TimeSpan.FromSeconds((!Settled ? 0.2 : m_count < Kept ? 1 : 3) * (0.75 + 0.5 * m_random.NextDouble()));
+    private readonly Random m_random = new();
 
     public void Take(double report)
     {
