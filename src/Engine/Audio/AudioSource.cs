@@ -119,7 +119,10 @@ public sealed class AudioSource : Component
         if (m_voice == null) return;
         var playing = m_voice.IsPlaying;
         var p = playing ? m_clock.Read(m_voice.Position, now) : m_voice.Position;
-        if (playing && m_readFrame >= 0) (m_prevPos, m_prevAt) = (m_pos, m_at);
+        // The clock goes back only when a loop starts over; the song as read starts over with it.
+        var wrapped = playing && p < m_pos;
+        if (wrapped) m_floor = p;
+        if (playing && m_readFrame >= 0 && !wrapped) (m_prevPos, m_prevAt) = (m_pos, m_at);
         else (m_prevPos, m_prevAt) = (p, now);
         (m_pos, m_at) = (p, now);
         m_readFrame = host.TimeState.frameCount;

@@ -32,10 +32,11 @@ public class AudioSourceTests
     private static readonly AudioClip Clip = new("song", 60);
 
     [Theory]
-    [InlineData(10.004, 0)] // within 5 ms of where it plays: left alone
-    [InlineData(10.006, 1)]
-    [InlineData(9.99, 1)]
-    public void SettingAPlayingPositionWithin5MsDoesNothing(double target, int seeks)
+    [InlineData(10, 10.004, 0)] // within 5 ms of where it plays: left alone
+    [InlineData(10, 10.006, 1)]
+    [InlineData(10, 9.99, 1)]
+    [InlineData(0.005, 0, 0)] // exactly 5 ms
+    public void SettingAPlayingPositionWithin5MsDoesNothing(double position, double target, int seeks)
     {
         using var host = TestHost.Create();
         var device = new FakeDevice();
@@ -43,7 +44,7 @@ public class AudioSourceTests
         var source = new GameObject("music").AddComponent<AudioSource>();
         source.clip = Clip;
         source.Play();
-        device.voices[0].position = 10;
+        device.voices[0].position = position;
         source.time = (float)target;
         Assert.Equal(seeks, device.voices[0].seeks);
     }
@@ -144,5 +145,103 @@ public class AudioSourceTests
         voice.position = 1.01;
         host.Step(1, 0.04);
         Assert.All(reader.reads.TakeLast(2), r => Assert.True(r.audio >= last - 1e-9));
+    }
+
+    [Fact]
+    public void VolumeAndMuteReachTheSoundAndUnmutingBringsTheVolumeBack()
+    {
+        using var host = TestHost.Create();
+        var device = new StepDevice(() => host.TimeState.unscaledTime);
+        host.Audio.UseBackend(device);
+        var source = new GameObject("music").AddComponent<AudioSource>();
+        source.volume = 0.5f; // before there is anything to play
+        source.clip = Clip;
+        source.Play();
+        var voice = device.voices[0];
+        Assert.Equal(0.5f, voice.volume);
+        source.mute = true;
+        Assert.Equal(0f, voice.volume);
+        source.volume = 0.8f; // a change while muted stays silent
+        Assert.Equal(0f, voice.volume);
+        source.mute = false;
+        Assert.Equal(0.8f, voice.volume);
+        source.volume = 2;
+        Assert.Equal(1f, voice.volume);
+        source.volume = -1;
+        Assert.Equal(0f, voice.volume);
+    }
+
+    [Fact]
+    public void LoopingReachesTheSoundWhetherSetBeforeOrWhilePlaying()
+    {
+        using var host = TestHost.Create();
+        var device = new StepDevice(() => host.TimeState.unscaledTime);
+        host.Audio.UseBackend(device);
+        var source = new GameObject("music").AddComponent<AudioSource>();
+        source.clip = Clip;
+        source.loop = true;
+        source.Play();
+        Assert.True(device.voices[0].loop);
+        source.loop = false;
+        Assert.False(device.voices[0].loop);
+        source.loop = true;
+        Assert.True(device.voices[0].loop);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AClipEndsAtItsLengthOrALoopStartsOverAndReadsFromTheTop(bool loop)
+    {
+        using var host = TestHost.Create(); // without a device: the clip plays on the clock
+        var source = new GameObject("click").AddComponent<AudioSource>();
+        source.clip = new AudioClip("click", 0.5f);
+        source.loop = loop;
+        source.Play();
+        host.Step(27); // 0.45 s
+        Assert.True(source.isPlaying);
+        Assert.Equal(0.45, source.timeAsDouble, 6);
+        host.Step(12); // 0.65 s
+        Assert.Equal(loop, source.isPlaying);
+        Assert.Equal(loop ? 0.15 : 0, source.timeAsDouble, 6);
+    }
+
+    [Fact]
+    public void AClipTheDeviceCannotOpenPlaysSilentlyOnTheClockAndSaysSo()
+    {
+        using var host = TestHost.Create();
+        var device = new StepDevice(() => host.TimeState.unscaledTime) { fails = c => new IOException("bad header") };
+        host.Audio.UseBackend(device);
+        var source = new GameObject("music").AddComponent<AudioSource>();
+        source.clip = Clip;
+        source.Play();
+        host.Step(60);
+        Assert.True(source.isPlaying);
+        Assert.Equal(1.0, source.timeAsDouble, 6);
+        Assert.Contains(host.Log.Lines, l => l.Contains("Cannot play 'song'") && l.Contains("bad header"));
+    }
+
+    [Fact]
+    public void ADestroyedSourceIsNotKeptByTheSoundSystem()
+    {
+        using var host = TestHost.Create();
+        var gone = PlayAndDestroy(host);
+        host.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference PlayAndDestroy(GameHost host)
+    {
+        var go = new GameObject("music");
+        var source = go.AddComponent<AudioSource>();
+        source.clip = Clip;
+        source.Play();
+        host.Step();
+        EngineObject.Destroy(go);
+        return new WeakReference(source);
     }
 }
