@@ -26,7 +26,7 @@ public sealed class AudioSource : Component
     private double m_prevPos;
     private double m_prevAt;
     private double m_floor;
-    private readonly StreamPosition m_clock = new();
+    private StreamPosition m_clock = new();
 
     private bool m_loop;
 
@@ -180,7 +180,9 @@ public sealed class AudioSource : Component
     public void Pause()
     {
         if (m_voice == null || !m_voice.IsPlaying) return;
-        Hold();
+        // The clock is brought to this instant first (a pause on a change of focus comes before the
+        // frame's reading), so the pause holds where the song is now.
+        m_clock.Read(m_voice.Position, host.TimeState.unscaledTime);
         m_voice.Pause();
         m_paused = true;
         Anchor(true);
@@ -192,14 +194,6 @@ public sealed class AudioSource : Component
         m_voice.Resume();
         m_paused = false;
         Anchor(true);
-    }
-
-    /// <summary>Brings the clock to this instant before a pause, so the pause holds where the song is now.</summary>
-    private void Hold()
-    {
-        var clock = host.TimeState;
-        if (m_readFrame != clock.frameCount) ReadFrame(clock.unscaledTime);
-        m_clock.Read(m_voice!.Position, clock.unscaledTime);
     }
 
     public void Stop()
@@ -226,7 +220,9 @@ public sealed class AudioSource : Component
     internal override void ResetEngineState()
     {
         base.ResetEngineState();
+        // A copy plays a voice and keeps a clock of its own: shared, each would move the other's song.
         m_voice = null;
+        m_clock = new StreamPosition();
         m_paused = false;
         m_readFrame = -1;
     }

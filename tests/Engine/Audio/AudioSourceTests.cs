@@ -116,6 +116,49 @@ public class AudioSourceTests
         var first = reader.reads[0];
         Assert.All(reader.reads, r => Assert.Equal(20 + (r.step - first.step), r.audio, 6));
         Assert.Equal(20 + (host.TimeState.time - first.step), source.timeAsDouble, 6);
+
+        // Paused, a seek in an early step lands where it was set: nothing plays on to the frame's end.
+        source.Pause();
+        reader.seekTo = 30;
+        host.Step(1, 1.0 / 30);
+        Assert.Equal(30, source.timeAsDouble, 9);
+    }
+
+    [Fact]
+    public void AStepReadsTheSongOnTheLineBetweenTheLastFramesReadingAndThisOnesAndNeverBack()
+    {
+        using var host = TestHost.Create();
+        var device = new FakeDevice();
+        host.Audio.UseBackend(device);
+        var go = new GameObject("music");
+        var source = go.AddComponent<AudioSource>();
+        source.clip = Clip;
+        var reader = go.AddComponent<StepReader>();
+        reader.source = source;
+        source.Play();
+        var voice = device.voices[0];
+        // A device running 10 % slow: the song as read moves less than the clock from frame to frame,
+        // so a step between two readings is not where the clock alone would put it.
+        const double frame = 1.0 / 30;
+        var frames = new List<(double at, double read)>();
+        for (var i = 0; i < 60; i++)
+        {
+            reader.reads.Clear();
+            var from = frames.Count > 0 ? frames[^1] : default;
+            voice.position = 0.9 * (host.TimeState.unscaledTime + frame);
+            host.Step(1, frame);
+            var to = (at: host.TimeState.unscaledTime, read: source.timeAsDouble);
+            frames.Add(to);
+            if (i < 2) continue;
+            Assert.True(to.read - from.read < frame - 0.001);
+            var last = from.read;
+            foreach (var (step, audio) in reader.reads)
+            {
+                Assert.Equal(from.read + (to.read - from.read) * (step - from.at) / (to.at - from.at), audio, 9);
+                Assert.True(audio >= last);
+                last = audio;
+            }
+        }
     }
 
     [Fact]
@@ -204,6 +247,26 @@ public class AudioSourceTests
         host.Step(12); // 0.65 s
         Assert.Equal(loop, source.isPlaying);
         Assert.Equal(loop ? 0.15 : 0, source.timeAsDouble, 6);
+    }
+
+    [Fact]
+    public void WithoutADeviceAPauseNearTheEndHoldsHoweverLongItLasts()
+    {
+        using var host = TestHost.Create();
+        var source = new GameObject("music").AddComponent<AudioSource>();
+        source.clip = new AudioClip("song", 1);
+        source.Play();
+        host.Step(54); // 0.9 s
+        source.Pause();
+        for (var i = 0; i < 30; i++)
+        {
+            host.Step();
+            Assert.False(source.isPlaying);
+        }
+        source.UnPause();
+        host.Step(3);
+        Assert.True(source.isPlaying);
+        Assert.Equal(0.95, source.timeAsDouble, 6);
     }
 
     [Fact]

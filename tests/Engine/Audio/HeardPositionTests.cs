@@ -176,7 +176,9 @@ public class HeardPositionTests
         var (host, source, device) = Playing(-0.25);
         using var _ = host;
         source.PlayFrom(0);
-        host.Step(15, 1.0 / 64);
+        host.Step(8, 1.0 / 64);
+        source.Play(); // already on its way: that puts nothing off
+        host.Step(7, 1.0 / 64);
         Assert.False(device.voices[0].IsPlaying);
         host.Step(1, 1.0 / 64); // exactly 0.25 s
         Assert.True(device.voices[0].IsPlaying);

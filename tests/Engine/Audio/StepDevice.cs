@@ -5,7 +5,7 @@ namespace Canvasbeat.Engine.Tests.Audio;
 /// <summary>
 /// A sound device that plays on the host's clock as a real one does: a voice's position moves in blocks of
 /// <paramref name="block"/> seconds (0: smoothly), Resume only undoes a Pause, and Play on a paused voice
-/// resumes it. What the engine sets on it (volume, loop, seeks, its own feeding and closing) is kept to read.
+/// resumes it, and the end of a clip stops it. What the engine sets on it (volume, loop, seeks, its own feeding and closing) is kept to read.
 /// </summary>
 internal sealed class StepDevice(Func<double> now, double block = 0) : IAudioBackend
 {
@@ -40,6 +40,7 @@ internal sealed class StepVoice(AudioClip clip, Func<double> now, double block) 
     {
         get
         {
+            Settle();
             if (!playing) return m_base;
             var run = now() - m_startedAt;
             if (block > 0) run = Math.Floor(run / block + 1e-9) * block;
@@ -47,7 +48,22 @@ internal sealed class StepVoice(AudioClip clip, Func<double> now, double block) 
         }
     }
 
-    public bool IsPlaying => playing;
+    public bool IsPlaying
+    {
+        get
+        {
+            Settle();
+            return playing;
+        }
+    }
+
+    /// <summary>At the end of a clip that does not loop the device stops and stands at its 0 again.</summary>
+    private void Settle()
+    {
+        if (!playing || loop || m_base + (now() - m_startedAt) < clip.length) return;
+        playing = false;
+        m_base = 0;
+    }
     public float Volume { set => volume = value; }
     public bool Loop { set => loop = value; }
 

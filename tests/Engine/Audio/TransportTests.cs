@@ -8,13 +8,13 @@ public class TransportTests
     private const double Block = 0.019;
     private const double Frame = 1.0 / 60;
 
-    private static (GameHost host, AudioSource source, StepDevice device) Playing(int frames)
+    private static (GameHost host, AudioSource source, StepDevice device) Playing(int frames, float length = 60)
     {
         var host = TestHost.Create();
         var device = new StepDevice(() => host.TimeState.unscaledTime, Block);
         host.Audio.UseBackend(device);
         var source = new GameObject("music").AddComponent<AudioSource>();
-        source.clip = new AudioClip("song", 60);
+        source.clip = new AudioClip("song", length);
         source.Play();
         host.Step(frames);
         return (host, source, device);
@@ -116,11 +116,42 @@ public class TransportTests
         Assert.InRange(source.timeAsDouble - (target + 0.5), -Block, Block);
     }
 
+    [Theory]
+    [InlineData("Play")]
+    [InlineData("UnPause")]
+    [InlineData("PlayFrom")]
+    public void ASongResumedAfterAPauseThatPlaysToItsEndReadsZeroAndPlaysAgainFromTheTop(string resume)
+    {
+        var (host, source, device) = Playing(60, length: 2);
+        using var _ = host;
+        source.Pause();
+        host.Step(30);
+        switch (resume)
+        {
+            case "Play": source.Play(); break;
+            case "UnPause": source.UnPause(); break;
+            case "PlayFrom": source.PlayFrom(1); break;
+        }
+        host.Step(90);
+        Assert.False(source.isPlaying);
+        Assert.Equal(0, source.timeAsDouble);
+
+        source.Play();
+        Assert.True(source.isPlaying);
+        AssertRunsOn(host, source, 30);
+        Assert.InRange(source.timeAsDouble - 0.5, -Block, Block);
+    }
+
     [Fact]
     public void ANewClipStopsAndFreesTheOldOneAndStartsFromTheTop()
     {
         var (host, source, device) = Playing(90);
         using var _ = host;
+        var playing = source.clip;
+        var at = source.timeAsDouble;
+        source.clip = playing; // the same clip again changes nothing
+        Assert.True(source.isPlaying);
+        Assert.Equal(at, source.timeAsDouble);
         source.Pause();
         source.clip = new AudioClip("next", 30);
         Assert.True(device.voices[0].disposed);
@@ -139,9 +170,16 @@ public class TransportTests
     {
         using var host = TestHost.Create();
         var source = new GameObject("music").AddComponent<AudioSource>();
+        // Without a clip there is nothing to play, move or pause.
+        source.time = 5;
+        source.Play();
+        source.PlayFrom(1);
         source.Pause();
         source.UnPause();
+        source.Stop();
+        host.Step();
         Assert.False(source.isPlaying);
+        Assert.Equal(0, source.timeAsDouble);
 
         source.clip = new AudioClip("song", 60);
         source.UnPause();
@@ -163,5 +201,59 @@ public class TransportTests
         Assert.True(device.voices[0].IsPlaying);
         host.Step(30);
         Assert.Equal(0.5, source.timeAsDouble, 6);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the original paused
+    public void ACopyOfASourceIsSilentUntilPlayedAndKeepsAClockOfItsOwn(bool pausedFirst)
+    {
+        var (host, source, device) = Playing(120);
+        using var _ = host;
+        if (pausedFirst) source.Pause();
+        var at = source.timeAsDouble;
+        var copy = EngineObject.Instantiate(source.gameObject).GetComponent<AudioSource>()!;
+        Assert.False(copy.isPlaying);
+        Assert.Equal(0, copy.timeAsDouble);
+        Assert.Equal(at, source.timeAsDouble);
+
+        copy.Play();
+        Assert.Equal(2, device.voices.Count);
+        Assert.True(device.voices[1].IsPlaying);
+        host.Step(30);
+        Assert.InRange(copy.timeAsDouble - 0.5, -Block, Block);
+        var expected = pausedFirst ? at : at + 0.5;
+        Assert.InRange(source.timeAsDouble - expected, -Block, Block);
+    }
+
+    private sealed class FocusPause : MonoBehaviour
+    {
+        public AudioSource? source;
+        public double? heldAt;
+        private void OnApplicationPause(bool paused)
+        {
+            if (!paused) return;
+            source!.Pause();
+            heldAt = source.timeAsDouble;
+        }
+    }
+
+    [Fact]
+    public void APauseMadeAsTheWindowLosesFocusHoldsWhereTheSongIsInThatFrame()
+    {
+        // The focus change is told before the frame reads its sound, so the pause reads it itself.
+        var host = TestHost.Create();
+        using var _ = host;
+        var source = new GameObject("music").AddComponent<AudioSource>();
+        source.clip = new AudioClip("song", 60);
+        var watcher = source.gameObject.AddComponent<FocusPause>();
+        watcher.source = source;
+        source.Play();
+        host.Step(60);
+        var before = source.timeAsDouble;
+        host.Input.WindowFocused = false;
+        host.Step();
+        Assert.Equal(before + Frame, watcher.heldAt!.Value, 6);
+        Assert.Equal(before + Frame, source.timeAsDouble, 6);
     }
 }
