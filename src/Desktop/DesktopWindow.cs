@@ -124,6 +124,12 @@ public sealed class DesktopWindow : IDisposable
             m_capturePath = null;
             Capture(asked);
         }
+        if (m_pacer.Holds)
+        {
+            // The frame is drawn to the end first, so that what is left for the swap takes about as long each time.
+            SystemGl.Finish();
+            m_pacer.HoldSwap();
+        }
         Raylib.EndDrawing();
         var shown = m_pacer.Shown();
         m_host.Audio.PresentationLead = m_pacer.Lead;

@@ -36,7 +36,7 @@ public sealed class SceneRenderer : IDisposable
         m_ui = new UiRenderer(m_fonts, m_textures);
         if (!m_world.IsLit) log.Warning("The lighting shader did not compile; the world is drawn unlit.");
         if (!m_world.CanLayer) log.Warning("The layered surface shader did not compile; a cover is drawn as a second quad over its picture.");
-        if (!FrameClear.Whole) log.Info("The GL library gives no glClear of its own; frames are cleared through raylib.");
+        if (!SystemGl.ClearsWhole) log.Info("The GL library gives no glClear of its own; frames are cleared through raylib.");
     }
 
     public UiRenderer Ui => m_ui;
@@ -44,7 +44,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(GameHost host, int width, int height)
     {
         var world = host.Rendering.World;
-        FrameClear.Clear((world.View?.Background ?? s_noCamera).ToRl());
+        SystemGl.Clear((world.View?.Background ?? s_noCamera).ToRl());
         m_world.Draw(world);
         // Loaded scenes are kept in load order, the order their widgets stack in.
         var scenes = host.Scenes.Loaded;

@@ -38,8 +38,12 @@ public class MoveToDestinationBasedOnPath : MonoBehaviour
 
     /// <summary>Shifts smaller than this are the clock's own noise and leave the flight alone.</summary>
     private const double RetimeDeadBand = 0.001;
-    /// <summary>A song that jumped this far (a seek, a restart) says nothing about this flight.</summary>
+    /// <summary>
+    /// A flight is moved at most this far from the launch's due: beyond it the song has jumped (a seek) or
+    /// stalled (a device that stopped), which says nothing about when the drop should land.
+    /// </summary>
     private const double RetimeLimit = 0.25;
+    private double m_launchDue;
 
     private PaintDrop? Drop => GetComponent<PaintDrop>();
 
@@ -50,6 +54,7 @@ public class MoveToDestinationBasedOnPath : MonoBehaviour
         animTime = animationTime;
         launchTime = Time.timeAsDouble;
         flightTime = animationTime;
+        m_launchDue = launchTime + animationTime;
         startingPosition = transform.position;
         waypoints = pathLogic!.GetBouncePathToTable(spawnPosition);
         ballAnimationId = AnimationIdPrefix + gameObject.name;
@@ -70,8 +75,7 @@ public class MoveToDestinationBasedOnPath : MonoBehaviour
         if (m_toPaddle is not { } stretch || !stretch.IsActive() || songClock is not { isPlaying: true } clock || double.IsNaN(aimSongTime)) return;
         var now = Time.timeAsDouble;
         var end = now + (aimSongTime - clock.timeAsDouble);
-        var shift = end - stretch.endTime;
-        if (Math.Abs(shift) < RetimeDeadBand || Math.Abs(shift) > RetimeLimit || end <= now) return;
+        if (Math.Abs(end - stretch.endTime) < RetimeDeadBand || Math.Abs(end - m_launchDue) > RetimeLimit || end <= now) return;
         stretch.EndAt(end);
         flightTime = (float)(stretch.endTime - launchTime);
     }

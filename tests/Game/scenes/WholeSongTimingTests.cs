@@ -159,4 +159,29 @@ public class WholeSongTimingTests(ITestOutputHelper output)
         if (followed) Assert.All(errors, e => Assert.InRange(e, -2e-3, 2e-3));
         else Assert.All(errors.Take(2), e => Assert.InRange(e, slip - 2e-3, slip + 2e-3));
     }
+    /// <summary>A device that stops moving while it plays holds the drops back a little, never for good.</summary>
+    [Fact]
+    public void ASongClockThatStallsHoldsADropBackAtMostAQuarterSecond()
+    {
+        var onsets = new[] { 6.0f };
+        using var s = GameSceneFixture.WithSongs(FixtureSongs.Make("Stall", onsets.Select(t => (t, 1f)), length: 30));
+        var audio = s.Music.delayedAudioSource!;
+        double? arrived = null;
+        var launchDue = 0.0;
+        s.Spawner.DropSpawned += d => launchDue = d.movingLogic!.launchTime + d.movingLogic.flightTime;
+        s.Watcher.DropReachedPaddleLine += _ => arrived ??= s.Host.TimeState.time;
+        s.Start("Stall");
+        s.Host.StepUntil(() => audio.timeAsDouble >= 5.5, 20, GameSceneFixture.Frame);
+        // The song stands at 5.5 s from here on, as a stalled device's would.
+        var held = audio.timeAsDouble;
+        s.Host.StepUntil(() =>
+        {
+            audio.time = (float)held;
+            return arrived != null;
+        }, 3, GameSceneFixture.Frame);
+
+        Assert.NotNull(arrived);
+        Assert.InRange(arrived!.Value - launchDue, 0, 0.25 + 2 * GameSceneFixture.Frame);
+        Assert.Empty(s.Host.Exceptions);
+    }
 }
