@@ -124,10 +124,9 @@ public class AudioSourceTests
         Assert.Equal(30, source.timeAsDouble, 9);
     }
 
-    [Fact]
-    public void AStepReadsTheSongOnTheLineBetweenTheLastFramesReadingAndThisOnesAndNeverBack()
+    /// <summary>A source playing on a device the test moves by hand, read by a script in each fixed step.</summary>
+    private static (AudioSource source, StepReader reader, FakeVoice voice) ReadInSteps(GameHost host)
     {
-        using var host = TestHost.Create();
         var device = new FakeDevice();
         host.Audio.UseBackend(device);
         var go = new GameObject("music");
@@ -136,7 +135,14 @@ public class AudioSourceTests
         var reader = go.AddComponent<StepReader>();
         reader.source = source;
         source.Play();
-        var voice = device.voices[0];
+        return (source, reader, device.voices[0]);
+    }
+
+    [Fact]
+    public void AStepReadsTheSongOnTheLineBetweenTheLastFramesReadingAndThisOnesAndNeverBack()
+    {
+        using var host = TestHost.Create();
+        var (source, reader, voice) = ReadInSteps(host);
         // A device running 10 % slow: the song as read moves less than the clock from frame to frame,
         // so a step between two readings is not where the clock alone would put it.
         const double frame = 1.0 / 30;
@@ -165,15 +171,7 @@ public class AudioSourceTests
     public void BetweenTheFramesReadingsStepsInterpolateAndNeverGoBack()
     {
         using var host = TestHost.Create();
-        var device = new FakeDevice();
-        host.Audio.UseBackend(device);
-        var go = new GameObject("music");
-        var source = go.AddComponent<AudioSource>();
-        source.clip = Clip;
-        var reader = go.AddComponent<StepReader>();
-        reader.source = source;
-        source.Play();
-        var voice = device.voices[0];
+        var (source, reader, voice) = ReadInSteps(host);
         host.Step(1, 0.04);
         reader.reads.Clear();
         // The device reports 1.00 at one frame's end and 1.04 at the next: steps in between lie on the line.
