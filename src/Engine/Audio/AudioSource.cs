@@ -157,6 +157,9 @@ public sealed class AudioSource : Component
     {
         if (m_clip == null) return;
         var v = Voice();
+        // Already playing, the voice goes on as it is, and so does the clock: set again to the device's
+        // block it would step back or on by part of one.
+        if (v.IsPlaying) return;
         var resume = m_paused;
         if (m_paused) { v.Resume(); m_paused = false; }
         else v.Play();

@@ -247,6 +247,27 @@ public class AudioSourceTests
         Assert.Equal(loop ? 0.15 : 0, source.timeAsDouble, 6);
     }
 
+    private const float Loop = 0.53f;
+
+    [Fact]
+    public void EveryStepOfALoopReadsWithinAFrameOfWhereTheLoopIsAcrossItsStartingOver()
+    {
+        using var host = TestHost.Create();
+        var go = new GameObject("click");
+        var source = go.AddComponent<AudioSource>();
+        source.clip = new AudioClip("click", Loop);
+        source.loop = true;
+        var reader = go.AddComponent<StepReader>();
+        reader.source = source;
+        source.Play();
+        host.Step(75); // 1.25 s: two loops over, neither on a step
+        Assert.All(reader.reads, r =>
+        {
+            var off = Math.Abs(r.audio - r.step % Loop);
+            Assert.True(Math.Min(off, Loop - off) <= 1.0 / 60 + 1e-9, $"{r.audio} at {r.step}");
+        });
+    }
+
     [Fact]
     public void WithoutADeviceAPauseNearTheEndHoldsHoweverLongItLasts()
     {

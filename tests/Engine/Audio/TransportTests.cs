@@ -63,6 +63,20 @@ public class TransportTests
     private const double SeekTolerance = AudioSource.SeekTolerance;
 
     [Theory]
+    [InlineData(64)]
+    [InlineData(66)]
+    public void PlayingASourceThatIsPlayingAlreadyLeavesTheSongWhereItIs(int frames)
+    {
+        var (host, source, device) = Playing(frames);
+        using var _ = host;
+        var at = source.timeAsDouble;
+        source.Play();
+        Assert.Equal(at, source.timeAsDouble);
+        AssertRunsOn(host, source, 60);
+        Assert.Equal(0, device.voices[0].seeks);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)] // stopped while paused
     public void AfterAStopTheSongReadsZeroAndPlaysFromTheTopHoweverLongItWasStopped(bool pausedFirst)
