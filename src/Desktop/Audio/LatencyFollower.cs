@@ -4,8 +4,9 @@ namespace Canvasbeat.Desktop.Audio;
 /// Turns the sound server's latency reports into the figure the song clock uses. A fresh stream's first
 /// reports fall from hundreds of milliseconds as the server settles; until three in a row agree (or two
 /// seconds of reports have come) the figure follows the newest at once, and the server is asked often. After that each report is one look at a
-/// buffer that fills and drains by a block, so the figure is the median of the last few, moved a few
-/// milliseconds at a time, and the server is asked every few seconds.
+/// buffer that fills and drains by a block, so the figure is the median of the last fifteen, moved a few
+/// milliseconds at a time; the server is asked every second until fifteen have come (a median of a few
+/// wanders by a millisecond or two from one song to the next), then every few seconds.
 /// </summary>
 public sealed class LatencyFollower
 {
@@ -15,7 +16,7 @@ public sealed class LatencyFollower
     /// <summary>How far one settled report may move the figure.</summary>
     public const double MaxStep = 0.003;
 
-    private const int Kept = 7;
+    private const int Kept = 15;
     private const int MostSettlingReports = 10;
     private int m_taken;
     private readonly double[] m_reports = new double[Kept];
@@ -29,7 +30,12 @@ public sealed class LatencyFollower
     public double Latency { get; private set; }
 
     /// <summary>How long to wait before asking the server again.</summary>
-    public TimeSpan Interval => TimeSpan.FromSeconds(Settled ? 3 : 0.2);
+    /// <remarks>
+    /// Spread at random by a quarter either way: the buffer fills and drains on the server's own period, and
+    /// looks taken on a steady beat of their own can keep catching it at the same point of that period.
+    /// </remarks>
+    public TimeSpan Interval => TimeSpan.FromSeconds((!Settled ? 0.2 : m_count < Kept ? 1 : 3) * (0.75 + 0.5 * m_random.NextDouble()));
+    private readonly Random m_random = new();
 
     public void Take(double report)
     {

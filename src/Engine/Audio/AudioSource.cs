@@ -26,7 +26,7 @@ public sealed class AudioSource : Component
     private double m_prevPos;
     private double m_prevAt;
     private double m_floor;
-    private readonly StreamPosition m_clock = new();
+    private StreamPosition m_clock = new();
 
     private bool m_loop;
 
@@ -119,7 +119,10 @@ public sealed class AudioSource : Component
         if (m_voice == null) return;
         var playing = m_voice.IsPlaying;
         var p = playing ? m_clock.Read(m_voice.Position, now) : m_voice.Position;
-        if (playing && m_readFrame >= 0) (m_prevPos, m_prevAt) = (m_pos, m_at);
+        // The clock goes back only when a loop starts over; the song as read starts over with it.
+        var wrapped = playing && p < m_pos;
+        if (wrapped) m_floor = p;
+        if (playing && m_readFrame >= 0 && !wrapped) (m_prevPos, m_prevAt) = (m_pos, m_at);
         else (m_prevPos, m_prevAt) = (p, now);
         (m_pos, m_at) = (p, now);
         m_readFrame = host.TimeState.frameCount;
@@ -154,6 +157,9 @@ public sealed class AudioSource : Component
     {
         if (m_clip == null) return;
         var v = Voice();
+        // Already playing, the voice goes on as it is, and so does the clock: set again to the device's
+        // block it would step back or on by part of one.
+        if (v.IsPlaying) return;
         var resume = m_paused;
         if (m_paused) { v.Resume(); m_paused = false; }
         else v.Play();
@@ -177,7 +183,9 @@ public sealed class AudioSource : Component
     public void Pause()
     {
         if (m_voice == null || !m_voice.IsPlaying) return;
-        Hold();
+        // The clock is brought to this instant first (a pause on a change of focus comes before the
+        // frame's reading), so the pause holds where the song is now.
+        m_clock.Read(m_voice.Position, host.TimeState.unscaledTime);
         m_voice.Pause();
         m_paused = true;
         Anchor(true);
@@ -189,14 +197,6 @@ public sealed class AudioSource : Component
         m_voice.Resume();
         m_paused = false;
         Anchor(true);
-    }
-
-    /// <summary>Brings the clock to this instant before a pause, so the pause holds where the song is now.</summary>
-    private void Hold()
-    {
-        var clock = host.TimeState;
-        if (m_readFrame != clock.frameCount) ReadFrame(clock.unscaledTime);
-        m_clock.Read(m_voice!.Position, clock.unscaledTime);
     }
 
     public void Stop()
@@ -223,7 +223,9 @@ public sealed class AudioSource : Component
     internal override void ResetEngineState()
     {
         base.ResetEngineState();
+        // A copy plays a voice and keeps a clock of its own: shared, each would move the other's song.
         m_voice = null;
+        m_clock = new StreamPosition();
         m_paused = false;
         m_readFrame = -1;
     }

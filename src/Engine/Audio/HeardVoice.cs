@@ -102,17 +102,16 @@ internal sealed class HeardVoice(IAudioVoice device, AudioSystem audio, Func<dou
     }
 
     /// <summary>Once a frame while pending: starts the device when its time has come, as far on as the clock has gone.</summary>
-    internal bool StartIfDue()
+    internal void StartIfDue()
     {
-        if (m_startAt is not { } at) return true;
+        if (m_startAt is not { } at) return;
         var late = now() - at;
-        if (late < 0) return false;
+        if (late < 0) return;
         Cancel();
         m_preroll = 0;
         device.Seek(late);
         device.Loop = m_loop;
         device.Play();
-        return true;
     }
 
     private void Pend()

@@ -17,12 +17,17 @@ public class LatencyFollowerTests
         var f = Fed(678, 169);
         Assert.False(f.Settled);
         Assert.Equal(0.169, f.Latency, 6);
-        Assert.Equal(TimeSpan.FromSeconds(0.2), f.Interval);
+        Assert.InRange(f.Interval.TotalSeconds, 0.15, 0.25);
         foreach (var ms in new[] { 13.4, 18.7, 16.9 }) f.Take(ms / 1000);
         // The median of the three that agree; the falling ones before them are forgotten.
         Assert.True(f.Settled);
         Assert.Equal(0.0169, f.Latency, 6);
-        Assert.Equal(TimeSpan.FromSeconds(3), f.Interval);
+        // Asked every second until its median stands on fifteen, then every few seconds.
+        Assert.InRange(f.Interval.TotalSeconds, 0.75, 1.25);
+        for (var i = 0; i < 11; i++) f.Take(0.0169);
+        Assert.InRange(f.Interval.TotalSeconds, 0.75, 1.25);
+        f.Take(0.0169);
+        Assert.InRange(f.Interval.TotalSeconds, 2.25, 3.75);
     }
 
     [Fact]
