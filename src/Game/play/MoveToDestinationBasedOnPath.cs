@@ -94,7 +94,7 @@ public class MoveToDestinationBasedOnPath : MonoBehaviour
         Move(PathType.Linear, 0.4f, PaintReachedCanvas);
     }
 
-    public void MoveToDestinationCurve(float time, Action onPathComplete) => Move(PathType.CatmullRom, time, onPathComplete);
+    public Tween MoveToDestinationCurve(float time, Action onPathComplete) => Move(PathType.CatmullRom, time, onPathComplete);
 
     private Tween Move(PathType shape, float time, Action onComplete) =>
         transform.TweenPath(waypoints, time, shape, 10).SetEase(Ease.Linear).SetId(ballAnimationId).OnComplete(onComplete);
@@ -105,7 +105,7 @@ public class MoveToDestinationBasedOnPath : MonoBehaviour
     {
         waypoints = pathLogic!.GetBouncePathToPaddle(transform.position);
         animTime = animTime + animTime * -0.7f;
-        m_toPaddle = Move(PathType.CatmullRom, animTime, UpdateEndPos);
+        m_toPaddle = MoveToDestinationCurve(animTime, UpdateEndPos);
     }
 
     public void UpdateEndPos()
